@@ -23,6 +23,8 @@ public abstract class Collider : Component, IPhysicsMember
     internal int Id;
     internal SpatialGrid.Entry? GridEntry;
     internal bool Active;
+    /// <summary>Counts rebuilds of the world shape, so the grid can tell its cells are out of date.</summary>
+    internal int ShapeBuild;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds Bounds => Shape.Bounds;
@@ -66,6 +68,7 @@ public abstract class Collider : Component, IPhysicsMember
             if (version != _builtTransformVersion || _shapeVersion != _builtShapeVersion)
             {
                 _shape = BuildShape(Transform);
+                ShapeBuild++;
                 _builtTransformVersion = version;
                 _builtShapeVersion = _shapeVersion;
             }

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
                 if (enabled)
                 {
                     _active.Add(c);
-                    _grid.Insert(c, c.Shape.Bounds);
+                    _grid.Insert(c);
                 }
                 else
                 {
@@ -128,8 +128,7 @@ public sealed partial class PhysicsWorld
         if (epoch == _syncedTransformEpoch && !_shapesDirty && BodyEpoch == _syncedBodyEpoch && !_bodyCollidersDirty) return;
         foreach (var c in _active)
         {
-            if (!c.ShapeStale) continue;
-            _grid.Update(c, c.Shape.Bounds);
+            if (SpatialGrid.Outdated(c)) _grid.Update(c);
         }
         if (_bodyCollidersDirty || BodyEpoch != _syncedBodyEpoch || epoch != _syncedTransformEpoch) RebuildBodyColliders();
         _syncedTransformEpoch = epoch;
@@ -147,6 +146,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a collider moved within the step into its new cells at once, so later bodies see it.</summary>
     private void Refresh(Rigidbody rb)
     {
-        foreach (var c in rb.Colliders) _grid.Update(c, c.Shape.Bounds);
+        foreach (var c in rb.Colliders) _grid.Update(c);
     }
 }

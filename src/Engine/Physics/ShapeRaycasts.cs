@@ -88,7 +88,7 @@ internal static class ShapeRaycasts
                 }
             }
         }
-        if (best > maxDistance) return false;
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         var point = origin + dir * best;
         distance = best;
         normal = VectorMath.NormalizedOrZero(point - Geometry.ClosestOnSegment(s.P0, s.P1, point));

@@ -24,12 +24,19 @@ internal sealed class SpatialGrid
         public bool InGrid, Large;
         public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         public int Stamp;
+        /// <summary>Which build of the collider's world shape the cells were taken from.</summary>
+        public int ShapeBuild = -1;
     }
 
-    public void Insert(Collider c, Bounds b)
+    /// <summary>True when the collider's shape was rebuilt (or is due to be) since its cells were placed.</summary>
+    public static bool Outdated(Collider c) => c.ShapeStale || c.GridEntry is not { } e || e.ShapeBuild != c.ShapeBuild;
+
+    public void Insert(Collider c)
     {
         var e = c.GridEntry ??= new Entry();
         if (e.InGrid) Remove(c);
+        var b = c.Shape.Bounds;
+        e.ShapeBuild = c.ShapeBuild;
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         e.InGrid = true;
         e.MinX = x0; e.MinY = y0; e.MinZ = z0; e.MaxX = x1; e.MaxY = y1; e.MaxZ = z1;
@@ -52,15 +59,17 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Moves a collider to the cells of its new bounds, doing nothing when they are the same cells.</summary>
-    public void Update(Collider c, Bounds b)
+    public void Update(Collider c)
     {
         var e = c.GridEntry;
         if (e is { InGrid: true, Large: false })
         {
+            var b = c.Shape.Bounds;
+            e.ShapeBuild = c.ShapeBuild;
             CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             if (x0 == e.MinX && y0 == e.MinY && z0 == e.MinZ && x1 == e.MaxX && y1 == e.MaxY && z1 == e.MaxZ) return;
         }
-        Insert(c, b);
+        Insert(c);
     }
 
     public void Remove(Collider c)
