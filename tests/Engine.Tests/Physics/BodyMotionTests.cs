@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Cellblast.Engine.Tests.Physics;
+
+public class BodyMotionTests
+{
+    public static TheoryData<string, string, float> Landings => new()
+    {
+        // falling shape, floor, expected resting height of the body's centre
+        { "sphere", "block", 0.5f },
+        { "box", "block", 0.5f },
+        { "capsule", "block", 1f },
+        { "sphere", "tiles", 0.5f },
+        { "box", "tiles", 0.5f },
+        { "capsule", "tiles", 1f },
+        { "box", "block turned 30 about y", 0.5f },
+        { "sphere", "scaled block", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void A_falling_body_lands_and_rests_on_the_floor(string shape, string floor, float height)
+    {
+        var app = PhysicsFixture.NewApp();
+        switch (floor)
+        {
+            case "tiles": app.AddTiledFloor(3); break;
+            case "scaled block":
+                var s = app.AddBox("floor", new Vector3(0, -1, 0));
+                s.Transform.LocalScale = new Vector3(10, 2, 10);
+                break;
+            default:
+                var f = app.AddBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+                if (floor.Contains("turned")) f.Transform.Rotation = VectorMath.Euler(0, 30, 0);
+                break;
+        }
+        Collider body = shape switch
+        {
+            "sphere" => app.AddSphere("body", new Vector3(0.3f, 6, 0.2f)),
+            "box" => app.AddBox("body", new Vector3(0.3f, 6, 0.2f)),
+            _ => app.AddCapsule("body", new Vector3(0.3f, 6, 0.2f)),
+        };
+        var rb = body.AddBody();
+
+        app.Steps(200);
+
+        Assert.Equal(height, body.Transform.Position.Y, 1);
+        Assert.InRange(body.Transform.Position.Y, height - 0.02f, height + 0.005f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.25f);
+        Assert.Equal(0.3f, body.Transform.Position.X, 2);
+        Assert.Equal(0.2f, body.Transform.Position.Z, 2);
+    }
+
+    public static TheoryData<string, float> WallRuns => new()
+    {
+        { "capsule", 5f }, { "capsule", 20f }, { "capsule", 40f },
+        { "sphere", 20f }, { "box", 20f }, { "box", 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallRuns))]
+    public void A_body_driven_into_a_wall_stops_at_it(string shape, float speed)
+    {
+        var app = PhysicsFixture.NewApp();
+        app.AddTiledFloor(6);
+        for (int z = -2; z <= 2; z++) app.AddBox($"wall{z}", new Vector3(3, 0.5f, z));
+        Collider body = shape switch
+        {
+            "capsule" => app.AddCapsule("body", new Vector3(0, 0.5f, 0.5f), 0.3f, 1f),
+            "sphere" => app.AddSphere("body", new Vector3(0, 0.5f, 0.5f), 0.3f),
+            _ => app.AddBox("body", new Vector3(0, 0.5f, 0.5f), new Vector3(0.6f, 1f, 0.6f)),
+        };
+        body.AddBody(gravity: false);
+        body.SceneObject.AddComponent<DriveVelocity>().Velocity = new Vector3(speed, 0, 0);
+
+        app.Steps(50);
+
+        // The wall's face is at x = 2.5; the body is 0.3 wide on each side.
+        Assert.InRange(body.Transform.Position.X, 2.15f, 2.2f + 1e-3f);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_fast_ball_does_not_pass_a_thin_wall()
+    {
+        var app = PhysicsFixture.NewApp();
+        app.AddBox("wall", new Vector3(2, 0, 0), new Vector3(0.1f, 4, 4));
+        var ball = app.AddSphere("ball", Vector3.Zero, 0.2f);
+        ball.AddBody(gravity: false).Velocity = new Vector3(30, 0, 0);
+
+        app.Steps(30);
+
+        Assert.InRange(ball.Transform.Position.X, 1.7f, 1.751f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void A_box_sliding_over_a_tiled_floor_does_not_catch_on_the_seams(float z)
+    {
+        var app = PhysicsFixture.NewApp();
+        for (int x = -2; x <= 12; x++) app.AddBox($"tile{x}", new Vector3(x, -0.5f, 0));
+        var box = app.AddBox("box", new Vector3(0, 0.4f, z), new Vector3(0.8f, 0.8f, 0.8f));
+        box.AddBody();
+        var drive = box.SceneObject.AddComponent<DriveVelocity>();
+        drive.Velocity = new Vector3(6, 0, 0);
+        drive.KeepVertical = true;
+
+        app.Steps(75); // 1.5 s
+
+        Assert.InRange(box.Transform.Position.X, 8.8f, 9.01f);
+        Assert.InRange(box.Transform.Position.Y, 0.38f, 0.405f);
+    }
+
+    [Fact]
+    public void Frozen_axes_do_not_move()
+    {
+        var app = PhysicsFixture.NewApp();
+        var ball = app.AddSphere("ball", Vector3.Zero);
+        var rb = ball.AddBody();
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        rb.Velocity = new Vector3(3, 0, 2);
+        rb.AngularVelocity = new Vector3(0, 5, 0);
+
+        app.Steps(50);
+
+        Assert.Equal(0f, ball.Transform.Position.X);
+        Assert.Equal(2f, ball.Transform.Position.Z, 3);
+        Assert.True(ball.Transform.Position.Y < -4f);
+        Assert.Equal(Quaternion.Identity, ball.Transform.Rotation);
+
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        rb.Constraints = RigidbodyConstraints.None;
+        rb.AngularVelocity = new Vector3(0, 5, 0);
+        app.Steps(10);
+        Assert.Equal(1f, VectorMath.Angle(Quaternion.Identity, ball.Transform.Rotation) * Mathf.Deg2Rad, 1);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void Force_modes_change_velocity_by_their_rules(ForceMode mode, float expected)
+    {
+        var app = PhysicsFixture.NewApp();
+        var rb = app.AddSphere("ball", Vector3.Zero).AddBody(gravity: false);
+        rb.Mass = 2f;
+
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        app.Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 4);
+
+        app.Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Velocity_set_in_the_same_step_as_a_push_gets_the_push_on_top()
+    {
+        var app = PhysicsFixture.NewApp();
+        var rb = app.AddSphere("ball", Vector3.Zero).AddBody(gravity: false);
+        rb.AddForce(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        rb.Velocity = new Vector3(20, 0, 0);
+        app.Steps(1);
+        Assert.Equal(new Vector3(20, 3, 0), rb.Velocity);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_down()
+    {
+        var app = PhysicsFixture.NewApp();
+        var rb = app.AddSphere("ball", Vector3.Zero).AddBody(gravity: false);
+        rb.Drag = 2f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        app.Steps(50);
+        Assert.InRange(rb.Velocity.X, 1f, 2f);
+    }
+
+    [Fact]
+    public void Gravity_comes_from_the_world()
+    {
+        var app = PhysicsFixture.NewApp();
+        app.Physics.Gravity = new Vector3(0, 0, -5);
+        var rb = app.AddSphere("ball", Vector3.Zero).AddBody();
+        app.Steps(10);
+        Assert.Equal(new Vector3(0, 0, -1f), rb.Velocity);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_only_by_code_and_pushes_dynamic_ones()
+    {
+        var app = PhysicsFixture.NewApp();
+        app.AddBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var pusher = app.AddBox("pusher", new Vector3(-2, 0.5f, 0));
+        var krb = pusher.AddBody(kinematic: true);
+        krb.Velocity = new Vector3(5, 0, 0);
+        var ball = app.AddSphere("ball", new Vector3(0, 0.5f, 0));
+        ball.AddBody();
+
+        app.Steps(20);
+        Assert.Equal(new Vector3(-2, 0.5f, 0), pusher.Transform.Position);
+
+        for (int i = 1; i <= 40; i++)
+        {
+            krb.MovePosition(new Vector3(-2 + i * 0.1f, 0.5f, 0));
+            app.Steps(1);
+        }
+
+        Assert.Equal(new Vector3(2, 0.5f, 0), pusher.Transform.Position);
+        Assert.True(ball.Transform.Position.X >= 2.99f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void Moving_bodies_push_each_other_and_share_their_speed()
+    {
+        var app = PhysicsFixture.NewApp();
+        var a = app.AddSphere("a", new Vector3(0, 0, 0));
+        var b = app.AddSphere("b", new Vector3(3, 0, 0));
+        var ra = a.AddBody(gravity: false);
+        var rbb = b.AddBody(gravity: false);
+        ra.Velocity = new Vector3(4, 0, 0);
+
+        app.Steps(50);
+
+        Assert.Equal(2f, ra.Velocity.X, 2);
+        Assert.Equal(2f, rbb.Velocity.X, 2);
+        Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 0.999f);
+        Assert.True(b.Transform.Position.X > 3.5f);
+    }
+
+    [Fact]
+    public void Colliders_on_children_move_with_the_body_and_carry_it()
+    {
+        var app = PhysicsFixture.NewApp();
+        app.AddBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var root = app.CreateObject("root");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var foot = app.CreateObject("foot", root.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -1, 0);
+        foot.AddComponent<SphereCollider>().Radius = 0.25f;
+
+        app.Steps(150);
+
+        Assert.Equal(1.25f, root.Transform.Position.Y, 1);
+        Assert.InRange(root.Transform.Position.Y, 1.23f, 1.255f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.25f);
+    }
+}
