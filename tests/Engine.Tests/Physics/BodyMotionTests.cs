@@ -248,4 +248,56 @@ public class BodyMotionTests
         Assert.InRange(root.Transform.Position.Y, 1.23f, 1.255f);
         Assert.InRange(rb.Velocity.Length(), 0f, 0.25f);
     }
+
+    public static TheoryData<string, string> ShapePairs()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var mover in new[] { "sphere", "capsule", "box" })
+        foreach (var obstacle in new[] { "box", "sphere", "capsule" })
+            data.Add(mover, obstacle);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapePairs))]
+    public void Every_shape_pair_stops_at_touching_distance(string mover, string obstacle)
+    {
+        var app = PhysicsFixture.NewApp();
+        switch (obstacle)
+        {
+            case "box": app.AddBox("obstacle", new Vector3(3, 0.5f, 0)); break;
+            case "sphere": app.AddSphere("obstacle", new Vector3(3, 0.5f, 0)); break;
+            default: app.AddCapsule("obstacle", new Vector3(3, 0.5f, 0), 0.5f, 3f); break;
+        }
+        Collider body = mover switch
+        {
+            "sphere" => app.AddSphere("body", new Vector3(0, 0.5f, 0), 0.3f),
+            "capsule" => app.AddCapsule("body", new Vector3(0, 0.5f, 0), 0.3f, 1f),
+            _ => app.AddBox("body", new Vector3(0, 0.5f, 0), new Vector3(0.6f, 0.6f, 0.6f)),
+        };
+        body.AddBody(gravity: false);
+        body.SceneObject.AddComponent<DriveVelocity>().Velocity = new Vector3(8, 0, 0);
+
+        app.Steps(50);
+
+        Assert.InRange(body.Transform.Position.X, 2.19f, 2.2f + 1e-3f);
+        Assert.Equal(0f, body.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_box_turned_about_y_stops_with_its_corner_at_the_wall()
+    {
+        var app = PhysicsFixture.NewApp();
+        for (int z = -2; z <= 2; z++) app.AddBox($"wall{z}", new Vector3(3, 0.5f, z));
+        var box = app.AddBox("body", new Vector3(0, 0.5f, 0.5f), new Vector3(0.6f, 0.6f, 0.6f));
+        box.Transform.Rotation = VectorMath.Euler(0, 45, 0);
+        box.AddBody(gravity: false).Constraints = RigidbodyConstraints.FreezeRotation;
+        box.SceneObject.AddComponent<DriveVelocity>().Velocity = new Vector3(10, 0, 0);
+
+        app.Steps(40);
+
+        // The corner sits on the seam between two wall blocks and must not be steered along either of them.
+        Assert.Equal(2.5f - 0.3f * MathF.Sqrt(2f), box.Transform.Position.X, 2);
+        Assert.Equal(0.5f, box.Transform.Position.Z, 2);
+    }
 }
