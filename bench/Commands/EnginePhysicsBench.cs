@@ -19,7 +19,8 @@ public static class EnginePhysicsBench
     public static double MeasurePhysicsStepsPerSecond(double seconds)
     {
         var app = BuildArena(seed: 12345);
-        for (int i = 0; i < 50; i++) app.Step(0.02f);
+        // Let the bodies spread out and the runtime finish compiling the hot paths before timing.
+        for (int i = 0; i < 300; i++) app.Step(0.02f);
 
         long before = app.Time.PhysicsStepCount;
         var sw = Stopwatch.StartNew();
