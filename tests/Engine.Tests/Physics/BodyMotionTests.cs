@@ -300,4 +300,28 @@ public class BodyMotionTests
         Assert.Equal(2.5f - 0.3f * MathF.Sqrt(2f), box.Transform.Position.X, 2);
         Assert.Equal(0.5f, box.Transform.Position.Z, 2);
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeAll, 0f, 2.2f)]
+    [InlineData(RigidbodyConstraints.FreezePositionX, 0f, 2.2f)]
+    [InlineData(RigidbodyConstraints.None, 1f, 3f)]
+    public void A_body_frozen_in_place_is_not_pushed_or_sunk_into(RigidbodyConstraints freeze, float minMove, float minMoverX)
+    {
+        var app = PhysicsFixture.NewApp();
+        var bomb = app.AddBox("bomb", new Vector3(3, 0.5f, 0));
+        var brb = bomb.AddBody(gravity: false);
+        brb.Mass = 0.5f;
+        brb.Constraints = freeze;
+        var character = app.AddBox("character", new Vector3(0, 0.5f, 0), new Vector3(0.6f, 0.6f, 0.6f));
+        character.AddBody(gravity: false);
+        character.SceneObject.AddComponent<DriveVelocity>().Velocity = new Vector3(6, 0, 0);
+
+        app.Steps(50);
+
+        float moved = bomb.Transform.Position.X - 3f;
+        Assert.InRange(moved, minMove, minMove == 0f ? 0f : 10f);
+        Assert.True(character.Transform.Position.X >= minMoverX - 0.01f);
+        // Never more than touching: the bomb's face is 0.5 from its centre, the character's 0.3.
+        Assert.True(bomb.Transform.Position.X - character.Transform.Position.X >= 0.8f - 0.005f);
+    }
 }
