@@ -67,6 +67,7 @@ public abstract record ArenaValue
                 throw new FormatException($"'{s}' is not a number");
             return new Number(d, s);
         }
+        if (s.Contains('|')) s = string.Join('|', s.Split('|').Select(part => part.Trim()));
         foreach (var ch in s)
             if (!(char.IsLetterOrDigit(ch) || ch is '_' or '-' or '.' or '|' or '/'))
                 throw new FormatException($"'{s}' is not a value: put texts with spaces or symbols in double quotes");

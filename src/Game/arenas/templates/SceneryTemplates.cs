@@ -21,6 +21,9 @@ public static class SceneryTemplates
     public const string RaisedBlock = "RaisedBlock";
     public const string StartPoint = "StartPoint";
 
+    /// <summary>Every template <see cref="Register"/> adds.</summary>
+    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Pillar, Crate, RaisedBlock, StartPoint];
+
     public static readonly Color GrassLight = Color.FromBytes(0x86, 0xd8, 0x5a);
     public static readonly Color GrassDark = Color.FromBytes(0x70, 0xc4, 0x48);
     public static readonly Color PitDark = Color.FromBytes(0x26, 0x1f, 0x30);

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game.Tests.Arenas;
+
+public class FixtureArenaTests
+{
+    private static readonly ArenaFile Fixture = ArenaParser.ParseFile(ArenaTestApps.FixturePath);
+
+    private static App LoadFixture()
+    {
+        var app = ArenaTestApps.WithTemplates();
+        app.Scenes.Add("Fixture", a => ArenaBuilder.Build(a, Fixture));
+        app.Scenes.LoadNow("Fixture");
+        return app;
+    }
+
+    [Fact]
+    public void The_fixture_reads_as_drawn()
+    {
+        Assert.Equal("Fixture", Fixture.Name);
+        Assert.Null(Fixture.BuildIndex);
+        Assert.Equal((7, 3), (Fixture.Width, Fixture.Depth));
+        // Row 1 of 3 is z = 1; column n is x = n.
+        Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 1)!.Entry.Template);
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(1, 1, 1)!.Entry.Template);
+        Assert.Null(Fixture.CellAt(1, 2, 1));
+        Assert.Equal(2, Fixture.Legend['T'].Stack);
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(4, 2, 1)!.Entry.Template);
+        Assert.Equal(new Vector3(0, 1, 1), Assert.Single(Fixture.StartPoints).Position);
+    }
+
+    public static TheoryData<Vector3, bool> Solidity => new()
+    {
+        { new(0, 0, 1), true },   // floor under the start point
+        { new(0, 1, 1), false },  // the start point itself
+        { new(1, 1, 1), true },   // one-cell block
+        { new(1, 2, 1), false },  // room to stand on it
+        { new(4, 1, 1), true },   // two-cell block, both cells
+        { new(4, 2, 1), true },
+        { new(4, 3, 1), false },
+        { new(3, 0, 1), false },  // the hole: no floor
+        { new(3, -1, 1), false }, // and nothing below it to land on
+        { new(6, 0, 2), true },   // far corner of the floor
+    };
+
+    [Theory]
+    [MemberData(nameof(Solidity))]
+    public void Built_cells_are_solid_exactly_where_the_file_draws_them(Vector3 cell, bool solid)
+    {
+        var app = LoadFixture();
+        Assert.Equal(solid, ArenaTestApps.SolidAt(app, cell).Count > 0);
+    }
+
+    [Fact]
+    public void Block_tops_are_whole_cells_above_the_floor_top()
+    {
+        var app = LoadFixture();
+        float Top(Vector3 p) => ArenaTestApps.Bounds(Assert.Single(ArenaTestApps.SolidAt(app, p))).max.Y;
+        Assert.Equal(0.5f, Top(new Vector3(0, 0, 1)), 4);
+        Assert.Equal(1.5f, Top(new Vector3(1, 1, 1)), 4);
+        Assert.Equal(2.5f, Top(new Vector3(4, 2, 1)), 4);
+        Assert.All(app.FindAll<BoxCollider>(), c => Assert.Equal(SceneryTemplates.TerrainLayer, c.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void The_floor_alternates_two_greens_like_a_checkerboard()
+    {
+        var app = LoadFixture();
+        Color At(int x, int z) => app.Find(ArenaFile.CellObjectName("Floor", x, 0, z))!.GetComponent<MeshRenderer>()!.Color;
+        Assert.NotEqual(At(0, 0), At(1, 0));
+        Assert.NotEqual(At(0, 0), At(0, 1));
+        Assert.Equal(At(0, 0), At(1, 1));
+        Assert.Equal(At(0, 2), At(2, 2));
+    }
+
+    [Fact]
+    public void Loading_the_scene_again_replaces_its_objects()
+    {
+        var app = LoadFixture();
+        int count = app.World.Objects.Count;
+        var oldRoot = app.Find(ArenaFile.RootName)!;
+        app.Scenes.LoadNow("Fixture");
+        Assert.True(oldRoot.IsDestroyed);
+        Assert.Equal(count, app.World.Objects.Count);
+        Assert.Single(app.World.Objects, o => o.Name == "GameManagerObject");
+    }
+}
