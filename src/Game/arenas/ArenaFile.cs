@@ -60,8 +60,8 @@ public sealed class ArenaFile
 /// <summary>One legend line: a character, the template it stands for, how many cells high it stacks, and values.</summary>
 public sealed record LegendEntry(char Symbol, string Template, int Stack, IReadOnlyList<FieldAssignment> Values, int Line);
 
-/// <summary>One "layer y=N" block: its rows as written, row 0 the far row.</summary>
-public sealed record GridLayer(int Y, IReadOnlyList<string> Rows, int Line);
+/// <summary>One "layer y=N" block: its rows as written, row 0 the far row, and the line of each row.</summary>
+public sealed record GridLayer(int Y, IReadOnlyList<string> Rows, IReadOnlyList<int> RowLines, int Line);
 
 /// <summary>A filled cell; <see cref="Line"/> is the row that drew it.</summary>
 public sealed record CellPlacement(LegendEntry Entry, int X, int Y, int Z, int Line)

@@ -226,11 +226,8 @@ public static class ArenaParser
                 if (rows.Count != first.Rows.Count || rows[0].Length != first.Rows[0].Length)
                     throw Error(open, $"layer y={y} is {rows[0].Length} by {rows.Count} cells, layer y={first.Y} is {first.Rows[0].Length} by {first.Rows.Count}");
             }
-            _layers.Add(new GridLayer(y, rows, open));
-            _rowLines[y] = rowLines;
+            _layers.Add(new GridLayer(y, rows, rowLines, open));
         }
-
-        private readonly Dictionary<int, List<int>> _rowLines = new();
 
         // ---- objects, start points, markers -----------------------------------------------------
 
@@ -406,14 +403,13 @@ public static class ArenaParser
 
             foreach (var layer in _layers.OrderBy(l => l.Y))
             {
-                var lines = _rowLines[layer.Y];
                 for (int row = 0; row < layer.Rows.Count; row++)
                 {
                     int z = depth - 1 - row;
                     for (int x = 0; x < width; x++)
                     {
                         char ch = layer.Rows[row][x];
-                        int line = lines[row];
+                        int line = layer.RowLines[row];
                         if (ch == EmptyCell) continue;
                         if (char.IsAsciiDigit(ch))
                         {
