@@ -49,7 +49,10 @@ public static class ArenaCatalog
             ArenaBuilder.Validate(app, arena);
         }
 
-        foreach (var arena in arenas) app.Scenes.Add(arena.Name, a => ArenaBuilder.Build(a, arena));
+        foreach (var arena in arenas) AddScene(app, arena);
         return arenas;
     }
+
+    /// <summary>Adds one parsed arena to the end of the build list (tests add fixtures this way); returns its index.</summary>
+    public static int AddScene(App app, ArenaFile arena) => app.Scenes.Add(arena.Name, a => ArenaBuilder.Build(a, arena));
 }

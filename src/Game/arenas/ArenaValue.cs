@@ -63,9 +63,8 @@ public abstract record ArenaValue
         if (s == "none") return new None();
         if (s[0] is '-' or '+' or '.' || char.IsAsciiDigit(s[0]))
         {
-            if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-                throw new FormatException($"'{s}' is not a number");
-            return new Number(d, s);
+            if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return new Number(d, s);
+            if (!char.IsAsciiDigit(s[0])) throw new FormatException($"'{s}' is not a number");
         }
         if (s.Contains('|')) s = string.Join('|', s.Split('|').Select(part => part.Trim()));
         foreach (var ch in s)

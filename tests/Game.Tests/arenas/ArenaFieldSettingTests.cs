@@ -73,7 +73,7 @@ public class ArenaFieldSettingTests
             Ratio = -0.25
             Enabledish = true
             Label = "two words // not a comment"
-            TemplateName = Bomb_Prefab
+            TemplateName = 2x_Bomb
             Shape = Cylinder
             Freeze = FreezeRotation | FreezePositionY
             Offset2 = (1, 2)
@@ -104,7 +104,7 @@ public class ArenaFieldSettingTests
         Assert.Equal((42, 1700000000000L, 6.5f, -0.25, true), (p.Count, p.Stamp, p.Speed, p.Ratio, p.Enabledish));
         Assert.Equal(42, p.CountSeenAtAwake);
         Assert.Equal("two words // not a comment", p.Label);
-        Assert.Equal("Bomb_Prefab", p.TemplateName);
+        Assert.Equal("2x_Bomb", p.TemplateName);
         Assert.Equal(MeshShape.Cylinder, p.Shape);
         Assert.Equal(RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY, p.Freeze);
         Assert.Equal(new Vector2(1, 2), p.Offset2);

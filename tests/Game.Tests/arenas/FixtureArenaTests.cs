@@ -10,7 +10,7 @@ public class FixtureArenaTests
     private static App LoadFixture()
     {
         var app = ArenaTestApps.WithTemplates();
-        app.Scenes.Add("Fixture", a => ArenaBuilder.Build(a, Fixture));
+        ArenaCatalog.AddScene(app, Fixture);
         app.Scenes.LoadNow("Fixture");
         return app;
     }
@@ -21,27 +21,28 @@ public class FixtureArenaTests
         Assert.Equal("Fixture", Fixture.Name);
         Assert.Null(Fixture.BuildIndex);
         Assert.Equal((7, 3), (Fixture.Width, Fixture.Depth));
-        // Row 1 of 3 is z = 1; column n is x = n.
-        Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 1)!.Entry.Template);
-        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(1, 1, 1)!.Entry.Template);
-        Assert.Null(Fixture.CellAt(1, 2, 1));
+        // Row 0 of 3 is z = 2; column n is x = n.
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 1, 2)!.Entry.Template);
+        Assert.Null(Fixture.CellAt(3, 2, 2));
         Assert.Equal(2, Fixture.Legend['T'].Stack);
-        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(4, 2, 1)!.Entry.Template);
-        Assert.Equal(new Vector3(0, 1, 1), Assert.Single(Fixture.StartPoints).Position);
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 2, 1)!.Entry.Template);
+        Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 0)!.Entry.Template);
+        Assert.Equal(new[] { new Vector3(0, 1, 2), new Vector3(0, 1, 1), new Vector3(0, 1, 0) }, Fixture.StartPoints.Select(s => s.Position));
     }
 
     public static TheoryData<Vector3, bool> Solidity => new()
     {
-        { new(0, 0, 1), true },   // floor under the start point
-        { new(0, 1, 1), false },  // the start point itself
-        { new(1, 1, 1), true },   // one-cell block
-        { new(1, 2, 1), false },  // room to stand on it
-        { new(4, 1, 1), true },   // two-cell block, both cells
-        { new(4, 2, 1), true },
-        { new(4, 3, 1), false },
-        { new(3, 0, 1), false },  // the hole: no floor
-        { new(3, -1, 1), false }, // and nothing below it to land on
-        { new(6, 0, 2), true },   // far corner of the floor
+        { new(0, 0, 2), true },   // floor under start point 0
+        { new(0, 1, 2), false },  // the start point itself
+        { new(3, 1, 2), true },   // one-cell block
+        { new(3, 2, 2), false },  // room to stand on it
+        { new(3, 1, 1), true },   // two-cell block, both cells
+        { new(3, 2, 1), true },
+        { new(3, 3, 1), false },
+        { new(3, 0, 0), false },  // the hole: no floor
+        { new(3, -1, 0), false }, // and nothing below it to land on
+        { new(2, 0, 0), true },   // floor up to the hole's edge
+        { new(6, 0, 0), true },   // far end of the floor
     };
 
     [Theory]
@@ -58,8 +59,8 @@ public class FixtureArenaTests
         var app = LoadFixture();
         float Top(Vector3 p) => ArenaTestApps.Bounds(Assert.Single(ArenaTestApps.SolidAt(app, p))).max.Y;
         Assert.Equal(0.5f, Top(new Vector3(0, 0, 1)), 4);
-        Assert.Equal(1.5f, Top(new Vector3(1, 1, 1)), 4);
-        Assert.Equal(2.5f, Top(new Vector3(4, 2, 1)), 4);
+        Assert.Equal(1.5f, Top(new Vector3(3, 1, 2)), 4);
+        Assert.Equal(2.5f, Top(new Vector3(3, 2, 1)), 4);
         Assert.All(app.FindAll<BoxCollider>(), c => Assert.Equal(SceneryTemplates.TerrainLayer, c.SceneObject.Layer));
     }
 
