@@ -7,7 +7,8 @@ namespace Cellblast.Engine;
 /// to widgets before they reach the scene. Presses are followed per pointer (the mouse is -1, fingers their ids)
 /// until release: the pressed object gets pointer down, then up, then click when released over it again.
 /// Every component on that object hears the calls; a press on a widget inside a button, slider or input field
-/// goes to that control. Made on first use by a canvas; the host calls <see cref="BuildDrawList"/> after each frame.
+/// goes to that control. Layout runs every frame, headless too; the host calls <see cref="BuildDrawList"/> after
+/// each frame to draw. Made on first use by a canvas.
 /// </summary>
 public sealed class UiSystem : IPointerRouter, IFramePump
 {
@@ -173,8 +174,11 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         Deliver(target, "OnPointerDown", c => c.OnPointerDown(e));
     }
 
+    /// <summary>Once a frame, after the late frame calls: lays the interface out (so widgets' rectangles are current
+    /// for the next frame's code, headless too), follows held pointers and feeds typing to the focused field.</summary>
     void IFramePump.Pump()
     {
+        Layout();
         foreach (var (id, press) in _presses.ToArray())
         {
             if (press.Target.IsDestroyed || !press.Target.ActiveInHierarchy)
