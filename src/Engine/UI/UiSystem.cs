@@ -24,6 +24,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         public SceneObject Target { get; } = target;
         public Vector2 PressPosition { get; } = pressPosition;
         public Vector2 Last = pressPosition;
+
+        /// <summary>Whether the pointer is over the pressed object at the last look.</summary>
+        public bool Over = true;
     }
 
     private UiSystem(App app) => _app = app;
@@ -130,8 +133,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             if (ctx != null) _app.World.Safe(w, "Emit", () => w.Emit(ctx));
             if (w.BlocksPointer && canvas.ReceivesPointer) _hitTargets.Add(w);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.SceneObject, canvas, rect, scale, rotation, ctx, root: false);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, canvas, rect, scale, rotation, ctx, root: false);
     }
 
     private UiWidget? HitTest(Vector2 topLeft)
@@ -157,8 +161,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
 
     // ---- pointer routing -------------------------------------------------------------------------
 
-    /// <summary>True while a pointer that pressed <paramref name="obj"/> is still down.</summary>
-    public bool IsHeld(SceneObject obj) => _presses.Values.Any(p => p.Target == obj);
+    /// <summary>True while a pointer that pressed <paramref name="obj"/> is still down (and, when
+    /// <paramref name="over"/>, still over it).</summary>
+    public bool IsHeld(SceneObject obj, bool over = false) => _presses.Values.Any(p => p.Target == obj && (p.Over || !over));
 
     void IPointerRouter.PointerDown(PointerEvent e)
     {
@@ -194,6 +199,8 @@ public sealed class UiSystem : IPointerRouter, IFramePump
                 foreach (var c in press.Target.Components.ToArray())
                     if (c is IUiDragReceiver d && c.IsActiveAndEnabled) _app.World.Safe(c, "PointerDragged", () => d.PointerDragged(e));
             }
+            var under = HitTest(ToTopLeft(position));
+            press.Over = under != null && Target(under) == press.Target;
             if (held) continue;
             _presses.Remove(id);
             Deliver(press.Target, "OnPointerUp", c => c.OnPointerUp(e));
@@ -207,7 +214,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private (bool held, Vector2 position) PointerState(int id, Vector2 last)
     {
         var input = _app.Input;
-        if (id == -1) return (input.GetMouseButton(0), input.MousePosition);
+        if (id == InputState.MouseFingerId) return (input.GetMouseButton(0), input.MousePosition);
         if (input.Fingers.TryGetValue(id, out var p)) return (true, p);
         foreach (var t in input.Touches)
             if (t.FingerId == id) return (false, t.Position);

@@ -55,6 +55,8 @@ public class PointerTests
         var at = UiFixture.Center(button);
         f.Mouse(at, true);
         f.Mouse(new Vector2(100, 100), true);
+        Assert.False(button.IsPressed); // held, but no longer over it: drawn normal
+        Assert.Equal(button.NormalColor, button.CurrentColor);
         f.Mouse(new Vector2(100, 100), false);
         Assert.Equal(new[] { "down", "up" }, probe.Calls);
 
