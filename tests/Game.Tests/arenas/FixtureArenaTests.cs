@@ -65,6 +65,27 @@ public class FixtureArenaTests
     }
 
     [Fact]
+    public void Terrain_rays_find_ground_and_obstacles_where_a_character_expects_them()
+    {
+        var app = LoadFixture();
+        app.Step(1f / 60f);
+        int terrain = Layers.Mask(SceneryTemplates.TerrainLayer);
+        float? GroundBelow(Vector3 from) =>
+            app.Physics.Raycast(from, -Vector3.UnitY, out var hit, 1f, terrain) ? hit.Point.Y : null;
+
+        Assert.Equal(0.5f, GroundBelow(new Vector3(0, 1, 2))!.Value, 3);   // a start point
+        Assert.Equal(1.5f, GroundBelow(new Vector3(3, 2, 2))!.Value, 3);   // on the one-cell block
+        Assert.Equal(2.5f, GroundBelow(new Vector3(3, 3, 1))!.Value, 3);   // on the two-cell block
+        Assert.Null(GroundBelow(new Vector3(3, 1, 0)));                   // over the hole
+        Assert.False(app.Physics.Raycast(new Vector3(3, 1, 0), -Vector3.UnitY, out _, 100f, terrain));
+
+        // Walking +x at knee height from the cell before the block meets its face half a unit ahead.
+        Assert.True(app.Physics.Raycast(new Vector3(2, 0.9f, 2), Vector3.UnitX, out var face, 1f, terrain));
+        Assert.Equal(2.5f, face.Point.X, 3);
+        Assert.Equal("RaisedBlock_3_1_2", face.SceneObject.Name);
+    }
+
+    [Fact]
     public void The_floor_alternates_two_greens_like_a_checkerboard()
     {
         var app = LoadFixture();

@@ -131,13 +131,31 @@ public class Lvl1ArenaTests
         Assert.InRange(pitch, 50f, 60f);
         Assert.Equal(forward.X, forward.Z, 3); // along the diagonal, towards +x and +z
 
+        AssertArenaInView(camera);
+        Assert.Same(camera.Transform.Parent!.SceneObject, CameraFollow_script.FindRig(app));
+    }
+
+    [Fact]
+    public void After_the_view_fits_its_markers_the_whole_arena_is_still_in_view()
+    {
+        var app = LoadLvl1();
+        var camera = app.MainCamera!;
+        float before = camera.FieldOfView;
+        app.Run(200);
+        Assert.NotEqual(before, camera.FieldOfView); // the fit did work on the markers
+        AssertArenaInView(camera);
+    }
+
+    /// <summary>The eight corners of the arena's box, from the floor's bottom to the wall's top, are on screen.</summary>
+    private static void AssertArenaInView(Camera camera)
+    {
         for (int x = 0; x <= 1; x++)
         for (int z = 0; z <= 1; z++)
         for (int y = 0; y <= 1; y++)
         {
             var corner = new Vector3(x == 0 ? -0.5f : 12.5f, y == 0 ? -0.5f : 3.5f, z == 0 ? -0.5f : 10.5f);
             var v = camera.WorldToViewportPoint(corner);
-            Assert.True(v.X is > 0 and < 1 && v.Y is > 0 and < 1 && v.Z > 0, $"corner {corner} is at {v}");
+            Assert.True(v.X is > 0 and < 1 && v.Y is > 0 and < 1 && v.Z > 0, $"corner {corner} is at {v} with a field of view of {camera.FieldOfView}");
         }
     }
 }
