@@ -41,7 +41,7 @@ public static class ArenaBuilder
     {
         types ??= ComponentTypeIndex.Default;
         Validate(app, file, types);
-        var made = new Built();
+        var made = new Built(file);
         int line = 0;
         using (app.World.BuildScope())
         {
@@ -196,9 +196,11 @@ public static class ArenaBuilder
     private sealed class NameSet : IArenaObjects
     {
         private readonly HashSet<string> _names = new(StringComparer.Ordinal) { ArenaFile.RootName };
+        private readonly ArenaFile _file;
 
         public NameSet(ArenaFile file)
         {
+            _file = file;
             foreach (var c in file.Cells) _names.Add(c.ObjectName);
             foreach (var s in file.StartPoints) _names.Add(s.ObjectName);
             foreach (var m in file.Markers) _names.Add(m.Name);
@@ -207,16 +209,18 @@ public static class ArenaBuilder
 
         public bool Exists(string name) => _names.Contains(name);
         public SceneObject? Get(string name) => null;
+        public AnimatorController? Animator(string name) => _file.Animators.GetValueOrDefault(name)?.Controller;
     }
 
     /// <summary>The objects made so far, by name, so that a failed build can take them away again.</summary>
-    private sealed class Built : IArenaObjects
+    private sealed class Built(ArenaFile file) : IArenaObjects
     {
         private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
 
         public void Add(string name, SceneObject o) => _byName[name] = o;
         public bool Exists(string name) => _byName.ContainsKey(name);
         public SceneObject? Get(string name) => _byName.GetValueOrDefault(name);
+        public AnimatorController? Animator(string name) => file.Animators.GetValueOrDefault(name)?.Controller;
 
         public void DestroyAll(App app)
         {

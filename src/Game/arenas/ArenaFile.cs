@@ -44,6 +44,9 @@ public sealed class ArenaFile
     public IReadOnlyList<MarkerSpec> Markers { get; init; } = Array.Empty<MarkerSpec>();
     public IReadOnlyList<ObjectSpec> Objects { get; init; } = Array.Empty<ObjectSpec>();
 
+    /// <summary>Animator controllers of the arena's machinery by name, for fields of type AnimatorController.</summary>
+    public IReadOnlyDictionary<string, AnimatorSpec> Animators { get; init; } = new Dictionary<string, AnimatorSpec>();
+
     /// <summary>The cell filled at (x, y, z), or null.</summary>
     public CellPlacement? CellAt(int x, int y, int z) => Cells.FirstOrDefault(c => c.X == x && c.Y == y && c.Z == z);
 
@@ -77,6 +80,9 @@ public sealed record StartPointSpec(int Index, Vector3 Position, int Line)
 
 /// <summary>An empty named object at a world position (camera fit markers, way points).</summary>
 public sealed record MarkerSpec(string Name, Vector3 Position, int Line);
+
+/// <summary>An "animator Name" block: states, clips and transitions in the engine's animator text.</summary>
+public sealed record AnimatorSpec(string Name, AnimatorController Controller, int Line);
 
 /// <summary>A "Component.Field = value" or "Field = value" line.</summary>
 public sealed record FieldAssignment(string? Component, string Field, ArenaValue Value, int Line);

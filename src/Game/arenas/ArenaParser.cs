@@ -38,6 +38,7 @@ public static class ArenaParser
         private readonly List<StartPointSpec> _starts = new();
         private readonly List<MarkerSpec> _markers = new();
         private readonly List<ObjectSpec> _objects = new();
+        private readonly Dictionary<string, AnimatorSpec> _animators = new(StringComparer.Ordinal);
 
         public Reader(string text, string file)
         {
@@ -123,13 +124,13 @@ public static class ArenaParser
                     case "marker":
                         ReadMarker(rest, no);
                         break;
-                    case "clip":
-                        // Machinery animation clips will be read here: "clip Name" ... "end" blocks.
-                        throw Error(no, "animation clips are not supported yet");
+                    case "animator":
+                        ReadAnimator(rest, no);
+                        break;
                     case "end":
                         throw Error(no, "'end' without a block to close");
                     default:
-                        throw Error(no, $"unknown line '{line}': expected arena, build, music, ambient, legend, layer, object, start or marker");
+                        throw Error(no, $"unknown line '{line}': expected arena, build, music, ambient, legend, layer, object, start, marker or animator");
                 }
             }
             if (_name == null) throw Error(0, "the 'arena NAME' line is missing");
@@ -318,6 +319,35 @@ public static class ArenaParser
             });
         }
 
+        /// <summary>
+        /// An "animator Name" block: every line up to "end" is the engine's animator text (clips with their tracks
+        /// and events, states, transitions, integers). Its mistakes are reported at the file's line.
+        /// </summary>
+        private void ReadAnimator(string rest, int open)
+        {
+            var name = RequireName(rest, open, "an animator");
+            if (_animators.TryGetValue(name, out var previous))
+                throw Error(open, $"animator '{name}' is defined twice (first on line {previous.Line})");
+            var body = new StringBuilder();
+            while (true)
+            {
+                if (_next >= _lines.Length) throw Error(open, $"animator '{name}' is not closed by 'end'");
+                var line = StripComment(_lines[_next++]);
+                if (line.Trim() == "end") break;
+                body.Append(line).Append('\n');
+            }
+            try
+            {
+                _animators[name] = new AnimatorSpec(name, AnimatorText.Parse(body.ToString()), open);
+            }
+            catch (FormatException e)
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(e.Message, @"^line (\d+): (.*)$", System.Text.RegularExpressions.RegexOptions.Singleline);
+                if (m.Success) throw Error(open + int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), $"animator '{name}': {m.Groups[2].Value}");
+                throw Error(open, $"animator '{name}': {e.Message}");
+            }
+        }
+
         private void ReadStart(string rest, int no)
         {
             var (indexText, at) = SplitKeyword(rest);
@@ -468,6 +498,7 @@ public static class ArenaParser
                 StartPoints = byIndex.Values.OrderBy(s => s.Index).ToArray(),
                 Markers = _markers,
                 Objects = _objects,
+                Animators = _animators,
             };
         }
 

@@ -71,6 +71,12 @@ internal static class ArenaValueConverter
             return VectorMath.Euler(e[0], e[1], e[2]);
         }
         if (type == typeof(Color)) return ConvertColour(value);
+        if (type == typeof(AnimatorController))
+        {
+            if (value is ArenaValue.None) return null;
+            var name = value is ArenaValue.Word w2 ? w2.Value : value is ArenaValue.Text t2 ? t2.Value : throw Mismatch(value, "the name of an animator");
+            return objects.Animator(name) ?? throw new ArenaValueException($"no animator named '{name}' in this arena");
+        }
         if (type == typeof(SceneObject)) return Reference(value, objects);
         if (type == typeof(Transform)) return Reference(value, objects)?.Transform;
         if (typeof(Component).IsAssignableFrom(type))
@@ -189,6 +195,9 @@ internal interface IArenaObjects
 
     /// <summary>The object, or null while the file is only being checked.</summary>
     SceneObject? Get(string name);
+
+    /// <summary>The arena's animator controller of that name, or null.</summary>
+    AnimatorController? Animator(string name);
 }
 
 /// <summary>A value that does not fit its field; the builder adds the file and line.</summary>

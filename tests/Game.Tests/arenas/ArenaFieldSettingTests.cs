@@ -169,6 +169,43 @@ public class ArenaFieldSettingTests
         Assert.Equal(new Vector3(3, 3, 4), hidden.Transform.Position); // local position under the scaled parent
     }
 
+    [Fact]
+    public void An_animator_block_drives_the_machinery_that_names_it()
+    {
+        var (app, _) = Build("""
+            arena Probe
+            // A press that goes down one unit when its trigger fires, and comes back.
+            animator PressCycle
+              clip Down length=1 once
+                . pos: 0=0,3,0; 0.5=0,2,0; 1=0,3,0
+              state Idle default
+              state Down clip=Down
+              transition Idle -> Down trigger=Anim1
+              transition Down -> Idle exit=1
+            end
+            object Press1
+              position (0, 3, 0)
+              component Animator
+                Controller = PressCycle
+            end
+            object Press2
+              position (0, 3, 0)
+              component Animator
+                Controller = PressCycle
+            end
+            """);
+        var press1 = app.Find("Press1")!;
+        var animator = press1.GetComponent<Animator>()!;
+        Assert.Same(app.Find("Press2")!.GetComponent<Animator>()!.Controller, animator.Controller);
+        app.Run(5);
+        Assert.Equal("Idle", animator.CurrentState);
+        animator.SetTrigger("Anim1");
+        app.Run(30, 1f / 60f);
+        Assert.Equal("Down", animator.CurrentState);
+        Assert.InRange(press1.Transform.Position.Y, 1.9f, 2.3f);
+        Assert.Equal(3f, app.Find("Press2")!.Transform.Position.Y, 3);
+    }
+
     public static TheoryData<string, string> Mismatches => new()
     {
         { "Count = 1.5", "ArenaFieldProbe.Count: 1.5 is not a whole number" },
