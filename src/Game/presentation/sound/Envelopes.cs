@@ -1,0 +1,44 @@
+namespace Cellblast.Game;
+
+/// <summary>Envelope shapes as functions of time in seconds. All of them start and end at 0, so a clip made
+/// from them has no click at either end.</summary>
+public static class Envelopes
+{
+    /// <summary>Attack then a curved decay that reaches exactly 0 after <paramref name="decay"/> seconds.
+    /// <paramref name="curve"/> 1 is linear, larger values fall faster at first (percussive).</summary>
+    public static double AttackDecay(double t, double attack, double decay, double curve = 3)
+    {
+        if (t < 0) return 0;
+        if (t < attack) return SmoothStep(t / attack);
+        double x = (t - attack) / decay;
+        return x >= 1 ? 0 : Math.Pow(1 - x, curve);
+    }
+
+    /// <summary>Attack, hold at full level, then curved decay to 0.</summary>
+    public static double AttackHoldDecay(double t, double attack, double hold, double decay, double curve = 3)
+        => t < attack + hold ? AttackDecay(t, attack, 1) : AttackDecay(t - hold, attack, decay, curve);
+
+    /// <summary>Classic ADSR: the gate is held for <paramref name="gate"/> seconds, then released.</summary>
+    public static double Adsr(double t, double gate, double attack, double decay, double sustain, double release)
+    {
+        if (t < 0) return 0;
+        double held = HeldLevel(Math.Min(t, gate), attack, decay, sustain);
+        if (t <= gate) return held;
+        double x = (t - gate) / release;
+        return x >= 1 ? 0 : held * (1 - x) * (1 - x);
+    }
+
+    static double HeldLevel(double t, double attack, double decay, double sustain)
+    {
+        if (t < attack) return SmoothStep(t / attack);
+        double x = (t - attack) / decay;
+        return x >= 1 ? sustain : sustain + (1 - sustain) * (1 - x) * (1 - x);
+    }
+
+    /// <summary>Eases 0..1 with zero slope at both ends.</summary>
+    public static double SmoothStep(double x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
+    }
+}

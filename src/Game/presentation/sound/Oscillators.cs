@@ -1,0 +1,74 @@
+namespace Cellblast.Game;
+
+/// <summary>Waveforms of the synthesizer.</summary>
+public enum Wave { Sine, Square, Saw, Triangle }
+
+/// <summary>Oscillator shapes as functions of the phase (in cycles, 0..1). Square and saw are
+/// band-limited with a polynomial step correction, so high notes at low sample rates do not alias much.</summary>
+public static class Oscillators
+{
+    public static double Sine(double phase) => Math.Sin(2 * Math.PI * phase);
+
+    public static double Triangle(double phase) => 1 - 4 * Math.Abs(phase - 0.5);
+
+    /// <param name="dt">Phase step per sample (frequency / sample rate).</param>
+    public static double Saw(double phase, double dt) => 2 * phase - 1 - Blep(phase, dt);
+
+    public static double Square(double phase, double dt, double duty = 0.5)
+    {
+        double naive = phase < duty ? 1 : -1;
+        double shifted = phase - duty;
+        if (shifted < 0) shifted += 1;
+        return naive + Blep(phase, dt) - Blep(shifted, dt);
+    }
+
+    public static double Sample(Wave wave, double phase, double dt) => wave switch
+    {
+        Wave.Sine => Sine(phase),
+        Wave.Square => Square(phase, dt),
+        Wave.Saw => Saw(phase, dt),
+        Wave.Triangle => Triangle(phase),
+        _ => 0,
+    };
+
+    /// <summary>Polynomial band-limited step: the correction around a jump at phase 0.</summary>
+    static double Blep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+}
+
+/// <summary>A running oscillator phase.</summary>
+public struct Phasor
+{
+    public double Phase;
+
+    /// <summary>Returns the current phase, then advances by one sample of <paramref name="frequency"/>.</summary>
+    public double Next(double frequency, int sampleRate)
+    {
+        double current = Phase;
+        Phase += frequency / sampleRate;
+        Phase -= Math.Floor(Phase);
+        return current;
+    }
+}
+
+/// <summary>Musical pitch helpers.</summary>
+public static class Pitch
+{
+    public static double MidiToHz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+
+    /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/> Hz, x in 0..1.</summary>
+    public static double Sweep(double from, double to, double x) => from * Math.Pow(to / from, Math.Clamp(x, 0, 1));
+}
