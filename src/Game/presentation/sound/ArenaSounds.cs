@@ -80,7 +80,7 @@ public static class ArenaSounds
             double phase = phasor.Next(hz, Rate);
             b.Data[i] = (float)filter.Process(Oscillators.Square(phase, hz / Rate) * 0.5 + Oscillators.Sine(phase) * 0.5);
         }
-        return b.ToLoopClip(name, 0.5, crossfade);
+        return b.ToLoopClip(name, 0.35, crossfade);
     }
 
     static AudioClip DoorClose(string name)

@@ -48,7 +48,7 @@ public static class BombSounds
             b.Noise(at, 0.025, noise, FilterKind.BandPass, 3200, 2800, 3, 0.9, 0.0005, 4);
         }
         b.Noise(0, b.Seconds - 0.01, noise, FilterKind.HighPass, 6000, 7000, 0.7, 0.05, 0.01, 1.5); // fuse hiss
-        return b.ToClip(name, 0.55);
+        return b.ToClip(name, 0.65);
     }
 
     static AudioClip BlastStart(string name)
@@ -83,7 +83,7 @@ public static class BombSounds
     {
         var noise = SeededNoise.FromName(name);
         var b = new SoundBuffer(Rate, seconds);
-        b.Noise(0, seconds, noise, FilterKind.BandPass, 900, 380, 0.7, 0.35, 0.04, 1.6);
+        b.Noise(0, seconds, noise, FilterKind.BandPass, 900, 380, 0.7, 0.6, 0.04, 1.6);
         b.Noise(0, seconds * 0.6, noise, FilterKind.LowPass, 700, 200, 0.7, 0.35, 0.01, 2);
         for (int i = 0; i < pops; i++)
         {
@@ -91,7 +91,7 @@ public static class BombSounds
             double hz = noise.Range(1400, 6000);
             b.Noise(at, noise.Range(0.004, 0.018), noise, FilterKind.BandPass, hz, hz * 0.7, 2, noise.Range(0.4, 1.0), 0.0005, 3);
         }
-        return b.ToClip(name, 0.6);
+        return b.ToClip(name, 0.6, 2.0);
     }
 
     static AudioClip Kick(string name, double pitch)

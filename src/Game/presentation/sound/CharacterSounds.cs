@@ -13,9 +13,9 @@ public static class CharacterSounds
         yield return new(SoundNames.PickupBad, PickupBad);
         yield return new(SoundNames.Death1, Death1);
         yield return new(SoundNames.Death2, Death2);
-        yield return new(SoundNames.Laugh1, name => Laugh(name, Vowel.A, 230, 5, 1.0));
-        yield return new(SoundNames.Laugh2, name => Laugh(name, Vowel.I, 390, 6, 1.15));
-        yield return new(SoundNames.Laugh3, name => Laugh(name, Vowel.O, 135, 4, 0.9));
+        yield return new(SoundNames.Laugh1, name => Laugh(name, Vowel.A, 230, 5, 1.0, 0.8, 2.5));
+        yield return new(SoundNames.Laugh2, name => Laugh(name, Vowel.I, 390, 6, 1.15, 0.5, 1.5));
+        yield return new(SoundNames.Laugh3, name => Laugh(name, Vowel.O, 135, 4, 0.9, 0.75, 2.0));
         yield return new(SoundNames.Voice1, name => Voice(name, Vowel.E, 260, 340));
         yield return new(SoundNames.Voice2, name => Voice(name, Vowel.A, 330, 430));
         yield return new(SoundNames.ShieldBreak, ShieldBreak);
@@ -70,7 +70,7 @@ public static class CharacterSounds
     }
 
     /// <summary>"Ha-ha-ha": syllables that fall in pitch, each a little lower and softer than the last.</summary>
-    static AudioClip Laugh(string name, Vowel vowel, double hz, int syllables, double formantShift)
+    static AudioClip Laugh(string name, Vowel vowel, double hz, int syllables, double formantShift, double peak, double drive)
     {
         var noise = SeededNoise.FromName(name);
         double slot = 0.17;
@@ -83,7 +83,7 @@ public static class CharacterSounds
             Formants.Syllable(b, noise, start, slot * 0.62, vowel, pitch * 1.08, pitch * 0.9, level, 0.035, formantShift);
         }
         b.AddReverb(0.12, 0.4, 0.5);
-        return b.ToClip(name, 0.7);
+        return b.ToClip(name, peak, drive);
     }
 
     static AudioClip Voice(string name, Vowel vowel, double fromHz, double toHz)

@@ -102,7 +102,7 @@ public static class InterfaceSounds
         b.Tone(0, 0.17, Wave.Square, 170, 165, 0.5, 0.004, 0.8);
         b.Tone(0.22, 0.2, Wave.Square, 150, 140, 0.5, 0.004, 0.8);
         b.LowPass(1600);
-        return b.ToClip(name, 0.55);
+        return b.ToClip(name, 0.4);
     }
 
     static AudioClip ShelfPop(string name)
@@ -111,7 +111,7 @@ public static class InterfaceSounds
         b.Tone(0, 0.07, Wave.Square, 988, 988, 0.3, 0.001, 1);
         b.Tone(0.07, 0.35, Wave.Square, 1319, 1319, 0.3, 0.001, 2.5);
         b.LowPass(7000);
-        return b.ToClip(name, 0.55);
+        return b.ToClip(name, 0.45);
     }
 
     static AudioClip ResultScore(string name)

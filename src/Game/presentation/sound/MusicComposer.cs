@@ -8,7 +8,7 @@ public sealed class MusicComposer
 {
     /// <summary>Seconds rendered past the loop's end for releases and reverb; folded back onto the start.</summary>
     const double Tail = 3.0;
-    const double Peak = 0.6;
+    const double Peak = 0.5;
 
     readonly MusicStyle style;
     readonly int rate;
@@ -225,6 +225,9 @@ public sealed class MusicComposer
                 var (start, length) = rhythm[i];
                 bool last = ending && bar == 3 && i == rhythm.Length - 1;
                 int move = noise.Pick(StepMoves);
+                // Lean back towards the middle of the range.
+                if (degree > 6 + lift) move = -Math.Abs(move);
+                else if (degree < 1 + lift) move = Math.Abs(move);
                 degree = Math.Clamp(degree + move, -1 + lift, 9 + lift);
                 if (last) degree = Nearest(degree, d => d % 7 == 0);
                 else if (start % 4 == 0) degree = Nearest(degree, d => IsChordTone(d, root));
@@ -234,7 +237,7 @@ public sealed class MusicComposer
         return notes;
     }
 
-    static readonly int[] StepMoves = [-2, -1, -1, 0, 1, 1, 2, 3];
+    static readonly int[] StepMoves = [-2, -1, -1, 0, 1, 1, 2];
 
     List<Note> WithEnding(List<Note> phrase)
     {
