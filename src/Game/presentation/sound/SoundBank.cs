@@ -13,6 +13,8 @@ public sealed class SoundBank
     /// <summary>Sample rate of the music; lower, so the long loops build fast.</summary>
     public const int MusicRate = 22050;
 
+    static readonly Lazy<SoundBank> SharedBank = new(Build);
+
     readonly Dictionary<string, AudioClip> clips;
 
     SoundBank(IEnumerable<AudioClip> clips) => this.clips = clips.ToDictionary(c => c.Name);
@@ -38,6 +40,22 @@ public sealed class SoundBank
         var partitioner = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(partitioner, i => built[i] = Recipes[i].Make(Recipes[i].Name));
         return new SoundBank(built);
+    }
+
+    /// <summary>One bank for the whole process, built on first use. Clips never change once made, so every
+    /// app of the process may share them.</summary>
+    public static SoundBank Shared => SharedBank.Value;
+
+    /// <summary>The app's bank: the one the host registered as a service, else <see cref="Shared"/> (then registered).</summary>
+    public static SoundBank Of(App app)
+    {
+        var bank = app.GetService<SoundBank>();
+        if (bank == null)
+        {
+            bank = Shared;
+            app.SetService(bank);
+        }
+        return bank;
     }
 
     public IReadOnlyCollection<AudioClip> Clips => clips.Values;
