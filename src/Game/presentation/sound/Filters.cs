@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cellblast.Game;
 
 /// <summary>One-pole smoothing filter; the high-pass is the input minus the low-pass.</summary>
@@ -8,6 +10,7 @@ public struct OnePole
 
     public void SetCutoff(double hz, int sampleRate) => coefficient = 1 - Math.Exp(-2 * Math.PI * hz / sampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double LowPass(double x) => state += coefficient * (x - state);
 
     public double HighPass(double x) => x - LowPass(x);
@@ -29,6 +32,7 @@ public struct Biquad
         return filter;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(FilterKind kind, double hz, double q, int sampleRate)
     {
         double w = 2 * Math.PI * Math.Clamp(hz, 10, sampleRate * 0.45) / sampleRate;
@@ -52,6 +56,7 @@ public struct Biquad
         a2 = (1 - alpha) / a0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Process(double x)
     {
         double y = b0 * x + z1;

@@ -16,6 +16,7 @@ public sealed class MusicComposer
     readonly StereoMix mix;
     readonly int loopFrames;
     readonly float[] duck;
+    readonly float[] scratch;
 
     MusicComposer(string name, MusicStyle style, int rate)
     {
@@ -25,6 +26,7 @@ public sealed class MusicComposer
         loopFrames = (int)Math.Round(style.LoopSeconds * rate);
         mix = new StereoMix(rate, loopFrames + (int)(Tail * rate));
         duck = PumpCurve(style, rate, mix.Frames);
+        scratch = new float[4 * rate];
     }
 
     public static AudioClip Render(string name, MusicStyle style, int rate)
@@ -60,6 +62,10 @@ public sealed class MusicComposer
 
     void Place(float[] note, double step, double gain, double pan, double send, bool duck = false)
         => mix.Add(note, Frame(step), gain, pan, send, duck ? this.duck : null);
+
+    /// <summary>Places the note an instrument has just written into the scratch buffer.</summary>
+    void PlaceNote(int length, double step, double gain, double pan, double send, bool duck = false)
+        => mix.Add(scratch.AsSpan(0, length), Frame(step), gain, pan, send, duck ? this.duck : null);
 
     static bool Hit(string pattern, int step) => pattern[step % 16] != '.';
 
@@ -118,7 +124,7 @@ public sealed class MusicComposer
                     'f' => style.Note(root + 4, 36),
                     _ => style.Note(root, 36),
                 };
-                Place(MusicInstruments.Bass(rate, Pitch.MidiToHz(midi), gate), bar * 16 + s, 0.5, 0, 0, duck: true);
+                PlaceNote(MusicInstruments.Bass(scratch, rate, Pitch.MidiToHz(midi), gate), bar * 16 + s, 0.5, 0, 0, duck: true);
             }
         }
     }
@@ -141,7 +147,7 @@ public sealed class MusicComposer
             {
                 double gain = style.Chords == ChordStyle.Pad ? 0.16 : 0.08;
                 for (int v = 0; v < notes.Length; v++)
-                    Place(MusicInstruments.Pad(rate, Pitch.MidiToHz(notes[v]), Seconds(15.5)), barStep, gain, pans[v], 0.35, duck: true);
+                    PlaceNote(MusicInstruments.Pad(scratch, rate, Pitch.MidiToHz(notes[v]), Seconds(15.5)), barStep, gain, pans[v], 0.35, duck: true);
             }
             switch (style.Chords)
             {
@@ -157,7 +163,7 @@ public sealed class MusicComposer
                     for (int s = 0; s < 16; s++)
                     {
                         double hz = Pitch.MidiToHz(tones[order[s % order.Length]]);
-                        Place(MusicInstruments.Pluck(rate, hz, Seconds(0.9), 0.8), barStep + s, s % 4 == 0 ? 0.2 : 0.14, s % 2 == 0 ? -0.4 : 0.4, 0.3, duck: true);
+                        PlaceNote(MusicInstruments.Pluck(scratch, rate, hz, Seconds(0.9), 0.8), barStep + s, s % 4 == 0 ? 0.2 : 0.14, s % 2 == 0 ? -0.4 : 0.4, 0.3, duck: true);
                     }
                     break;
             }
@@ -168,7 +174,7 @@ public sealed class MusicComposer
     {
         foreach (int s in steps)
             for (int v = 0; v < notes.Length; v++)
-                Place(MusicInstruments.Pluck(rate, Pitch.MidiToHz(notes[v]), Seconds(length)), barStep + s, 0.17, pans[v], 0.25, duck: true);
+                PlaceNote(MusicInstruments.Pluck(scratch, rate, Pitch.MidiToHz(notes[v]), Seconds(length)), barStep + s, 0.17, pans[v], 0.25, duck: true);
     }
 
     /// <summary>Melody notes: start step, length in steps, MIDI note.</summary>
@@ -202,9 +208,9 @@ public sealed class MusicComposer
                 double hz = Pitch.MidiToHz(note.Midi);
                 double gate = Seconds(note.Length) * 0.9;
                 double accent = note.Step % 4 == 0 ? 1 : 0.8;
-                Place(MusicInstruments.Lead(rate, style.LeadWave, hz, gate), step, 0.24 * accent, 0.1, 0.3);
+                PlaceNote(MusicInstruments.Lead(scratch, rate, style.LeadWave, hz, gate), step, 0.24 * accent, 0.1, 0.3);
                 if (style.BellDouble)
-                    Place(MusicInstruments.Bell(rate, hz * 2, gate), step, 0.1 * accent, -0.2, 0.4);
+                    PlaceNote(MusicInstruments.Bell(scratch, rate, hz * 2, gate), step, 0.1 * accent, -0.2, 0.4);
             }
     }
 

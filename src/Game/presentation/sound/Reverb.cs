@@ -32,6 +32,7 @@ public sealed class Reverb
         this.damping = Math.Clamp(damping, 0, 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Process(double input)
     {
         double sum = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cellblast.Game;
 
 /// <summary>Deterministic noise and random choices for the synthesizer (xorshift64*), seeded from a clip's
@@ -20,6 +22,7 @@ public sealed class SeededNoise
         return new SeededNoise(hash);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     ulong NextBits()
     {
         state ^= state >> 12;
@@ -29,9 +32,11 @@ public sealed class SeededNoise
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
 
     /// <summary>White noise sample, uniform in [-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double White() => NextDouble() * 2 - 1;
 
     public double Range(double min, double max) => min + (max - min) * NextDouble();
