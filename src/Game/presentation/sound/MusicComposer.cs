@@ -237,7 +237,7 @@ public sealed class MusicComposer
                 degree = Math.Clamp(degree + move, -1 + lift, 9 + lift);
                 if (last) degree = Nearest(degree, d => d % 7 == 0);
                 else if (start % 4 == 0) degree = Nearest(degree, d => IsChordTone(d, root));
-                notes.Add(new Note(bar * 16 + start, length, style.Note(degree, 64)));
+                notes.Add(new Note(bar * 16 + start, length, style.Note(degree, 62)));
             }
         }
         return notes;
