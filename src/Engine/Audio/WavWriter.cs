@@ -11,6 +11,14 @@ public static class WavWriter
         Write(clip, file);
     }
 
+    /// <summary>The whole file in memory, e.g. for an audio library that loads waves from bytes.</summary>
+    public static byte[] ToBytes(AudioClip clip)
+    {
+        using var stream = new MemoryStream();
+        Write(clip, stream);
+        return stream.ToArray();
+    }
+
     public static void Write(AudioClip clip, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(clip);

@@ -11,11 +11,8 @@ public sealed class WavWriterTests
     {
         var samples = new float[] { 0f, 0.5f, -0.5f, 1f, -1f, 2f }; // the last one is clamped
         var clip = new AudioClip("test", rate, channels, samples);
-        using var stream = new MemoryStream();
 
-        WavWriter.Write(clip, stream);
-
-        var bytes = stream.ToArray().AsSpan();
+        var bytes = WavWriter.ToBytes(clip).AsSpan();
         Assert.Equal(44 + samples.Length * 2, bytes.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes[..4]));
         Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]));

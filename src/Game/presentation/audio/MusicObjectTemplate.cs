@@ -29,7 +29,7 @@ public static class MusicObjectTemplate
         var music = obj.Add(new MusicScript
         {
             AudioSourceList = sources,
-            AudioClipList = [.. bank.List(SoundNames.MusicClipList)],
+            AudioClipList = bank.List(SoundNames.MusicClipList),
         });
         return music;
     }

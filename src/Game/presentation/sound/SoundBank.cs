@@ -67,8 +67,8 @@ public sealed class SoundBank
         ? clip
         : throw new KeyNotFoundException($"no sound named '{name}'");
 
-    /// <summary>Clips for a list of names, in order, for the components' clip lists.</summary>
-    public List<AudioClip> List(IEnumerable<string> names) => [.. names.Select(n => this[n])];
+    /// <summary>Clips for a list of names, in order, ready for a sound component's clip list.</summary>
+    public List<AudioClip?> List(IEnumerable<string> names) => [.. names.Select(n => this[n])];
 
     /// <summary>Writes every clip as "name.wav" into <paramref name="directory"/> (made if missing);
     /// returns the files written.</summary>
