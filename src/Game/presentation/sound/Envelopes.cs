@@ -29,10 +29,6 @@ public static class Envelopes
         _ => Math.Pow(x, p),
     };
 
-    /// <summary>Attack, hold at full level, then curved decay to 0.</summary>
-    public static double AttackHoldDecay(double t, double attack, double hold, double decay, double curve = 3)
-        => t < attack + hold ? AttackDecay(t, attack, 1) : AttackDecay(t - hold, attack, decay, curve);
-
     /// <summary>Classic ADSR: the gate is held for <paramref name="gate"/> seconds, then released.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Adsr(double t, double gate, double attack, double decay, double sustain, double release)

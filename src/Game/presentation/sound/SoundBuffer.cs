@@ -55,14 +55,6 @@ public sealed class SoundBuffer
         }
     }
 
-    /// <summary>Adds a finished buffer at <paramref name="start"/> seconds.</summary>
-    public void Mix(SoundBuffer other, double start, double gain = 1)
-    {
-        int first = (int)(start * SampleRate);
-        for (int n = 0; n < other.Data.Length && first + n < Data.Length; n++)
-            Data[first + n] += (float)(other.Data[n] * gain);
-    }
-
     /// <summary>Low-passes the whole buffer in place.</summary>
     public void LowPass(double hz, double q = 0.707)
     {

@@ -42,9 +42,13 @@ public sealed class StereoMix
         }
     }
 
-    /// <summary>Runs the send through a stereo pair of reverbs and adds it to the mix.</summary>
+    /// <summary>Runs the send through a stereo pair of reverbs and adds it to the mix. The send loses its
+    /// lows first, so kick and bass stay dry and tight.</summary>
     public void ApplyReverb(double wet, double roomSize, double damping)
     {
+        var lowCut = new OnePole();
+        lowCut.SetCutoff(250, SampleRate);
+        for (int i = 0; i < Send.Length; i++) Send[i] = (float)lowCut.HighPass(Send[i]);
         new Reverb(SampleRate, roomSize, damping).AddTo(Send, Left, wet);
         new Reverb(SampleRate, roomSize, damping, spread: 23).AddTo(Send, Right, wet);
     }
