@@ -21,7 +21,7 @@ public static class ArenaBuilder
         var names = new NameSet(file);
         foreach (var entry in file.Legend.Values)
         {
-            RequireTemplate(app, file, entry.Template, entry.Line);
+            foreach (var template in entry.Column.Distinct()) RequireTemplate(app, file, template, entry.Line);
             foreach (var v in entry.Values) CheckValue(file, FindType(file, types, v.Component!, v.Line), v, names);
         }
         if (file.StartPoints.Count > 0) RequireTemplate(app, file, SceneryTemplates.StartPoint, file.StartPoints[0].Line);
@@ -54,7 +54,7 @@ public static class ArenaBuilder
                 foreach (var cell in file.Cells)
                 {
                     line = cell.Line;
-                    var o = app.Instantiate(cell.Entry.Template, cell.Position, Quaternion.Identity, root.Transform);
+                    var o = app.Instantiate(cell.Template, cell.Position, Quaternion.Identity, root.Transform);
                     o.Name = cell.ObjectName;
                     made.Add(o.Name, o);
                     if (cell.Entry.Values.Count > 0) legendValues.Add((o, cell.Entry));
@@ -96,14 +96,23 @@ public static class ArenaBuilder
                     foreach (var f in c.Fields) SetValue(file, component, f, made);
                 }
 
-                foreach (var (obj, entry) in legendValues)
-                foreach (var v in entry.Values)
+                // A legend value reaches every cell of its entry whose template has the component; one that no
+                // cell of a drawn entry can take is a mistake.
+                foreach (var group in legendValues.GroupBy(p => p.entry))
+                foreach (var v in group.Key.Values)
                 {
                     line = v.Line;
                     var type = FindType(file, types, v.Component!, v.Line);
-                    var component = FindInTree(obj, type)
-                                    ?? throw new ArenaFormatException(file.FileName, v.Line, $"template '{entry.Template}' has no {type.Name} for '{v.Component}.{v.Field}'");
-                    SetValue(file, component, v, made);
+                    bool applied = false;
+                    foreach (var (obj, _) in group)
+                    {
+                        var component = FindInTree(obj, type);
+                        if (component == null) continue;
+                        SetValue(file, component, v, made);
+                        applied = true;
+                    }
+                    if (!applied)
+                        throw new ArenaFormatException(file.FileName, v.Line, $"legend {group.Key.Describe()} has no {type.Name} for '{v.Component}.{v.Field}'");
                 }
 
                 info.ArenaName = file.Name;

@@ -60,17 +60,27 @@ public sealed class ArenaFile
     public const string RootName = "Arena";
 }
 
-/// <summary>One legend line: a character, the template it stands for, how many cells high it stacks, and values.</summary>
-public sealed record LegendEntry(char Symbol, string Template, int Stack, IReadOnlyList<FieldAssignment> Values, int Line);
+/// <summary>
+/// One legend line: a character, the column of templates it stands for (bottom first: the cell it is drawn in,
+/// then the cells above), and values for the components of every cell it fills.
+/// </summary>
+public sealed record LegendEntry(char Symbol, IReadOnlyList<string> Column, IReadOnlyList<FieldAssignment> Values, int Line)
+{
+    /// <summary>Cells the entry fills, from the one it is drawn in upwards.</summary>
+    public int Height => Column.Count;
+
+    /// <summary>How the entry reads in messages: "'#' (OuterWall, OuterWall, Barrier)".</summary>
+    public string Describe() => $"'{Symbol}' ({string.Join(", ", Column)})";
+}
 
 /// <summary>One "layer y=N" block: its rows as written, row 0 the far row, and the line of each row.</summary>
 public sealed record GridLayer(int Y, IReadOnlyList<string> Rows, IReadOnlyList<int> RowLines, int Line);
 
-/// <summary>A filled cell; <see cref="Line"/> is the row that drew it.</summary>
-public sealed record CellPlacement(LegendEntry Entry, int X, int Y, int Z, int Line)
+/// <summary>A filled cell and its template; <see cref="Line"/> is the row that drew it.</summary>
+public sealed record CellPlacement(LegendEntry Entry, string Template, int X, int Y, int Z, int Line)
 {
     public Vector3 Position => new(X, Y, Z);
-    public string ObjectName => ArenaFile.CellObjectName(Entry.Template, X, Y, Z);
+    public string ObjectName => ArenaFile.CellObjectName(Template, X, Y, Z);
 }
 
 public sealed record StartPointSpec(int Index, Vector3 Position, int Line)

@@ -183,18 +183,24 @@ public static class ArenaParser
             if (symbol == '/') throw Error(no, "'/' cannot be a legend character (it starts comments)");
             if (_legend.TryGetValue(symbol, out var previous))
                 throw Error(no, $"legend character '{symbol}' is defined twice (first on line {previous.Line})");
-            var parts = right.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) throw Error(no, $"legend character '{symbol}' names no template");
-            var template = RequireName(parts[0], no, "a template");
-            int stack = 1;
-            if (parts.Length == 2 && parts[1].StartsWith('*'))
+            // A column of templates, bottom first: "OuterWall *2, Barrier" is two walls and a barrier above them.
+            var column = new List<string>();
+            foreach (var piece in right.Split(','))
             {
-                if (!int.TryParse(parts[1][1..], NumberStyles.None, CultureInfo.InvariantCulture, out stack) || stack < 1)
-                    throw Error(no, $"'{parts[1]}' is not a stack height: write '*2' for two cells high");
+                var parts = piece.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 0) throw Error(no, $"legend character '{symbol}' names no template");
+                var template = RequireName(parts[0], no, "a template");
+                int stack = 1;
+                if (parts.Length == 2 && parts[1].StartsWith('*'))
+                {
+                    if (!int.TryParse(parts[1][1..], NumberStyles.None, CultureInfo.InvariantCulture, out stack) || stack < 1)
+                        throw Error(no, $"'{parts[1]}' is not a stack height: write '*2' for two cells high");
+                }
+                else if (parts.Length > 1)
+                    throw Error(no, $"unexpected '{string.Join(' ', parts[1..])}' after template '{template}' (only a stack height such as '*2' may follow)");
+                column.AddRange(Enumerable.Repeat(template, stack));
             }
-            else if (parts.Length > 1)
-                throw Error(no, $"unexpected '{string.Join(' ', parts[1..])}' after template '{template}' (only a stack height such as '*2' may follow)");
-            return new LegendEntry(symbol, template, stack, Array.Empty<FieldAssignment>(), no);
+            return new LegendEntry(symbol, column, Array.Empty<FieldAssignment>(), no);
         }
 
         // ---- grid layers -----------------------------------------------------------------------
@@ -449,10 +455,10 @@ public static class ArenaParser
                         }
                         if (!_legend.TryGetValue(ch, out var entry))
                             throw Error(line, $"unknown legend character '{ch}' in layer y={layer.Y}, row {row}, column {x}");
-                        for (int k = 0; k < entry.Stack; k++)
+                        for (int k = 0; k < entry.Height; k++)
                         {
                             Take(x, layer.Y + k, z, ch, line);
-                            cells.Add(new CellPlacement(entry, x, layer.Y + k, z, line));
+                            cells.Add(new CellPlacement(entry, entry.Column[k], x, layer.Y + k, z, line));
                         }
                     }
                 }

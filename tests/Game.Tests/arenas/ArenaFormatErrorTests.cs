@@ -21,6 +21,7 @@ public class ArenaFormatErrorTests
         { "arena Bad\nlegend\n  3 = Floor\nend\n", "Bad.arena:3: '3' is a start point and cannot be redefined" },
         { "arena Bad\nlegend\n  _ = Floor\n  _ = Crate\nend\n", "Bad.arena:4: legend character '_' is defined twice (first on line 3)" },
         { "arena Bad\nlegend\n  # = OuterWall *0\nend\n", "Bad.arena:3: '*0' is not a stack height: write '*2' for two cells high" },
+        { "arena Bad\nlegend\n  # = OuterWall *2,\nend\n", "Bad.arena:3: legend character '#' names no template" },
         { "arena Bad\nlegend\n  # = OuterWall tall\nend\n", "Bad.arena:3: unexpected 'tall' after template 'OuterWall' (only a stack height such as '*2' may follow)" },
         { "arena Bad\nlegend\n  Camera.FieldOfView = 3\nend\n", "Bad.arena:3: 'Camera.FieldOfView' has no legend entry above it to belong to" },
         { "arena Bad\nlegend\n  # = OuterWall *2\n  B = Crate\nend\nlayer y=0\n  #\nend\nlayer y=1\n  B\nend\n", "Bad.arena:10: cell (0, 1, 0) gets 'B' but '#' from line 7 already fills it" },
@@ -77,7 +78,7 @@ public class ArenaFormatErrorTests
         { "arena Bad\nobject A\n  component Animator\n    Controller = Press\nend\n", "Bad.arena:4: Animator.Controller: no animator named 'Press' in this arena" },
         { "arena Bad\nobject A : NoTemplate\nend\n", "Bad.arena:2: no object template named 'NoTemplate' is registered" },
         { "arena Bad\nlegend\n  x = Barrel\nend\n", "Bad.arena:3: no object template named 'Barrel' is registered" },
-        { "arena Bad\nlegend\n  B = Crate\n  Camera.FieldOfView = 3\nend\nlayer y=0\n  B\nend\n", "Bad.arena:4: template 'Crate' has no Camera for 'Camera.FieldOfView'" },
+        { "arena Bad\nlegend\n  B = Crate\n  Camera.FieldOfView = 3\nend\nlayer y=0\n  B\nend\n", "Bad.arena:4: legend 'B' (Crate) has no Camera for 'Camera.FieldOfView'" },
         { "arena Bad\nobject A\n  parent B\nend\nobject B\n  parent A\nend\n", "Bad.arena:6: 'B' cannot be a child of 'A': that would make a loop of parents" },
     };
 

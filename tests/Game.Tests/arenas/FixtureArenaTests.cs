@@ -22,11 +22,11 @@ public class FixtureArenaTests
         Assert.Null(Fixture.BuildIndex);
         Assert.Equal((7, 3), (Fixture.Width, Fixture.Depth));
         // Row 0 of 3 is z = 2; column n is x = n.
-        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 1, 2)!.Entry.Template);
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 1, 2)!.Template);
         Assert.Null(Fixture.CellAt(3, 2, 2));
-        Assert.Equal(2, Fixture.Legend['T'].Stack);
-        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 2, 1)!.Entry.Template);
-        Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 0)!.Entry.Template);
+        Assert.Equal(2, Fixture.Legend['T'].Height);
+        Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 2, 1)!.Template);
+        Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 0)!.Template);
         Assert.Equal(new[] { new Vector3(0, 1, 2), new Vector3(0, 1, 1), new Vector3(0, 1, 0) }, Fixture.StartPoints.Select(s => s.Position));
     }
 

@@ -21,16 +21,18 @@ public class Lvl1ArenaTests
         Assert.Equal(1, Lvl1.BuildIndex);
         Assert.Equal((13, 11), (Lvl1.Width, Lvl1.Depth));
 
-        int Count(string template) => Lvl1.Cells.Count(c => c.Entry.Template == template);
+        int Count(string template) => Lvl1.Cells.Count(c => c.Template == template);
         Assert.Equal(13 * 11 - 1, Count(SceneryTemplates.Floor));
         Assert.Equal(1, Count(SceneryTemplates.Hole));
-        Assert.Equal((13 * 2 + 9 * 2) * 3, Count(SceneryTemplates.OuterWall));
+        Assert.Equal((13 * 2 + 9 * 2) * 2, Count(SceneryTemplates.OuterWall));
+        Assert.Equal(13 * 2 + 9 * 2, Count(SceneryTemplates.Barrier));
+        Assert.All(Lvl1.Cells.Where(c => c.Template == SceneryTemplates.Barrier), c => Assert.Equal(3, c.Y));
         Assert.Equal(20 * 2, Count(SceneryTemplates.Pillar));
         Assert.InRange(Count(SceneryTemplates.Crate), 40, 70);
         Assert.InRange(Count(SceneryTemplates.RaisedBlock), 2, 8);
 
         // Pillars stand on every second cell of the inside, where both x and z are even.
-        foreach (var c in Lvl1.Cells.Where(c => c.Entry.Template == SceneryTemplates.Pillar))
+        foreach (var c in Lvl1.Cells.Where(c => c.Template == SceneryTemplates.Pillar))
             Assert.True(c.X % 2 == 0 && c.Z % 2 == 0, $"pillar at {c.X},{c.Z}");
     }
 
@@ -59,7 +61,7 @@ public class Lvl1ArenaTests
         Assert.All(crate.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Static));
         foreach (var template in new[] { "Floor", "OuterWall", "Pillar", "RaisedBlock" })
         {
-            var cell = Lvl1.Cells.First(c => c.Entry.Template == template);
+            var cell = Lvl1.Cells.First(c => c.Template == template);
             var o = app.Find(cell.ObjectName)!;
             Assert.Equal(SceneryTemplates.TerrainLayer, o.Layer);
             Assert.All(o.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Static, template));
@@ -107,11 +109,11 @@ public class Lvl1ArenaTests
     public void The_hole_has_no_floor_and_the_raised_cells_can_be_stood_on()
     {
         var app = LoadLvl1();
-        var hole = Assert.Single(Lvl1.Cells, c => c.Entry.Template == SceneryTemplates.Hole);
+        var hole = Assert.Single(Lvl1.Cells, c => c.Template == SceneryTemplates.Hole);
         Assert.Empty(ArenaTestApps.SolidAt(app, hole.Position));
         Assert.Empty(ArenaTestApps.SolidAt(app, hole.Position + Vector3.UnitY));
 
-        foreach (var raised in Lvl1.Cells.Where(c => c.Entry.Template == SceneryTemplates.RaisedBlock))
+        foreach (var raised in Lvl1.Cells.Where(c => c.Template == SceneryTemplates.RaisedBlock))
         {
             Assert.Empty(ArenaTestApps.SolidAt(app, raised.Position + Vector3.UnitY));
             Assert.NotEmpty(ArenaTestApps.SolidAt(app, raised.Position));
@@ -146,14 +148,14 @@ public class Lvl1ArenaTests
         AssertArenaInView(camera);
     }
 
-    /// <summary>The eight corners of the arena's box, from the floor's bottom to the wall's top, are on screen.</summary>
+    /// <summary>The eight corners of the arena's box, from the floor's bottom to the walls' top, are on screen.</summary>
     private static void AssertArenaInView(Camera camera)
     {
         for (int x = 0; x <= 1; x++)
         for (int z = 0; z <= 1; z++)
         for (int y = 0; y <= 1; y++)
         {
-            var corner = new Vector3(x == 0 ? -0.5f : 12.5f, y == 0 ? -0.5f : 3.5f, z == 0 ? -0.5f : 10.5f);
+            var corner = new Vector3(x == 0 ? -0.5f : 12.5f, y == 0 ? -0.5f : 2.5f, z == 0 ? -0.5f : 10.5f);
             var v = camera.WorldToViewportPoint(corner);
             Assert.True(v.X is > 0 and < 1 && v.Y is > 0 and < 1 && v.Z > 0, $"corner {corner} is at {v} with a field of view of {camera.FieldOfView}");
         }

@@ -16,21 +16,23 @@ public static class SceneryTemplates
     public const string Floor = "Floor";
     public const string Hole = "Hole";
     public const string OuterWall = "OuterWall";
+    public const string Barrier = "Barrier";
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
     public const string RaisedBlock = "RaisedBlock";
     public const string StartPoint = "StartPoint";
 
     /// <summary>Every template <see cref="Register"/> adds.</summary>
-    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Pillar, Crate, RaisedBlock, StartPoint];
+    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Barrier, Pillar, Crate, RaisedBlock, StartPoint];
 
     public static readonly Color GrassLight = Color.FromBytes(0x86, 0xd8, 0x5a);
     public static readonly Color GrassDark = Color.FromBytes(0x70, 0xc4, 0x48);
     public static readonly Color PitDark = Color.FromBytes(0x26, 0x1f, 0x30);
     public static readonly Color WallTerracotta = Color.FromBytes(0xe0, 0x7e, 0x52);
-    public static readonly Color PillarSand = Color.FromBytes(0xf2, 0xc4, 0x6d);
-    public static readonly Color CrateWood = Color.FromBytes(0xd6, 0x9c, 0x5e);
-    public static readonly Color CrateBand = Color.FromBytes(0x96, 0x61, 0x34);
+    public static readonly Color PillarStone = Color.FromBytes(0x8e, 0x9c, 0xb8);
+    public static readonly Color CrateWood = Color.FromBytes(0xbf, 0x80, 0x45);
+    public static readonly Color CrateLid = Color.FromBytes(0xe8, 0xb0, 0x6c);
+    public static readonly Color CrateBand = Color.FromBytes(0x8a, 0x55, 0x2b);
     public static readonly Color Earth = Color.FromBytes(0xb5, 0x84, 0x58);
     public static readonly Color GrassTop = Color.FromBytes(0x9c, 0xe2, 0x68);
     public static readonly Color StartPad = Color.FromBytes(0xff, 0xf2, 0xb8);
@@ -40,7 +42,8 @@ public static class SceneryTemplates
         app.Templates.Register(Floor, BuildFloor);
         app.Templates.Register(Hole, BuildHole);
         app.Templates.Register(OuterWall, a => Block(a, OuterWall, WallTerracotta, isStatic: true));
-        app.Templates.Register(Pillar, a => Block(a, Pillar, PillarSand, isStatic: true));
+        app.Templates.Register(Barrier, BuildBarrier);
+        app.Templates.Register(Pillar, a => Block(a, Pillar, PillarStone, isStatic: true));
         app.Templates.Register(Crate, BuildCrate);
         app.Templates.Register(RaisedBlock, BuildRaisedBlock);
         app.Templates.Register(StartPoint, BuildStartPoint);
@@ -88,11 +91,24 @@ public static class SceneryTemplates
         return o;
     }
 
-    /// <summary>A wooden crate with two dark bands; fire breaks it, so it is not static.</summary>
+    /// <summary>
+    /// An invisible solid cell: it tops a low wall so that nothing hops over it, without hiding the arena
+    /// from the camera.
+    /// </summary>
+    private static SceneObject BuildBarrier(App app)
+    {
+        var o = app.CreateObject(Barrier);
+        o.Layer = TerrainLayer;
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    /// <summary>A wooden crate: a light lid framed by the darker box, and two dark bands. Fire breaks it, so it is not static.</summary>
     private static SceneObject BuildCrate(App app)
     {
         var o = Block(app, Crate, CrateWood, isStatic: false);
         o.AddComponent<CreatePowerUpAndDestroy_script>();
+        Part(o, "Lid", MeshShape.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.78f, 0.04f, 0.78f), CrateLid, isStatic: false);
         Part(o, "BandLow", MeshShape.Cube, new Vector3(0, -0.32f, 0), new Vector3(1.04f, 0.12f, 1.04f), CrateBand, isStatic: false);
         Part(o, "BandHigh", MeshShape.Cube, new Vector3(0, 0.32f, 0), new Vector3(1.04f, 0.12f, 1.04f), CrateBand, isStatic: false);
         return o;
