@@ -159,6 +159,7 @@ public class Lvl1ArenaTests
         app.Run(200);
         Assert.NotEqual(before, camera.FieldOfView); // the fit did work on the markers
         AssertArenaInView(camera);
+        Assert.DoesNotContain(((MemoryLog)app.Log).Lines, l => l.Level != LogLevel.Info);
     }
 
     /// <summary>The eight corners of the arena's box, from the floor's bottom to the walls' top, are on screen.</summary>
