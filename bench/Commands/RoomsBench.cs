@@ -26,7 +26,7 @@ public sealed class RoomsBench : IBenchCommand
         var perRoom = (int)Arg(args, "--clients", 4);
         var workers = (int)Arg(args, "--workers", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         var load = new RoomLoad(rooms, perRoom, movesPerSecond: 30, reliablePerSecond: 2, seconds, workers);
-        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 30 moves/s + 2 reliable/s each, {seconds} s, {workers} client threads");
+        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 30 moves/s + 2 reliable/s each, {seconds} s, {workers} client threads; room clients flush on every poll");
 
         var room = RunRoomServer(load);
         Print("room server", room, load);
@@ -64,7 +64,7 @@ public sealed class RoomsBench : IBenchCommand
         for (var i = 0; i < load.Clients; i++)
         {
             var index = i;
-            var client = new RoomClient(new RoomClientSettings { Regions = [region], SendRate = 1000, DisconnectTimeoutMs = 30_000 },
+            var client = new RoomClient(new RoomClientSettings { Regions = [region], SendRate = 2000, DisconnectTimeoutMs = 30_000 },
                 LiteNetClientTransport.Connector(manualMode: true));
             client.EventReceived += e =>
             {
