@@ -192,7 +192,9 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         _transport?.Poll(this);
         var now = _settings.Clock();
-        if (IsConnected)
+        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
+            RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");
+        else if (IsConnected)
         {
             if (now - _lastHeardMs > _settings.DisconnectTimeoutMs)
                 EndConnection(DisconnectCause.ServerTimeout, $"nothing heard from the server for {now - _lastHeardMs} ms");
@@ -274,16 +276,18 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 Log($"unreadable farewell from the server: {e.Message}");
             }
         }
-        if (State == ClientState.Connecting)
-        {
-            Log($"region '{_region?.Name}' not reached: {cause}");
-            _transport?.Dispose();
-            _transport = null;
-            if (TryNextRegion()) return;
-            EndConnection(DisconnectCause.ConnectFailed, $"no region reached ({cause})");
-            return;
-        }
-        EndConnection(DisconnectCause.ConnectionLost, cause);
+        if (State == ClientState.Connecting) RegionFailed(cause);
+        else EndConnection(DisconnectCause.ConnectionLost, cause);
+    }
+
+    private void RegionFailed(string cause)
+    {
+        Log($"region '{_region?.Name}' not reached: {cause}");
+        _transport?.Disconnect();
+        _transport?.Dispose();
+        _transport = null;
+        if (TryNextRegion()) return;
+        EndConnection(DisconnectCause.ConnectFailed, $"no region reached ({cause})");
     }
 
     void IClientTransportSink.OnTransportReceived(ReadOnlySpan<byte> data, Delivery delivery)

@@ -44,4 +44,24 @@ public class MalformedInputTests
         Assert.Equal(0, _world.Server.Core.RoomCount);
         Assert.Empty(raw.Received);
     }
+
+    [Fact]
+    public void A_flooding_peer_gets_only_its_budget_relayed()
+    {
+        var c = _world.InOneRoom(2);
+        var received = 0;
+        c[1].EventReceived += _ => received++;
+        var flood = _world.Raw("flood");
+        flood.Send(new JoinRoom("r", new PropertyTable()));
+        _world.RunUntil(() => flood.Received.OfType<JoinedRoom>().Any(), "flood joins");
+        _world.Run(60); // a fresh budget window
+        for (var i = 0; i < 3000; i++) flood.Send(new RaiseEvent(3, ReceiverGroup.Others, [i]));
+        _world.Run(3);
+        Assert.Equal(1000, received);
+        Assert.Contains(_world.ServerLog, l => l.Contains("more than 1000 messages in a second"));
+        _world.Run(60); // the next second brings a new budget
+        for (var i = 0; i < 10; i++) flood.Send(new RaiseEvent(3, ReceiverGroup.Others, [i]));
+        _world.Run(3);
+        Assert.Equal(1010, received);
+    }
 }

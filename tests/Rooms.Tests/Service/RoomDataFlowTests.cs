@@ -39,7 +39,7 @@ public class RoomDataFlowTests
         Assert.All(c, client => Assert.Equal(1, client.CurrentRoom!.GetPlayer(3)!.CustomProperties["ReadyAtArena"]));
 
         // A null value removes a key everywhere.
-        c[0].CurrentRoom.SetCustomProperties(new PropertyTable { ["LevelToLoad"] = null });
+        c[0].CurrentRoom!.SetCustomProperties(new PropertyTable { ["LevelToLoad"] = null });
         _world.RunUntil(() => c.All(x => !x.CurrentRoom!.CustomProperties.ContainsKey("LevelToLoad")), "removed");
     }
 

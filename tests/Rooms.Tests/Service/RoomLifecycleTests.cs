@@ -117,7 +117,7 @@ public class RoomLifecycleTests
         Assert.Equal(JoinFailure.RoomFull, failure);
 
         c[1].JoinRoom("r");
-        _world.RunUntil(() => c[1].InRoom && !c[0].CurrentRoom.GetPlayer(2)!.IsInactive, "return");
+        _world.RunUntil(() => c[1].InRoom && !c[0].CurrentRoom!.GetPlayer(2)!.IsInactive, "return");
         Assert.Equal(2, c[1].LocalPlayer.ActorNumber);
         Assert.Equal(700, c[1].LocalPlayer.CustomProperties["GOpoints"]);
     }

@@ -13,7 +13,7 @@ public class UdpFuzzTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Random_and_truncated_datagrams_do_not_cost_a_playing_room_anything_reliable()
+    public async Task Random_and_truncated_datagrams_do_not_cost_a_playing_room_anything_reliable()
     {
         var (alice, bob) = _world.Pair() switch { var p => (p[0], p[1]) };
         var atBob = new List<int>();
@@ -39,9 +39,9 @@ public class UdpFuzzTests : IDisposable
         finally
         {
             stop.Cancel();
-            Task.WaitAll(garbage, hostile);
+            await Task.WhenAll(garbage, hostile);
         }
-        Assert.True(hostile.Result > 0, "the hostile peer never got a connection");
+        Assert.True(await hostile > 0, "the hostile peer never got a connection");
         lock (_world.ServerLog) Assert.Contains(_world.ServerLog, l => l.Contains("dropped a malformed message"));
 
         // The server still takes newcomers and the room is intact.
