@@ -68,8 +68,24 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
     {
         while (_running)
         {
-            lock (_gate) _core.Tick();
+            Guarded("tick", () => _core.Tick());
             Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>Runs core work under the lock; a fault in it is logged and never stops the socket threads.</summary>
+    private void Guarded(string what, Action work)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                _options.Log($"error in {what}: {e}");
+            }
         }
     }
 
@@ -93,32 +109,40 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
-        lock (_gate)
+        Guarded("connection", () =>
         {
             var id = _nextPeer++;
             peer.Tag = id;
             _peers[id] = peer;
             _core.OnPeerConnected(id);
-        }
+        });
         _manager.TriggerUpdate();
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        lock (_gate)
+        Guarded("disconnection", () =>
         {
             if (_closing.Remove(peer) || peer.Tag is not int id || !_peers.Remove(id)) return;
             _core.OnPeerDisconnected(id);
-        }
+        });
         _manager.TriggerUpdate();
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        if (peer.Tag is not int id) return;
+        var data = reader.GetRemainingBytesSpan();
         lock (_gate)
         {
-            if (peer.Tag is int id)
-                _core.OnReceived(id, reader.GetRemainingBytesSpan(), method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable);
+            try
+            {
+                _core.OnReceived(id, data, method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable);
+            }
+            catch (Exception e)
+            {
+                _options.Log($"error handling a message of peer {id}: {e}");
+            }
         }
         _manager.TriggerUpdate();
     }
