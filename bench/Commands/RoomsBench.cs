@@ -15,7 +15,7 @@ namespace Cellblast.Bench;
 public sealed class RoomsBench : IBenchCommand
 {
     public string Name => "rooms";
-    public string Summary => "room server relay rate and latency on loopback UDP vs a bare LiteNetLib relay [--seconds 20 --rooms 100]";
+    public string Summary => "room server relay rate and latency on loopback UDP vs a bare LiteNetLib relay [--seconds 20 --rooms 100 --clients 4 --moves 30 --reliable 2 --workers N]";
 
     private const string Version = "bench";
 
@@ -25,8 +25,10 @@ public sealed class RoomsBench : IBenchCommand
         var rooms = (int)Arg(args, "--rooms", 100);
         var perRoom = (int)Arg(args, "--clients", 4);
         var workers = (int)Arg(args, "--workers", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
-        var load = new RoomLoad(rooms, perRoom, movesPerSecond: 30, reliablePerSecond: 2, seconds, workers);
-        Console.WriteLine($"{rooms} rooms x {perRoom} clients, 30 moves/s + 2 reliable/s each, {seconds} s, {workers} client threads; room clients flush on every poll");
+        var moves = (int)Arg(args, "--moves", 30);
+        var reliable = (int)Arg(args, "--reliable", 2);
+        var load = new RoomLoad(rooms, perRoom, moves, reliable, seconds, workers);
+        Console.WriteLine($"{rooms} rooms x {perRoom} clients, {moves} moves/s + {reliable} reliable/s each, {seconds} s, {workers} client threads; room clients flush on every poll");
 
         var room = RunRoomServer(load);
         Print("room server", room, load);

@@ -123,6 +123,29 @@ public class RoomLifecycleTests
     }
 
     [Fact]
+    public void A_kept_place_expires_after_the_player_ttl()
+    {
+        var owner = _world.Connected("owner");
+        owner.CreateRoom("r", new RoomOptions { MaxPlayers = 2, PlayerTtlMs = 2_000 });
+        _world.RunUntil(() => owner.InRoom, "owner in");
+        var leaver = _world.Connected("leaver");
+        leaver.JoinRoom("r");
+        _world.RunUntil(() => owner.CurrentRoom!.PlayerCount == 2, "leaver in");
+        var gone = new List<RoomPlayer>();
+        owner.PlayerLeftRoom += gone.Add;
+        leaver.LeaveRoom(becomeInactive: true);
+        _world.RunUntil(() => gone.Count == 1, "inactive");
+        Assert.True(gone[0].IsInactive);
+        _world.RunUntil(() => gone.Count == 2, "place expires", maxSteps: 200);
+        Assert.False(gone[1].IsInactive);
+        Assert.Null(owner.CurrentRoom!.GetPlayer(2));
+        var stranger = _world.Connected("stranger");
+        stranger.JoinRoom("r");
+        _world.RunUntil(() => stranger.InRoom, "the freed place is taken");
+        Assert.Equal(2, stranger.LocalPlayer.ActorNumber);
+    }
+
+    [Fact]
     public void Actor_numbers_reuse_the_lowest_free_number()
     {
         var c = _world.InOneRoom(3);
