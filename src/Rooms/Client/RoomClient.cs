@@ -186,12 +186,15 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
 
     public bool StopObserving(string key) => _observed.Remove(key);
 
-    /// <summary>Polls the transport, raises the callbacks, sends what is due (flushes, observed states, clock
-    /// probes) and notices a silent server. Call it once a frame on the app's thread.</summary>
+    /// <summary>Sends what was raised since the last flush when the send rate allows, polls the transport and
+    /// raises the callbacks, queues what is due (observed states, clock probes) and notices a silent server.
+    /// Call it once a frame on the app's thread.</summary>
     public void Service()
     {
-        _transport?.Poll(this);
         var now = _settings.Clock();
+        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
+        _transport?.Poll(this);
+        now = _settings.Clock();
         if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
             RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");
         else if (IsConnected)
@@ -204,7 +207,6 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 if (InRoom && now - _lastSerializeMs >= 1000 / Math.Max(1, _settings.SerializationRate)) Serialize(now);
             }
         }
-        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
         while (_pending.Count > 0) _pending.Dequeue()();
     }
 

@@ -15,7 +15,8 @@ public class UdpFuzzTests : IDisposable
     [Fact]
     public async Task Random_and_truncated_datagrams_do_not_cost_a_playing_room_anything_reliable()
     {
-        var (alice, bob) = _world.Pair() switch { var p => (p[0], p[1]) };
+        var pair = _world.Pair();
+        var (alice, bob) = (pair[0], pair[1]);
         var atBob = new List<int>();
         bob.EventReceived += e => { if (e.Code == 5) atBob.Add((int)e.Payload[0]!); };
 

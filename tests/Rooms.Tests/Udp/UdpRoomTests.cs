@@ -11,7 +11,8 @@ public class UdpRoomTests : IDisposable
     [Fact]
     public void Two_clients_meet_and_exchange_reliable_and_unreliable_events()
     {
-        var (alice, bob) = _world.Pair() switch { var p => (p[0], p[1]) };
+        var pair = _world.Pair();
+        var (alice, bob) = (pair[0], pair[1]);
         var atBob = new List<RoomEvent>();
         var atAlice = new List<RoomEvent>();
         bob.EventReceived += atBob.Add;
