@@ -203,7 +203,8 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 EndConnection(DisconnectCause.ServerTimeout, $"nothing heard from the server for {now - _lastHeardMs} ms");
             else
             {
-                if (now - _lastPingMs >= _settings.PingIntervalMs) SendPing(now);
+                // Probe often enough that the server hears from this client well within its timeout.
+                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _settings.DisconnectTimeoutMs / 3)) SendPing(now);
                 if (InRoom && now - _lastSerializeMs >= 1000 / Math.Max(1, _settings.SerializationRate)) Serialize(now);
             }
         }

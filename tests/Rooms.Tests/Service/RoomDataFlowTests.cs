@@ -114,6 +114,8 @@ public class RoomDataFlowTests
         Assert.False(c[0].RaiseEvent(3, [new string('x', 600)], ReceiverGroup.Others, reliable: false));
         Assert.True(c[0].RaiseEvent(3, [new string('x', 600)], ReceiverGroup.Others, reliable: true));
         Assert.False(c[0].RaiseEvent(1, [new object()], ReceiverGroup.All, true));
+        Assert.False(lone.CreateRoom("huge", new RoomOptions { MaxPlayers = 1000 }));
+        Assert.Equal(ClientState.ConnectedToMaster, lone.State);
     }
 
     [Fact]
