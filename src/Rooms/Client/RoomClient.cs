@@ -92,6 +92,11 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     public int SerializationRate { get => _settings.SerializationRate; set => _settings.SerializationRate = Math.Max(1, value); }
     public int DisconnectTimeoutMs { get => _settings.DisconnectTimeoutMs; set => _settings.DisconnectTimeoutMs = value; }
 
+    /// <summary>While false, <see cref="Service"/> hands out nothing received: messages wait, in order, until it is
+    /// true again (set it false while a scene loads, so no event reaches a scene that is going away). Sending,
+    /// keep-alive and clock probes go on, and a silent server is not noticed meanwhile.</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
     public Room? CurrentRoom { get; private set; }
 
     /// <summary>This client's player: the room member while in a room, otherwise a stand-in with actor number 0.</summary>
@@ -193,7 +198,8 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         var now = _settings.Clock();
         if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
-        _transport?.Poll(this);
+        if (IsMessageQueueRunning) _transport?.Poll(this);
+        else _lastHeardMs = _settings.Clock();
         now = _settings.Clock();
         if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
             RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");

@@ -84,6 +84,21 @@ public class RoomDataFlowTests
     }
 
     [Fact]
+    public void A_paused_message_queue_holds_events_in_order_until_resumed()
+    {
+        var c = _world.InOneRoom(2);
+        var got = new List<int>();
+        c[1].EventReceived += e => got.Add((int)e.Payload[0]!);
+        c[1].IsMessageQueueRunning = false;
+        for (var i = 0; i < 5; i++) c[0].RaiseEvent(1, [i], ReceiverGroup.Others, true);
+        _world.Run(20);
+        Assert.Empty(got);
+        c[1].IsMessageQueueRunning = true;
+        _world.RunUntil(() => got.Count == 5, "held events");
+        Assert.Equal([0, 1, 2, 3, 4], got);
+    }
+
+    [Fact]
     public void Events_stay_in_the_senders_room_and_are_not_kept_for_late_joiners()
     {
         var c = _world.InOneRoom(2);
