@@ -335,7 +335,8 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
             case Pong pong:
                 var now = _settings.Clock();
                 var rtt = now - pong.ClientTimeMs;
-                if (rtt >= 0 && rtt <= _bestRttMs + 5)
+                // Samples near the fastest round trip seen carry the least queueing error.
+                if (rtt >= 0 && (_bestRttMs == long.MaxValue || rtt <= _bestRttMs + 5))
                 {
                     _bestRttMs = Math.Min(_bestRttMs, rtt);
                     _clockOffsetMs = pong.ServerTimeMs + rtt / 2 - now;
