@@ -26,6 +26,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     private long _bestRttMs = long.MaxValue;
     private int _nextRequestId;
     private string _nickName = "";
+    private int _sendRate, _serializationRate, _timeoutMs;
 
     /// <param name="settings">Regions, rates, timeout, clock and log.</param>
     /// <param name="connect">Makes the transport for a region (UDP or in-memory).</param>
@@ -33,6 +34,9 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         _settings = settings;
         _connect = connect;
+        _sendRate = Math.Max(1, settings.SendRate);
+        _serializationRate = Math.Max(1, settings.SerializationRate);
+        _timeoutMs = Math.Max(1000, settings.DisconnectTimeoutMs);
         _outsidePlayer = new RoomPlayer(this, 0, "", "", new PropertyTable(), false);
         LocalPlayer = _outsidePlayer;
     }
@@ -88,9 +92,14 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
         }
     }
 
-    public int SendRate { get => _settings.SendRate; set => _settings.SendRate = Math.Max(1, value); }
-    public int SerializationRate { get => _settings.SerializationRate; set => _settings.SerializationRate = Math.Max(1, value); }
-    public int DisconnectTimeoutMs { get => _settings.DisconnectTimeoutMs; set => _settings.DisconnectTimeoutMs = value; }
+    /// <summary>Outgoing flushes per second (starts from the settings; this client's own copy).</summary>
+    public int SendRate { get => _sendRate; set => _sendRate = Math.Max(1, value); }
+
+    /// <summary>Observed-stream writes per second.</summary>
+    public int SerializationRate { get => _serializationRate; set => _serializationRate = Math.Max(1, value); }
+
+    /// <summary>Milliseconds of silence after which either side drops the connection; set it before connecting.</summary>
+    public int DisconnectTimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(1000, value); }
 
     /// <summary>While false, <see cref="Service"/> hands out nothing received: messages wait, in order, until it is
     /// true again (set it false while a scene loads, so no event reaches a scene that is going away). Sending,
@@ -197,21 +206,21 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     public void Service()
     {
         var now = _settings.Clock();
-        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
+        if (now - _lastFlushMs >= 1000 / _sendRate) { Flush(); _lastFlushMs = now; }
         if (IsMessageQueueRunning) _transport?.Poll(this);
         else _lastHeardMs = _settings.Clock();
         now = _settings.Clock();
-        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
-            RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");
+        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _timeoutMs)
+            RegionFailed($"no answer within {_timeoutMs} ms");
         else if (IsConnected)
         {
-            if (now - _lastHeardMs > _settings.DisconnectTimeoutMs)
+            if (now - _lastHeardMs > _timeoutMs)
                 EndConnection(DisconnectCause.ServerTimeout, $"nothing heard from the server for {now - _lastHeardMs} ms");
             else
             {
                 // Probe often enough that the server hears from this client well within its timeout.
-                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _settings.DisconnectTimeoutMs / 3)) SendPing(now);
-                if (InRoom && now - _lastSerializeMs >= 1000 / Math.Max(1, _settings.SerializationRate)) Serialize(now);
+                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _timeoutMs / 3)) SendPing(now);
+                if (InRoom && now - _lastSerializeMs >= 1000 / _serializationRate) Serialize(now);
             }
         }
         while (_pending.Count > 0) _pending.Dequeue()();
@@ -259,7 +268,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         var now = _settings.Clock();
         _lastHeardMs = now;
-        Send(new Hello(_appVersion, UserId, _nickName, _settings.DisconnectTimeoutMs), Delivery.Reliable);
+        Send(new Hello(_appVersion, UserId, _nickName, _timeoutMs), Delivery.Reliable);
         Flush();
     }
 
