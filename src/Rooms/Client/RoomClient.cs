@@ -8,6 +8,14 @@ namespace Cellblast.Rooms;
 /// Requests return false (and log why) when they cannot be sent in the current state; failures the server
 /// reports arrive as callbacks (<see cref="JoinRoomFailed"/>, <see cref="RoomListFailed"/>, <see cref="OperationFailed"/>,
 /// <see cref="Disconnected"/>). A handler that throws is logged and the other handlers still run.</summary>
+/// <example><code>
+/// using var embedded = EmbeddedRoomServer.Start(appVersion);          // or RoomRegion.ForServer("host:5055")
+/// var client = new RoomClient(new RoomClientSettings { Regions = [embedded.Region] }, LiteNetClientTransport.Connector());
+/// client.ConnectedToMaster += () => client.JoinOrCreateRoom("123457", new RoomOptions { MaxPlayers = 4 });
+/// client.EventReceived += e => Handle(e.Code, e.Payload);
+/// client.Connect(appVersion, playerId);
+/// // once a frame: client.Service();
+/// </code></example>
 public sealed class RoomClient : IClientTransportSink, IDisposable
 {
     private readonly RoomClientSettings _settings;
