@@ -76,9 +76,9 @@ public static class CloudValue
                 switch (value.GetValueKind())
                 {
                     case JsonValueKind.String or JsonValueKind.True or JsonValueKind.False:
-                        return value.DeepClone();
+                        return Parse(value.ToJsonString());
                     case JsonValueKind.Number:
-                        return double.IsFinite(value.GetValue<double>()) ? value.DeepClone() : throw new CloudException(CloudErrorCode.InvalidValue, "Numbers must be finite.");
+                        return double.IsFinite(AsDouble(value)) ? Parse(value.ToJsonString()) : throw new CloudException(CloudErrorCode.InvalidValue, "Numbers must be finite.");
                     default:
                         return null;
                 }
@@ -99,6 +99,9 @@ public static class CloudValue
         return node;
     }
 
+    /// <summary>A number node's value, whatever .NET type it was made from.</summary>
+    public static double AsDouble(JsonValue number) => double.Parse(number.ToJsonString(), CultureInfo.InvariantCulture);
+
     /// <summary>Plain .NET form of a node: string, long (whole numbers), double, bool, or a dictionary.</summary>
     public static object? ToObject(JsonNode? node) => node switch
     {
@@ -109,7 +112,7 @@ public static class CloudValue
             JsonValueKind.String => v.GetValue<string>(),
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            JsonValueKind.Number => v.TryGetValue(out long l) ? l : ToWholeOrDouble(v.GetValue<double>()),
+            JsonValueKind.Number => long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : ToWholeOrDouble(AsDouble(v)),
             _ => null,
         },
         _ => null,

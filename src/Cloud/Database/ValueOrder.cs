@@ -13,7 +13,7 @@ public static class ValueOrder
         if (rank != 0) return rank;
         return Rank(a) switch
         {
-            3 => a!.GetValue<double>().CompareTo(b!.GetValue<double>()),
+            3 => CloudValue.AsDouble((JsonValue)a!).CompareTo(CloudValue.AsDouble((JsonValue)b!)),
             4 => string.CompareOrdinal(a!.GetValue<string>(), b!.GetValue<string>()),
             _ => 0,
         };
