@@ -1,0 +1,54 @@
+using System.Reflection;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>The profile store's few reaches into the scene, made by object, component and member name as
+/// the scenes wire them: the message box, the registration panel and text labels.</summary>
+internal static class SceneLinks
+{
+    /// <summary><c>ShowMsgFunc(text, seconds)</c> of the "ShowMsg" on the <c>ShowMsgObj</c> of the
+    /// "PlayerInterfaceManager" on "PlayerManager"; 0 seconds means the box's default.</summary>
+    public static void ShowMessage(App app, string text, float seconds)
+    {
+        var manager = app.Find("PlayerManager")?.GetComponent("PlayerInterfaceManager");
+        var box = LinkedObject(manager, "ShowMsgObj")?.GetComponent("ShowMsg");
+        if (box == null || !MethodCalls.TryInvoke(box, "ShowMsgFunc", [text, seconds], app.Log))
+            app.Log.Warn("No message box to show: " + text);
+    }
+
+    /// <summary>Activates <c>MenuFirstStartInput</c> of the "MainMenuScript" on "MainMenu_Canvas".</summary>
+    public static void ShowRegistrationPanel(App app)
+    {
+        var menu = app.Find("MainMenu_Canvas")?.GetComponent("MainMenuScript");
+        var panel = LinkedObject(menu, "MenuFirstStartInput");
+        if (panel == null) app.Log.Warn("No registration panel to show");
+        else panel.SetActive(true);
+    }
+
+    /// <summary>Sets the text of the first text label on <paramref name="obj"/> (a component with a
+    /// writable string "text"); false when it has none.</summary>
+    public static bool SetText(SceneObject obj, string text)
+    {
+        foreach (var c in obj.Components)
+        {
+            var type = c.GetType();
+            if (type.GetProperty("text", Public) is { CanWrite: true } p && p.PropertyType == typeof(string))
+            {
+                p.SetValue(c, text);
+                return true;
+            }
+            if (type.GetField("text", Public) is { } f && f.FieldType == typeof(string))
+            {
+                f.SetValue(c, text);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
+
+    private static SceneObject? LinkedObject(Component? owner, string field) =>
+        owner?.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public)?.GetValue(owner) as SceneObject;
+}
