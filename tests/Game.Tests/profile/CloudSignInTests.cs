@@ -65,8 +65,9 @@ public sealed class CloudSignInTests
         Assert.Equal(("Cloud sign-in failed", 10f), phone.Messages.Shown[^1]);
         Assert.Equal(1, phone.Auth.SignIns);
 
-        phone.RunUntil(() => phone.Profile.FBconnectionDone, "the retry");
-        Assert.InRange(phone.App.Time.UnscaledTime - failedAt, 10.0, 10.5);
+        phone.RunUntil(() => phone.Shown.Count == 3, "the retry");
+        Assert.InRange(phone.App.Time.UnscaledTime - failedAt, 10.0, 10.1);
+        phone.RunUntil(() => phone.Profile.FBconnectionDone, "the second sign-in");
         Assert.Equal(["Connecting to the cloud", "Cloud sign-in failed", "Connecting to the cloud"], phone.Shown);
         Assert.Equal((0, 2), (phone.Auth.Creates, phone.Auth.SignIns));
         Assert.False(phone.Profile.FBLogonOrCreateFailure);
