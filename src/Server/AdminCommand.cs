@@ -11,7 +11,7 @@ namespace Cellblast.Server;
 public static class AdminCommand
 {
     public const string Usage = """
-        usage: Cellblast.Server admin [--data-dir DIR] COMMAND
+        usage: Cellblast.Server admin COMMAND [--data-dir DIR]
           records [UID]            player records with their accounts (one, or all)
           analytics [N] [UID]      the newest N analytics events (default 50), of one user when given
           get PATH                 any node as JSON
@@ -21,15 +21,10 @@ public static class AdminCommand
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Runs the command in <paramref name="words"/> (the words after "admin") on the store in
+    /// <paramref name="dataDirectory"/>; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> words, string dataDirectory, TextWriter output, TextWriter error)
     {
-        var options = CloudServerOptions.Parse(args);
-        var words = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "--data-dir" or "--http-port" or "--bind") i++;
-            else words.Add(args[i]);
-        }
         if (words.Count == 0)
         {
             error.WriteLine(Usage);
@@ -37,17 +32,17 @@ public static class AdminCommand
         }
         try
         {
-            using var store = CloudStore.Open(CloudStoreOptions.InFolder(options.DataDirectory) with { Log = error.WriteLine });
+            using var store = CloudServerOptions.OpenStore(dataDirectory, error.WriteLine);
             return Execute(store, words, output, error);
         }
-        catch (Exception e) when (e is Cloud.CloudException or ArgumentException or AggregateException)
+        catch (Exception e) when (e is Cloud.CloudException or ArgumentException)
         {
-            error.WriteLine("admin: " + (e is AggregateException a ? a.InnerExceptions[0].Message : e.Message));
+            error.WriteLine("admin: " + e.Message);
             return 1;
         }
     }
 
-    private static int Execute(CloudStore store, List<string> words, TextWriter output, TextWriter error)
+    private static int Execute(CloudStore store, IReadOnlyList<string> words, TextWriter output, TextWriter error)
     {
         string Arg(int i) => i < words.Count ? words[i] : throw new ArgumentException($"'{words[0]}' needs more arguments.\n" + Usage);
         switch (words[0])

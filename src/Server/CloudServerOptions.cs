@@ -5,15 +5,17 @@ using Cellblast.Cloud.Store;
 namespace Cellblast.Server;
 
 /// <summary>The server's cloud options: "--http-port N" (default 5056), "--bind ADDRESS" (default 127.0.0.1)
-/// and "--data-dir DIR" (default the user's data folder). Options it does not know are left to others.</summary>
-public sealed record CloudServerOptions(int HttpPort, IPAddress Bind, string DataDirectory)
+/// and "--data-dir DIR" (default the user's data folder); <see cref="Words"/> holds the arguments that are
+/// not options (a command and its arguments).</summary>
+public sealed record CloudServerOptions(int HttpPort, IPAddress Bind, string DataDirectory, IReadOnlyList<string> Words)
 {
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Cellblast", "server");
 
     public static CloudServerOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new CloudServerOptions(CloudBackends.DefaultHttpPort, IPAddress.Loopback, DefaultDataDirectory);
+        var words = new List<string>();
+        var options = new CloudServerOptions(CloudBackends.DefaultHttpPort, IPAddress.Loopback, DefaultDataDirectory, words);
         for (var i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -30,10 +32,16 @@ public sealed record CloudServerOptions(int HttpPort, IPAddress Bind, string Dat
                 case "--data-dir":
                     options = options with { DataDirectory = Next() };
                     break;
+                case var word when !word.StartsWith("--", StringComparison.Ordinal):
+                    words.Add(word);
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
         return options;
     }
 
-    public CloudStore OpenStore() => CloudStore.Open(CloudStoreOptions.InFolder(DataDirectory));
+    public static CloudStore OpenStore(string dataDirectory, Action<string> log) =>
+        CloudStore.Open(CloudStoreOptions.InFolder(dataDirectory) with { Log = log });
 }

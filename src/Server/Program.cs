@@ -6,10 +6,20 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args[1..], Console.Out, Console.Error);
+        CloudServerOptions cloud;
+        try
+        {
+            cloud = CloudServerOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (cloud.Words.Count > 0 && cloud.Words[0] == "admin")
+            return AdminCommand.Run(cloud.Words.Skip(1).ToList(), cloud.DataDirectory, Console.Out, Console.Error);
 
-        var cloud = CloudServerOptions.Parse(args);
-        using var store = cloud.OpenStore();
+        using var store = CloudServerOptions.OpenStore(cloud.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line));
         await using var host = await CloudHost.StartAsync(store, cloud.Bind, cloud.HttpPort);
         Console.WriteLine($"cloud: listening on {host.Address} (data in {cloud.DataDirectory})");
 

@@ -111,7 +111,7 @@ public sealed class ServerProcessTests : IDisposable
     private (int Code, string Output) Admin(params string[] words)
     {
         var output = new StringWriter();
-        var code = AdminCommand.Run(["--data-dir", _folder, .. words], output, new StringWriter());
+        var code = AdminCommand.Run(words, _folder, output, new StringWriter());
         return (code, output.ToString());
     }
 }
