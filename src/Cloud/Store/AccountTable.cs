@@ -68,8 +68,10 @@ internal static class AccountTable
         return cmd.ExecuteNonQuery() == 1;
     }
 
-    public static string NewSession(SqliteConnection db, string uid, long nowMs)
+    /// <summary>A new token for <paramref name="uid"/>; sessions older than <paramref name="expiredBeforeMs"/> are dropped.</summary>
+    public static string NewSession(SqliteConnection db, string uid, long nowMs, long expiredBeforeMs)
     {
+        TreeTable.Execute(db, null, "DELETE FROM sessions WHERE created_ms < $min", ("$min", expiredBeforeMs));
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         TreeTable.Execute(db, null, "INSERT INTO sessions (token_hash, uid, created_ms) VALUES ($h, $u, $ms)",
             ("$h", TokenHash(token)), ("$u", uid), ("$ms", nowMs));

@@ -259,11 +259,13 @@ public sealed class CloudStore : IDisposable
     });
 
     /// <summary>A new bearer token for <paramref name="userId"/>, valid for 30 days.</summary>
-    public string IssueSession(string userId) => Locked(() => AccountTable.NewSession(_db, userId, NowMs()));
+    public string IssueSession(string userId) => Locked(() => AccountTable.NewSession(_db, userId, NowMs(), SessionStartLimit()));
 
     /// <summary>The user a token belongs to, or null when it is unknown or expired.</summary>
     public string? ResolveSession(string token) =>
-        Locked(() => AccountTable.SessionUser(_db, token, NowMs() - (long)SessionLifetime.TotalMilliseconds));
+        Locked(() => AccountTable.SessionUser(_db, token, SessionStartLimit()));
+
+    private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
 
     public CloudUser? FindUser(string userId) =>
         Locked(() => AccountTable.FindById(_db, userId)) is { } r ? new CloudUser(r.UserId, r.Email, r.DisplayName) : null;

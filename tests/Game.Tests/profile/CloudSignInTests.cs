@@ -74,6 +74,20 @@ public sealed class CloudSignInTests
     }
 
     [Fact]
+    public async Task An_unreachable_server_is_a_failure_that_is_retried()
+    {
+        await using var rig = await ProfileRig.Start("embedded");
+        var phone = rig.NewPhone();
+        using var unreachable = new Cloud.Http.HttpCloudBackend(new Uri("http://127.0.0.1:9/"));
+        phone.App.SetService<ICloudBackend>(unreachable);
+        phone.Profile.loginFB = "offline-device";
+        phone.Profile.StartFBConnect(true);
+        phone.RunUntil(() => phone.Shown.Count == 3, "the failure and the retry");
+        Assert.True(phone.Log.Contains("CreateUserWithEmailAndPasswordAsync encountered an error: The cloud server cannot be reached"));
+        Assert.False(phone.Profile.FBconnectionDone);
+    }
+
+    [Fact]
     public async Task A_failed_readiness_check_names_the_status_and_calls_no_account()
     {
         await using var rig = await ProfileRig.Start("embedded");
