@@ -13,7 +13,7 @@ public static class CloudBackends
     /// <summary>The embedded store in <paramref name="dataDirectory"/> when <paramref name="serverAddress"/> is
     /// null or empty, else the HTTP client for that server ("host", "host:port" or an http(s) URL).</summary>
     public static ICloudBackend Default(string dataDirectory, string? serverAddress, Action<string>? log = null) =>
-        string.IsNullOrWhiteSpace(serverAddress) ? Embedded(dataDirectory, log) : new HttpCloudBackend(ServerUri(serverAddress));
+        string.IsNullOrWhiteSpace(serverAddress) ? Embedded(dataDirectory, log) : new HttpCloudBackend(ServerUri(serverAddress), log);
 
     public static EmbeddedCloudBackend Embedded(string dataDirectory, Action<string>? log = null)
     {

@@ -39,9 +39,6 @@ public sealed class CloudException(CloudErrorCode code, string message) : Except
     public static CloudException WeakPassword(int minLength) =>
         new(CloudErrorCode.WeakPassword, $"The given password is invalid. Password should be at least {minLength} characters.");
 
-    public static CloudException NotSignedIn() =>
-        new(CloudErrorCode.NotSignedIn, "No user is signed in.");
-
     public static CloudException PermissionDenied(string path) =>
         new(CloudErrorCode.PermissionDenied, $"Permission denied at '{Shorten(path)}'.");
 

@@ -116,6 +116,9 @@ public sealed class BackendContractTests
         me.ValueChanged -= probe.Handler;
         await me.Child("coins").SetValueAsync(6);
         Assert.True(await probe.StaysQuiet(TimeSpan.FromMilliseconds(500)));
+        var deadline = DateTime.UtcNow + Probe.Patience;
+        while (rig.Store.ListenerCount > 0 && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.Equal(0, rig.Store.ListenerCount);
     }
 
     [Theory, MemberData(nameof(Kinds))]

@@ -36,8 +36,6 @@ public sealed class DataSnapshot
     /// <summary>string, long, double, bool, a dictionary of those for an object, or null when missing.</summary>
     public object? Value => CloudValue.ToObject(_node);
 
-    public bool HasChildren => _node is JsonObject { Count: > 0 };
-
     public long ChildrenCount => _node is JsonObject obj ? obj.Count : 0;
 
     public IEnumerable<DataSnapshot> Children =>

@@ -19,9 +19,12 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
     private readonly CancellationTokenSource _closing = new();
     private volatile CloudUser? _user;
     private volatile string? _token;
+    private readonly Action<string> _log;
 
-    public HttpCloudBackend(Uri serverAddress)
+    /// <param name="log">Where failures of listener callbacks are reported.</param>
+    public HttpCloudBackend(Uri serverAddress, Action<string>? log = null)
     {
+        _log = log ?? (line => Console.Error.WriteLine("[cloud] " + line));
         var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = TimeSpan.FromSeconds(10) };
         _http = new HttpClient(handler, disposeHandler: false) { BaseAddress = serverAddress, Timeout = TimeSpan.FromSeconds(30) };
         _streams = new HttpClient(handler, disposeHandler: true) { BaseAddress = serverAddress, Timeout = Timeout.InfiniteTimeSpan };
@@ -157,7 +160,14 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
                         {
                             delivered = true;
                             last = json;
-                            onValue(CloudValue.Parse(json));
+                            try
+                            {
+                                onValue(CloudValue.Parse(json));
+                            }
+                            catch (Exception e) when (e is not OperationCanceledException)
+                            {
+                                _log("A database listener failed: " + e);
+                            }
                         }
                         kind = null;
                     }

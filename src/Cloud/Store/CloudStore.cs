@@ -181,6 +181,7 @@ public sealed class CloudStore : IDisposable
         public void Dispose() => Interlocked.Exchange(ref _stop, null)?.Invoke();
     }
 
+    /// <summary>Listeners currently served (the HTTP server's streams among them).</summary>
     public int ListenerCount
     {
         get
@@ -196,24 +197,30 @@ public sealed class CloudStore : IDisposable
         {
             batch.Clear();
             while (batch.Count < MaxWritesPerCommit && _writes.Reader.TryRead(out var write)) batch.Add(write);
-            try
+            lock (_gate)
             {
-                lock (_gate)
+                try
                 {
-                    using (var tx = _db.BeginTransaction())
-                    {
-                        foreach (var write in batch) TreeTable.Set(_db, tx, write.Path, write.Value);
-                        tx.Commit();
-                    }
+                    using var tx = _db.BeginTransaction();
+                    foreach (var write in batch) TreeTable.Set(_db, tx, write.Path, write.Value);
+                    tx.Commit();
+                }
+                catch (Exception e)
+                {
+                    _options.Log("A database write failed: " + e.Message);
+                    foreach (var write in batch) write.Done.TrySetException(new CloudException(CloudErrorCode.Internal, "The write could not be stored: " + e.Message));
+                    continue;
+                }
+                try
+                {
                     _listeners.Refresh(batch.Select(w => w.Path).ToHashSet(), p => TreeTable.Read(_db, null, p));
                 }
-                foreach (var write in batch) write.Done.TrySetResult();
+                catch (Exception e)
+                {
+                    _options.Log("Listeners could not be told of a write: " + e.Message);
+                }
             }
-            catch (Exception e)
-            {
-                _options.Log("A database write failed: " + e.Message);
-                foreach (var write in batch) write.Done.TrySetException(new CloudException(CloudErrorCode.Internal, "The write could not be stored: " + e.Message));
-            }
+            foreach (var write in batch) write.Done.TrySetResult();
         }
     }
 
@@ -222,10 +229,17 @@ public sealed class CloudStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            var version = DataVersion();
-            if (version == _dataVersion) return;
-            _dataVersion = version;
-            _listeners.Refresh(null, p => TreeTable.Read(_db, null, p));
+            try
+            {
+                var version = DataVersion();
+                if (version == _dataVersion) return;
+                _dataVersion = version;
+                _listeners.Refresh(null, p => TreeTable.Read(_db, null, p));
+            }
+            catch (SqliteException e)
+            {
+                _options.Log("Could not look for changes made by another process: " + e.Message);
+            }
         }
     }
 
@@ -266,9 +280,6 @@ public sealed class CloudStore : IDisposable
         Locked(() => AccountTable.SessionUser(_db, token, SessionStartLimit()));
 
     private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
-
-    public CloudUser? FindUser(string userId) =>
-        Locked(() => AccountTable.FindById(_db, userId)) is { } r ? new CloudUser(r.UserId, r.Email, r.DisplayName) : null;
 
     public IReadOnlyList<(CloudUser User, long CreatedMs)> ListAccounts() =>
         Locked(() => AccountTable.All(_db)).Select(r => (new CloudUser(r.UserId, r.Email, r.DisplayName), r.CreatedMs)).ToList();
