@@ -4,7 +4,7 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>The profile store's few reaches into the scene, made by object, component and member name as
-/// the scenes wire them: the message box, the registration panel and text labels.</summary>
+/// the scenes wire them: the message box and the registration panel; and the text of a label.</summary>
 internal static class SceneLinks
 {
     /// <summary><c>ShowMsgFunc(text, seconds)</c> of the "ShowMsg" on the <c>ShowMsgObj</c> of the
@@ -26,28 +26,13 @@ internal static class SceneLinks
         else panel.SetActive(true);
     }
 
-    /// <summary>Sets the text of the first text label on <paramref name="obj"/> (a component with a
-    /// writable string "text"); false when it has none.</summary>
+    /// <summary>Sets the text of the label on <paramref name="obj"/>; false when it has none.</summary>
     public static bool SetText(SceneObject obj, string text)
     {
-        foreach (var c in obj.Components)
-        {
-            var type = c.GetType();
-            if (type.GetProperty("text", Public) is { CanWrite: true } p && p.PropertyType == typeof(string))
-            {
-                p.SetValue(c, text);
-                return true;
-            }
-            if (type.GetField("text", Public) is { } f && f.FieldType == typeof(string))
-            {
-                f.SetValue(c, text);
-                return true;
-            }
-        }
-        return false;
+        if (obj.GetComponent<UiLabel>() is not { } label) return false;
+        label.Text = text;
+        return true;
     }
-
-    private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
 
     private static SceneObject? LinkedObject(Component? owner, string field) =>
         owner?.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public)?.GetValue(owner) as SceneObject;

@@ -60,9 +60,9 @@ public sealed class CloudListenerTests
         phone.RunUntil(() => phone.Log.Contains("DB write is OK (coins)"), "the coins");
         phone.App.Run(10);
 
-        var label = phone.App.CreateObject("CoinsCountWindow").AddComponent<TextLabel>();
+        var label = phone.App.CreateObject("CoinsCountWindow").AddComponent<UiLabel>();
         phone.Profile.SetCoins(125999);
-        phone.RunUntil(() => label.text == "125", "the counter");
+        phone.RunUntil(() => label.Text == "125", "the counter");
         Assert.DoesNotContain(phone.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

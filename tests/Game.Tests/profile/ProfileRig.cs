@@ -29,11 +29,6 @@ public sealed class MainMenuScript : Component
     public SceneObject MenuFirstStartInput = null!;
 }
 
-public sealed class TextLabel : Component
-{
-    public string text = "";
-}
-
 /// <summary>Counts account calls and can fail the next sign-ins with an error of our choosing.</summary>
 public sealed class ScriptedAuth(ICloudAuth inner) : ICloudAuth
 {
