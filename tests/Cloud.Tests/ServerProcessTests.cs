@@ -55,12 +55,18 @@ public sealed class ServerProcessTests : IDisposable
         string uid;
         using (var server = StartServer(out var address))
         {
-            using var client = new HttpCloudBackend(address);
-            uid = (await client.Auth.CreateUserWithEmailAndPasswordAsync("k@k.cellblast", "k-secret")).UserId;
-            var me = client.Database.GetReference("players_list/" + uid);
-            await Task.WhenAll(Enumerable.Range(0, 200).Select(i => me.Child("offlineWinCount/Lvl" + i).SetValueAsync(i)));
-            await me.Child("coins").SetValueAsync(7000);
-            server.Kill(entireProcessTree: true);
+            try
+            {
+                using var client = new HttpCloudBackend(address);
+                uid = (await client.Auth.CreateUserWithEmailAndPasswordAsync("k@k.cellblast", "k-secret")).UserId;
+                var me = client.Database.GetReference("players_list/" + uid);
+                await Task.WhenAll(Enumerable.Range(0, 200).Select(i => me.Child("offlineWinCount/Lvl" + i).SetValueAsync(i)));
+                await me.Child("coins").SetValueAsync(7000);
+            }
+            finally
+            {
+                server.Kill(entireProcessTree: true);
+            }
             await server.WaitForExitAsync();
         }
 
