@@ -160,7 +160,13 @@ public sealed partial class Firebase_controller_script
                 return;
             }
             App.Log.Info(lines.ReadOk);
-            await set(stored + amount).ConfigureAwait(false);
+            var sum = (long)stored + amount;
+            if (sum is < int.MinValue or > int.MaxValue)
+            {
+                App.Log.Error($"Adding {amount} to the stored {lines.Field} {stored} leaves the whole-number range; nothing written.");
+                return;
+            }
+            await set((int)sum).ConfigureAwait(false);
         });
     }
 

@@ -105,6 +105,10 @@ public sealed class CloudProfileWriteTests
         Assert.Equal("7000", await Json(rig, $"players_list/{phone.Uid}/coins"));
         Assert.True(phone.Log.Contains("DB read is OK"));
 
+        phone.Profile.AddCoins(int.MaxValue);
+        phone.RunUntil(() => phone.Log.Contains("leaves the whole-number range"), "the refused overflow");
+        Assert.Equal("7000", await Json(rig, $"players_list/{phone.Uid}/coins"));
+
         phone.Profile.AddGoPoints(500);
         phone.RunUntil(() => phone.Log.Contains("Child in snapshot doesnt exist. (gopoints)"), "the missing field");
         Assert.Equal("null", await Json(rig, $"players_list/{phone.Uid}/gopoints"));
