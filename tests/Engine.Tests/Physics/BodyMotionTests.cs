@@ -241,8 +241,14 @@ public class BodyMotionTests
         var foot = app.CreateObject("foot", root.Transform);
         foot.Transform.LocalPosition = new Vector3(0, -1, 0);
         foot.AddComponent<SphereCollider>().Radius = 0.25f;
+        var rootLog = root.AddComponent<PhysicsLog>();
+        var footLog = foot.AddComponent<PhysicsLog>();
 
         app.Steps(150);
+
+        // Contact calls reach both the collider's object and the body's.
+        Assert.Equal(1, rootLog.Count("CollisionEnter floor"));
+        Assert.Equal(1, footLog.Count("CollisionEnter floor"));
 
         Assert.Equal(1.25f, root.Transform.Position.Y, 1);
         Assert.InRange(root.Transform.Position.Y, 1.23f, 1.255f);
