@@ -56,7 +56,8 @@ public sealed partial class PhysicsWorld
         int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Collide)
     {
         hit = default;
-        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !(radius >= 0f) || !Finite(ray.Origin) || !Finite(ray.Direction))
+            return false;
         Sync();
         // Endless sweeps stop at the far side of everything there is.
         float reach = float.IsPositiveInfinity(maxDistance) ? SweepLimit(ray) : maxDistance;
@@ -154,11 +155,13 @@ public sealed partial class PhysicsWorld
     private List<Collider> RayCandidates(Ray ray, float maxDistance)
     {
         _queryHits.Clear();
-        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return _queryHits;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !Finite(ray.Origin) || !Finite(ray.Direction)) return _queryHits;
         Sync();
         _grid.QueryRay(ray.Origin, ray.Direction, maxDistance, _queryHits);
         return _queryHits;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Accepts(Collider c, int layerMask, QueryTriggers triggers) =>
         c.Active && (layerMask & (1 << c.SceneObject.Layer)) != 0 && !(c.IsTrigger && triggers == QueryTriggers.Ignore);

@@ -330,4 +330,30 @@ public class BodyMotionTests
         // Never more than touching: the bomb's face is 0.5 from its centre, the character's 0.3.
         Assert.True(bomb.Transform.Position.X - character.Transform.Position.X >= 0.8f - 0.005f);
     }
+
+    [Fact]
+    public void A_walking_box_stays_level_with_the_floor_as_down_rays_see_it()
+    {
+        // The character controller stands when its centre ray finds ground within half its height plus 0.05 and
+        // its corner rays find none within half its height less 0.01.
+        var app = PhysicsFixture.NewApp();
+        app.AddTiledFloor(6);
+        var box = app.AddBox("character", new Vector3(-4, 1.5f, 0.3f), new Vector3(0.8f, 1f, 0.8f));
+        box.AddBody();
+        var drive = box.SceneObject.AddComponent<DriveVelocity>();
+        drive.KeepVertical = true;
+        app.Steps(60);
+        drive.Velocity = new Vector3(6, 0, 0);
+
+        for (int i = 0; i < 60; i++)
+        {
+            app.Steps(1);
+            var centre = box.Transform.Position;
+            Assert.True(app.Physics.Raycast(centre, -Vector3.UnitY, out var ground, 0.5f + 0.05f), $"no ground under {centre}");
+            Assert.Equal(0f, ground.Point.Y, 3);
+            foreach (var (dx, dz) in new[] { (-0.35f, -0.35f), (-0.35f, 0.35f), (0.35f, -0.35f), (0.35f, 0.35f) })
+                Assert.False(app.Physics.Raycast(centre + new Vector3(dx, 0, dz), -Vector3.UnitY, out _, 0.5f - 0.01f));
+        }
+        Assert.InRange(box.Transform.Position.X, 3.1f, 3.21f);
+    }
 }

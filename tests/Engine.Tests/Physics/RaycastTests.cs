@@ -71,6 +71,10 @@ public class RaycastTests
         Assert.Equal(["near", "middle"], app.Physics.RaycastAll(ray, 5f).Select(h => h.SceneObject.Name));
         Assert.False(app.Physics.Raycast(ray, out _, 1.4f));
         Assert.False(app.Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitX), out _));
+        Assert.False(app.Physics.Raycast(new Ray(Vector3.Zero, Vector3.Zero), out _));
+        Assert.False(app.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitX), out _));
+        Assert.Empty(app.Physics.RaycastAll(new Ray(Vector3.Zero, new Vector3(1, float.NaN, 0))));
+        Assert.False(app.Physics.Raycast(ray, out _, float.NaN));
     }
 
     [Theory]
