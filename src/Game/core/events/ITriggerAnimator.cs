@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 public interface ITriggerAnimator
 {
     /// <summary>Playback speed, 1 for normal.</summary>
-    float speed { get; set; }
+    float Speed { get; set; }
 
     void SetTrigger(string name);
 }

@@ -198,7 +198,7 @@ public sealed partial class ObjectManager_script : Component
         float speed = p.Float(2);
         var animator = o.GetComponent<ITriggerAnimator>();
         if (animator == null) return;
-        animator.speed = speed;
+        animator.Speed = speed;
         animator.SetTrigger(trigger);
     }
 

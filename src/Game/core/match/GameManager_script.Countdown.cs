@@ -41,7 +41,7 @@ public sealed partial class GameManager_script
             int second = (int)MathF.Ceiling(StartCountTimer);
             if (second != shown) PlaySound(StartCountdownAudioObj);
             shown = second;
-            if (countdownLabel != null) countdownLabel.text = shown.ToString(CultureInfo.InvariantCulture);
+            if (countdownLabel != null) countdownLabel.Text = shown.ToString(CultureInfo.InvariantCulture);
 
             for (int slot = 0; slot < 3; slot++)
             {

@@ -33,13 +33,13 @@ public sealed class ArenaScoreRedraw : Component
         var gm = GameManagerScript;
         if (gm == null) return;
         totalScore = gm.BlastScore + gm.GoalScore;
-        if (LocalTMProComp != null) LocalTMProComp.text = (totalScore / 1000).ToString(CultureInfo.InvariantCulture);
+        if (LocalTMProComp != null) LocalTMProComp.Text = (totalScore / 1000).ToString(CultureInfo.InvariantCulture);
         ZoomOutStartTimerCounter = ZoomOutStartTimer;
         ZoomInTimerCounter = ZoomInTimer;
         ZoomTrigger = true;
         if (gm.offline && gm.offlineScoreToWin != 0)
         {
-            if (OfflineScoreSliderComp != null) OfflineScoreSliderComp.value = (float)totalScore / gm.offlineScoreToWin;
+            if (OfflineScoreSliderComp != null) OfflineScoreSliderComp.Value = (float)totalScore / gm.offlineScoreToWin;
             OfflineScoreSliderPartSyst?.SendMessage("Play");
         }
     }

@@ -49,14 +49,14 @@ public sealed class GameMsg : Component
         Effect(PartSystObjNumber)?.SetActive(true);
         var label = TextMProComp;
         var t = label?.SceneObject.Transform;
-        if (label != null) label.text = Msg;
+        if (label != null) label.Text = Msg;
         if (t != null) t.LocalScale = Vector3.One;
         yield return Wait.UnscaledSeconds(ZoomOutStartTimer);
         if (t != null) t.LocalScale = new Vector3(Scale, Scale, 1);
         yield return Wait.UnscaledSeconds(ZoomInTimer);
         if (t != null) t.LocalScale = Vector3.One;
         yield return Wait.UnscaledSeconds(InputTimeHide);
-        if (label != null) label.text = "";
+        if (label != null) label.Text = "";
         MsgCoroutine = null;
     }
 

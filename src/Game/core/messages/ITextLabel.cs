@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 /// <see cref="Enabled"/> and <see cref="SceneObject"/> by being components.</summary>
 public interface ITextLabel
 {
-    string text { get; set; }
+    string Text { get; set; }
     bool Enabled { get; set; }
     SceneObject SceneObject { get; }
 }
@@ -14,5 +14,5 @@ public interface ITextLabel
 /// <summary>A progress bar from 0 to 1.</summary>
 public interface IValueSlider
 {
-    float value { get; set; }
+    float Value { get; set; }
 }

@@ -21,11 +21,11 @@ public sealed class ShowMsg : Component
         float hold = InputTimeHide == 0 ? TimeToHide : InputTimeHide;
         if (TimeToHideCounter > 0)
         {
-            if (TextMProComp != null) TextMProComp.text = Msg + TextMProComp.text;
+            if (TextMProComp != null) TextMProComp.Text = Msg + TextMProComp.Text;
             TimeToHideCounter = hold;
             return;
         }
-        if (TextMProComp != null) TextMProComp.text = Msg;
+        if (TextMProComp != null) TextMProComp.Text = Msg;
         MsgObjToHide?.SetActive(true);
         TimeToHideCounter = hold;
         StartTask(HideMsgCoroutine());

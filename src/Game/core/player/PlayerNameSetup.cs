@@ -13,6 +13,6 @@ public sealed class PlayerNameSetup : Component
     {
         PlayerName = PlayerNameGet;
         var label = GetComponent<ITextLabel>();
-        if (label != null) label.text = PlayerNameGet;
+        if (label != null) label.Text = PlayerNameGet;
     }
 }
