@@ -92,6 +92,11 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     public int SerializationRate { get => _settings.SerializationRate; set => _settings.SerializationRate = Math.Max(1, value); }
     public int DisconnectTimeoutMs { get => _settings.DisconnectTimeoutMs; set => _settings.DisconnectTimeoutMs = value; }
 
+    /// <summary>While false, <see cref="Service"/> hands out nothing received: messages wait, in order, until it is
+    /// true again (set it false while a scene loads, so no event reaches a scene that is going away). Sending,
+    /// keep-alive and clock probes go on, and a silent server is not noticed meanwhile.</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
     public Room? CurrentRoom { get; private set; }
 
     /// <summary>This client's player: the room member while in a room, otherwise a stand-in with actor number 0.</summary>
@@ -186,23 +191,29 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
 
     public bool StopObserving(string key) => _observed.Remove(key);
 
-    /// <summary>Polls the transport, raises the callbacks, sends what is due (flushes, observed states, clock
-    /// probes) and notices a silent server. Call it once a frame on the app's thread.</summary>
+    /// <summary>Sends what was raised since the last flush when the send rate allows, polls the transport and
+    /// raises the callbacks, queues what is due (observed states, clock probes) and notices a silent server.
+    /// Call it once a frame on the app's thread.</summary>
     public void Service()
     {
-        _transport?.Poll(this);
         var now = _settings.Clock();
-        if (IsConnected)
+        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
+        if (IsMessageQueueRunning) _transport?.Poll(this);
+        else _lastHeardMs = _settings.Clock();
+        now = _settings.Clock();
+        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
+            RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");
+        else if (IsConnected)
         {
             if (now - _lastHeardMs > _settings.DisconnectTimeoutMs)
                 EndConnection(DisconnectCause.ServerTimeout, $"nothing heard from the server for {now - _lastHeardMs} ms");
             else
             {
-                if (now - _lastPingMs >= _settings.PingIntervalMs) SendPing(now);
+                // Probe often enough that the server hears from this client well within its timeout.
+                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _settings.DisconnectTimeoutMs / 3)) SendPing(now);
                 if (InRoom && now - _lastSerializeMs >= 1000 / Math.Max(1, _settings.SerializationRate)) Serialize(now);
             }
         }
-        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
         while (_pending.Count > 0) _pending.Dequeue()();
     }
 
@@ -274,16 +285,18 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 Log($"unreadable farewell from the server: {e.Message}");
             }
         }
-        if (State == ClientState.Connecting)
-        {
-            Log($"region '{_region?.Name}' not reached: {cause}");
-            _transport?.Dispose();
-            _transport = null;
-            if (TryNextRegion()) return;
-            EndConnection(DisconnectCause.ConnectFailed, $"no region reached ({cause})");
-            return;
-        }
-        EndConnection(DisconnectCause.ConnectionLost, cause);
+        if (State == ClientState.Connecting) RegionFailed(cause);
+        else EndConnection(DisconnectCause.ConnectionLost, cause);
+    }
+
+    private void RegionFailed(string cause)
+    {
+        Log($"region '{_region?.Name}' not reached: {cause}");
+        _transport?.Disconnect();
+        _transport?.Dispose();
+        _transport = null;
+        if (TryNextRegion()) return;
+        EndConnection(DisconnectCause.ConnectFailed, $"no region reached ({cause})");
     }
 
     void IClientTransportSink.OnTransportReceived(ReadOnlySpan<byte> data, Delivery delivery)

@@ -4,7 +4,16 @@ namespace Cellblast.Rooms;
 
 /// <summary>A named server address. For UDP the address is "host:port"; for the in-memory transport it is the
 /// name a server was started under.</summary>
-public sealed record RoomRegion(string Name, string Address);
+public sealed record RoomRegion(string Name, string Address)
+{
+    /// <summary>The region of a dedicated server given as "host[:port]" (port 5055 unless given), named by its
+    /// address. Throws <see cref="FormatException"/> for text that is no such address.</summary>
+    public static RoomRegion ForServer(string hostAndPort)
+    {
+        var (host, port) = Transport.UdpDefaults.ParseAddress(hostAndPort);
+        return new RoomRegion($"{host}:{port}", $"{host}:{port}");
+    }
+}
 
 /// <summary>Settings of a room client.</summary>
 public sealed class RoomClientSettings

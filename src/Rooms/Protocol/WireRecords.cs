@@ -9,7 +9,7 @@ public sealed record RoomOptionsData(int MaxPlayers, bool IsOpen, bool IsVisible
 
     public void Write(WireWriter w)
     {
-        w.WriteByte(checked((byte)MaxPlayers));
+        w.WriteSmall(MaxPlayers);
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         w.WriteTable(Properties);
@@ -72,7 +72,7 @@ public sealed record RoomData(string Name, int MaxPlayers, bool IsOpen, bool IsV
     public void Write(WireWriter w)
     {
         w.WriteName(Name);
-        w.WriteByte(checked((byte)MaxPlayers));
+        w.WriteSmall(MaxPlayers);
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         w.WriteTable(Properties);
@@ -109,8 +109,8 @@ public sealed record RoomListEntry(string Name, int PlayerCount, int MaxPlayers,
     public void Write(WireWriter w)
     {
         w.WriteName(Name);
-        w.WriteByte(checked((byte)PlayerCount));
-        w.WriteByte(checked((byte)MaxPlayers));
+        w.WriteSmall(PlayerCount);
+        w.WriteSmall(MaxPlayers);
         w.WriteBool(IsOpen);
         w.WriteTable(LobbyProperties);
     }

@@ -30,6 +30,13 @@ public sealed class WireWriter
     }
 
     public void WriteByte(byte value) => Grab(1)[0] = value;
+    /// <summary>A small count (players, room sizes) that must fit one byte.</summary>
+    public void WriteSmall(int value)
+    {
+        if (value is < 0 or > 255) throw new ProtocolException($"{value} does not fit one byte");
+        WriteByte((byte)value);
+    }
+
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
     public void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Grab(4), value);
     public void WriteInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Grab(8), value);

@@ -62,7 +62,7 @@ public sealed class RoomServer
     /// <summary>One message from a connected peer.</summary>
     public void OnReceived(int peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (!_peers.TryGetValue(peer, out var p)) return;
+        if (!_peers.TryGetValue(peer, out var p) || !WithinBudget(p)) return;
         IMessage message;
         try
         {
@@ -119,6 +119,20 @@ public sealed class RoomServer
             Encode(new AppStats(stats));
             foreach (var p in _peers.Values.Where(p => p.Welcomed)) _transport.Send(p.Id, _writer.WrittenSpan, Delivery.Reliable);
         }
+    }
+
+    private bool WithinBudget(ServerPeer p)
+    {
+        var now = NowMs;
+        if (now - p.BudgetWindowMs >= 1000)
+        {
+            p.BudgetWindowMs = now;
+            p.MessagesInWindow = 0;
+        }
+        if (++p.MessagesInWindow <= _options.MaxMessagesPerSecond) return true;
+        if (p.MessagesInWindow == _options.MaxMessagesPerSecond + 1)
+            _options.Log($"{p.Label} sent more than {_options.MaxMessagesPerSecond} messages in a second: the rest of this second's are dropped");
+        return false;
     }
 
     private void Strike(ServerPeer p, string what)

@@ -17,6 +17,9 @@ public sealed class RoomServerOptions
     /// <summary>Malformed messages a peer may send before it is disconnected.</summary>
     public int MaxStrikes { get; init; } = 3;
 
+    /// <summary>Most messages a peer may send in one second; the rest of that second's are dropped and logged.</summary>
+    public int MaxMessagesPerSecond { get; init; } = 1000;
+
     /// <summary>Most connected peers; further ones are refused.</summary>
     public int MaxPeers { get; init; } = 5000;
 

@@ -74,6 +74,8 @@ internal sealed class ServerPeer(int id, long connectedMs)
     public int TimeoutMs { get; set; }
     public long LastHeardMs { get; set; } = connectedMs;
     public int Strikes { get; set; }
+    public long BudgetWindowMs { get; set; } = connectedMs;
+    public int MessagesInWindow { get; set; }
     public ServerRoom? Room { get; set; }
     public RoomMember? Member { get; set; }
     public string Label => UserId.Length > 0 ? $"peer {Id} ({UserId})" : $"peer {Id}";
