@@ -20,12 +20,12 @@ public static class MatchWorld
     public static void Install(Phone phone, string? playerName = null, Action<GameManager_script>? arenaSetup = null)
     {
         var app = phone.App;
-        StandInCharacter.Register(app, TestLabel.AddTo);
+        StandInCharacter.Register(app);
         RegisterTestTemplates(app);
         app.Scenes.Add("Menu", _ => { });
         app.Scenes.Add(Arena, a =>
         {
-            var gm = MatchObjects.Decorate(a, TestLabel.AddTo, StartPoints);
+            var gm = MatchObjects.Decorate(a, StartPoints);
             foreach (var sound in new[] { "CountdownSound", "RoundSound" })
             {
                 var player = a.CreateObject(sound);
@@ -42,7 +42,7 @@ public static class MatchWorld
             root.AddComponent<NetworkResponseMonitor>();
         });
         app.Scenes.LoadNow(0);
-        var pm = PlayerManagerObject.Create(app, TestLabel.AddTo);
+        var pm = PlayerManagerObject.Create(app);
         var data = pm.GetComponent<PlayerDataManager_script>()!;
         data.PlayerName = playerName ?? "Player" + phone.Index;
         data.PlayerColor = "golub";
@@ -52,6 +52,22 @@ public static class MatchWorld
 
     public static PlayerDataManager_script Data(this Phone p) => PlayerDataManager_script.Of(p.App)!;
     public static LocalProfileStore Profile(this Phone p) => p.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<LocalProfileStore>()!;
+    /// <summary>Every text the label showed, sampled once a frame, with repeats folded.</summary>
+    public static List<string> Watch(this Phone p, Func<UiLabel?> label, Func<bool> until, float maxSeconds)
+    {
+        var seen = new List<string>();
+        p.App.RunUntil(() =>
+        {
+            var text = label()?.Text;
+            if (text != null && (seen.Count == 0 || seen[^1] != text)) seen.Add(text);
+            return until();
+        }, maxSeconds);
+        return seen;
+    }
+
+    public static ShowMsg MessageBox(this Phone p) =>
+        p.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<PlayerInterfaceManager>()!.ShowMsgObj!.GetComponent<ShowMsg>()!;
+
     public static GameManager_script? Match(this Phone p) => p.Get<GameManager_script>(GameManager_script.ObjectName);
     public static ObjectManager_script? Receiver(this Phone p) => p.Get<ObjectManager_script>(GameManager_script.ObjectName);
     public static PhotonSendStatic_scripts Sender(this Phone p) => PhotonSendStatic_scripts.Of(p.App);
@@ -95,9 +111,7 @@ public static class MatchWorld
         app.Templates.Register("Grave_prefab_golub", a =>
         {
             var o = a.CreateObject("Grave_prefab_golub");
-            var label = a.CreateObject("NameLabel", o.Transform);
-            TestLabel.AddTo(label);
-            label.AddComponent<PlayerNameSetup>();
+            GameUi.WorldLabel(a, "NameLabel", o.Transform, new Vector3(0, 1, 0)).SceneObject.AddComponent<PlayerNameSetup>();
             return o;
         });
         foreach (var (name, bad) in new[] { ("powerup_addbomb", false), ("powerup_disease", true) })

@@ -62,9 +62,7 @@ public class MatchManagerOfflineTests
     {
         var (phone, _) = StartOffline();
         var gm = phone.Match()!;
-        Assert.True(phone.App.RunUntil(() => gm.GameStarted, 6));
-        var label = gm.StartCountDownObj!.GetComponent<TestLabel>()!;
-        var shown = label.History.Where((t, i) => i == 0 || label.History[i - 1] != t).ToList();
+        var shown = phone.Watch(() => gm.StartCountDownObj!.GetComponent<UiLabel>(), () => gm.GameStarted, 6);
         Assert.Equal(["5", "4", "3", "2", "1"], shown);
         Assert.Equal(Enumerable.Repeat("number 0", 5), gm.StartCountdownAudioObj!.GetComponent<SoundRecorder>()!.Played);
         Assert.Equal(["number 0"], gm.StartRoundAudioObj!.GetComponent<SoundRecorder>()!.Played);

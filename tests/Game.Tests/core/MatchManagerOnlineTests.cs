@@ -63,7 +63,7 @@ public class MatchManagerOnlineTests
         b.LoadArena(offline: false); // a's vote stands: two ready players are enough now
         Assert.True(phones.RunUntil(() => a.Match()!.CountdownStarted && b.Match()!.CountdownStarted, 4));
         Assert.Null(c.Match()); // still in the menu, never ready
-        Assert.Contains("GameManager.WaitOtherPlayersTimeExpired", string.Join("", MessageHistory(b)));
+        Assert.Contains("GameManager.WaitOtherPlayersTimeExpired", MessageText(b));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class MatchManagerOnlineTests
         foreach (var p in phones.All) p.App.Localization.Set("GameManager.PlayersReady", "Ready:");
         foreach (var p in phones.All) p.LoadArena(offline: false);
         Assert.True(phones.RunUntil(() => phones.All.All(p => p.Match()?.CountdownStarted == true), 10));
-        var history = string.Join("", MessageHistory(phones[0]));
+        var history = MessageText(phones[0]);
         Assert.Contains("Ready: 2/2\n", history);
     }
 
@@ -156,11 +156,7 @@ public class MatchManagerOnlineTests
         Assert.False(gm.FinalScoreObj!.ActiveSelf);
     }
 
-    private static List<string> MessageHistory(Phone p) => p.App.Find(PlayerDataManager_script.ObjectName)!
-        .GetComponent<PlayerInterfaceManager>()!.ShowMsgObj!.GetComponentInChildren<TestLabel>(includeInactive: true)!.History;
-
-    private static string MessageText(Phone p) => p.App.Find(PlayerDataManager_script.ObjectName)!
-        .GetComponent<PlayerInterfaceManager>()!.ShowMsgObj!.GetComponent<ShowMsg>()!.TextMProComp!.Text;
+    private static string MessageText(Phone p) => p.MessageBox().TextMProComp!.Text;
 
     private static int IntProp(IReadOnlyDictionary<string, object?> props, string key) =>
         props.TryGetValue(key, out var v) && v is int i ? i : 0;

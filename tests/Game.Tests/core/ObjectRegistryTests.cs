@@ -47,7 +47,7 @@ public class ObjectRegistryTests
         var grave = receiver.MovingObjectDict[graveName]!;
         Assert.Equal(grave, phone.App.World.Objects.First(o => o.Name == graveName));
         Assert.Equal("R.I.P\nBob", grave.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
-        Assert.Equal("R.I.P\nBob", grave.GetComponentInChildren<TestLabel>()!.Text);
+        Assert.Equal("R.I.P\nBob", grave.GetComponentInChildren<UiLabel>()!.Text);
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public sealed partial class ObjectManager_script : Component
         if (o == null) return;
         string trigger = p.Text(1);
         float speed = p.Float(2);
-        var animator = o.GetComponent<ITriggerAnimator>();
+        var animator = o.GetComponent<Animator>();
         if (animator == null) return;
         animator.Speed = speed;
         animator.SetTrigger(trigger);

@@ -33,7 +33,7 @@ public sealed partial class GameManager_script
         var botPowerupGiven = new bool[3];
         int shown = (int)MathF.Ceiling(StartCountTimer);
         PlaySound(StartCountdownAudioObj);
-        var countdownLabel = StartCountDownObj?.GetComponent<ITextLabel>();
+        var countdownLabel = StartCountDownObj?.GetComponent<UiLabel>();
         float step = App.Time.FixedDeltaTime;
 
         while (StartCountTimer > 0)

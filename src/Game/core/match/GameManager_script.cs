@@ -65,7 +65,7 @@ public sealed partial class GameManager_script : Component
     public SceneObject? BlowFirePartSystComp, BlowGlowPartSystComp, BlowSparkPartSystComp, BlowCloudPartSystComp,
         BlowFireSlowPartSystComp, BlowGlowSlowPartSystComp, BlowSparkSlowPartSystComp, BlowCloudSlowPartSystComp;
     /// <summary>In-match labels switched off when the player turned the in-match interface off.</summary>
-    public ITextLabel? InterfaceToDisableTMPLink1, InterfaceToDisableTMPLink2, InterfaceToDisableTMPLink3, InterfaceToDisableTMPLink4;
+    public UiLabel? InterfaceToDisableTMPLink1, InterfaceToDisableTMPLink2, InterfaceToDisableTMPLink3, InterfaceToDisableTMPLink4;
     /// <summary>Bot character templates.</summary>
     public List<string> BotPrefabList = new();
     public SceneObject? StickRightObj, StickLeftObj, BombButtonRightObj, BombButtonLeftObj;

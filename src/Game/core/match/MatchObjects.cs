@@ -5,13 +5,13 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Adds the match objects to the arena scene being built: "GameManagerObject" with the receiver, the match
-/// manager and the slots later parts fill, the start points, the countdown label and level info, the in-match
-/// message "GameMsgText", the score label and the round-results panel.
+/// manager and the slots later parts fill, the start points, and on the arena's canvas the countdown label,
+/// the level info, the in-match message "GameMsgText", the score label and the round-results panel.
 /// </summary>
 public static class MatchObjects
 {
     /// <param name="startPoints">Index 0 for the offline player, 1 onwards for the room's player numbers.</param>
-    public static GameManager_script Decorate(App app, Func<SceneObject, ITextLabel> addLabel, IReadOnlyList<Vector3> startPoints)
+    public static GameManager_script Decorate(App app, IReadOnlyList<Vector3> startPoints)
     {
         var root = app.CreateObject(GameManager_script.ObjectName);
         root.AddComponent<ObjectManager_script>();
@@ -29,23 +29,21 @@ public static class MatchObjects
         gm.BotPrefabList.AddRange(StandInCharacter.TemplateNames);
         gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
-        var countdown = app.CreateObject("StartCountDown");
-        addLabel(countdown);
-        gm.StartCountDownObj = countdown;
-        var info = app.CreateObject("Level_info");
-        addLabel(info).Text = app.Scenes.Active.Name;
-        gm.Level_infoObj = info;
+        var canvas = GameUi.ScreenCanvas(app, "ArenaCanvas").Transform;
+        gm.StartCountDownObj = GameUi.Label(app, "StartCountDown", canvas, Anchor.Center, new Vector2(0, 60), new Vector2(300, 200), 140).SceneObject;
+        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36,
+            app.Scenes.Active.Name).SceneObject;
 
-        var msg = app.CreateObject(GameMsg.ObjectName);
-        msg.AddComponent<GameMsg>().TextMProComp = addLabel(msg);
+        var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
+        msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
 
-        var score = app.CreateObject("ArenaScore");
-        addLabel(score).Text = "0";
-        score.AddComponent<ArenaScoreRedraw>();
+        var score = GameUi.Label(app, "ArenaScore", canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
+        score.SceneObject.AddComponent<ArenaScoreRedraw>();
 
-        var results = app.CreateObject("FinalScore");
+        var results = GameUi.Panel(app, "FinalScore", canvas, Anchor.Center, Vector2.Zero, new Vector2(520, 380)).SceneObject;
         var panel = results.AddComponent<RoundResultsPanel>();
-        panel.ScoreText = addLabel(results);
+        panel.ScoreText = GameUi.Label(app, "Scores", results.Transform, Anchor.Top, new Vector2(0, -20), new Vector2(480, 240), 34);
+        GameUi.Button(app, "NextRound", results.Transform, Anchor.Bottom, new Vector2(0, 24), new Vector2(300, 70), "Next round", panel.NextRound);
         results.SetActive(false);
         gm.FinalScoreObj = results;
         return gm;

@@ -7,7 +7,7 @@ namespace Cellblast.Game;
 /// it shows the round's scores when it opens and offers the next round.</summary>
 public sealed class RoundResultsPanel : Component
 {
-    public ITextLabel? ScoreText;
+    public UiLabel? ScoreText;
     /// <summary>What starting the next round means for this match (set by whoever started it).</summary>
     public Action? NextRoundAction;
 

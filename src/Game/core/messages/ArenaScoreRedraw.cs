@@ -11,11 +11,11 @@ public sealed class ArenaScoreRedraw : Component
     public float ZoomInTimer = 0.4f;
     public float Scale = 1.7f;
     /// <summary>Offline progress bar towards the score goal.</summary>
-    public IValueSlider? OfflineScoreSliderComp;
+    public UiSlider? OfflineScoreSliderComp;
     /// <summary>Played when the bar moves.</summary>
     public SceneObject? OfflineScoreSliderPartSyst;
     public GameManager_script? GameManagerScript;
-    public ITextLabel? LocalTMProComp;
+    public UiLabel? LocalTMProComp;
     public float ZoomOutStartTimerCounter, ZoomInTimerCounter;
     public bool ZoomTrigger;
     /// <summary>Last shown score in points (thousandths).</summary>
@@ -24,7 +24,7 @@ public sealed class ArenaScoreRedraw : Component
     protected override void Start()
     {
         GameManagerScript = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
-        LocalTMProComp = GetComponent<ITextLabel>();
+        LocalTMProComp = GetComponent<UiLabel>();
     }
 
     /// <summary>Redraws the score after a change and starts the pulse.</summary>

@@ -15,7 +15,7 @@ public sealed class GameMsg : Component
     /// <summary>Seconds at pulse size.</summary>
     public float ZoomInTimer = 0.1f;
     public float Scale = 1.3f;
-    public ITextLabel? TextMProComp;
+    public UiLabel? TextMProComp;
     /// <summary>Sound player for the message sound.</summary>
     public SceneObject? SoundObj;
     public SceneObject? PartSystObj1, PartSystObj2, PartSystObj3, PartSystObj4, PartSystObj5;

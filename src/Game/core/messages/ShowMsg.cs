@@ -8,7 +8,7 @@ public sealed class ShowMsg : Component
 {
     /// <summary>Default seconds a notice stays.</summary>
     public float TimeToHide = 7f;
-    public ITextLabel? TextMProComp;
+    public UiLabel? TextMProComp;
     /// <summary>The panel.</summary>
     public SceneObject? MsgObjToHide;
     /// <summary>Seconds left before the panel hides.</summary>

@@ -12,7 +12,7 @@ public sealed class PlayerNameSetup : Component
     public void NameSetup(string PlayerNameGet)
     {
         PlayerName = PlayerNameGet;
-        var label = GetComponent<ITextLabel>();
+        var label = GetComponent<UiLabel>();
         if (label != null) label.Text = PlayerNameGet;
     }
 }

@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// The plain character template used until characters get their full parts: a body in the player's colour,
-/// the state and controller components the match touches, the bot brain (off) and the name label above it.
+/// the state and controller components the match touches, the bot brain (off) and the name board above it.
 /// Registered as "PlayerPrefab_utkonos_" + colour code for each colour.
 /// </summary>
 public static class StandInCharacter
@@ -26,13 +26,13 @@ public static class StandInCharacter
     /// <summary>Template names of every colour.</summary>
     public static IEnumerable<string> TemplateNames => Colors.Keys.Select(c => Prefab + "_" + c);
 
-    public static void Register(App app, Func<SceneObject, ITextLabel> addLabel)
+    public static void Register(App app)
     {
         foreach (var (code, color) in Colors)
-            app.Templates.Register(Prefab + "_" + code, a => Build(a, Prefab + "_" + code, color, addLabel));
+            app.Templates.Register(Prefab + "_" + code, a => Build(a, Prefab + "_" + code, color));
     }
 
-    private static SceneObject Build(App app, string name, Color color, Func<SceneObject, ITextLabel> addLabel)
+    private static SceneObject Build(App app, string name, Color color)
     {
         var root = app.CreateObject(name);
         root.AddComponent<playerSetup_script>();
@@ -40,19 +40,20 @@ public static class StandInCharacter
         root.Add(new CenterPositions_script { Enabled = false });
 
         var body = app.CreateObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        body.Transform.LocalScale = new Vector3(0.7f, 0.5f, 0.7f);
+        body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        body.Transform.LocalScale = new Vector3(0.7f, 0.45f, 0.7f);
         body.Add(new MeshRenderer { Shape = MeshShape.Capsule, Color = color });
+        var head = app.CreateObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+        head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
+        head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color });
 
         var brain = app.CreateObject("BotObj", root.Transform);
         brain.SetActive(false);
         root.GetComponent<playerSetup_script>()!.BotObj = brain;
 
-        var label = app.CreateObject("NameLabel", root.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        addLabel(label);
-        label.AddComponent<PlayerNameSetup>();
-        label.AddComponent<TextFaceToTheCamera>();
+        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.7f, 0));
+        label.SceneObject.AddComponent<PlayerNameSetup>();
         return root;
     }
 }
