@@ -23,18 +23,20 @@ public static class MatchWorld
         StandInCharacter.Register(app);
         RegisterTestTemplates(app);
         app.Scenes.Add("Menu", _ => { });
+        MatchObjects.DecorateEveryArena(app, scene => scene.Name == Arena);
         app.Scenes.Add(Arena, a =>
         {
-            var gm = MatchObjects.Decorate(a, StartPoints);
-            foreach (var sound in new[] { "CountdownSound", "RoundSound" })
-            {
-                var player = a.CreateObject(sound);
-                player.AddComponent<SoundRecorder>();
-            }
-            gm.StartCountdownAudioObj = a.Find("CountdownSound");
-            gm.StartRoundAudioObj = a.Find("RoundSound");
-            arenaSetup?.Invoke(gm);
+            for (int i = 0; i < StartPoints.Length; i++) a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = StartPoints[i];
+            foreach (var sound in new[] { "CountdownSound", "RoundSound" }) a.CreateObject(sound).AddComponent<SoundRecorder>();
         });
+        app.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != Arena) return;
+            var gm = app.Find(GameManager_script.ObjectName)!.GetComponent<GameManager_script>()!;
+            gm.StartCountdownAudioObj = app.Find("CountdownSound");
+            gm.StartRoundAudioObj = app.Find("RoundSound");
+            arenaSetup?.Invoke(gm);
+        };
         app.Scenes.Add(EventArena, a =>
         {
             var root = a.CreateObject(GameManager_script.ObjectName);
