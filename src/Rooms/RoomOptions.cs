@@ -20,6 +20,7 @@ public sealed class RoomOptions
     /// <summary>Names of the custom properties the lobby lists and filters on.</summary>
     public string[] CustomRoomPropertiesForLobby { get; set; } = [];
 
-    /// <summary>How long the place of a player who left as inactive is kept for its return, in milliseconds.</summary>
+    /// <summary>How long the place of a player who left as inactive (or lost its connection) is kept for its
+    /// return, in milliseconds; 0 keeps no place. A room goes away with its last active player, kept places and all.</summary>
     public int PlayerTtlMs { get; set; } = 60_000;
 }

@@ -16,14 +16,21 @@ public static class Program
             Console.WriteLine(ServerOptions.Usage);
             return 0;
         }
-        if (options.Command != null)
+        return options.Command switch
         {
-            Console.Error.WriteLine($"unknown command '{options.Command}'");
-            return 2;
-        }
-        return Serve(options);
+            null => Serve(options),
+            var other => Unknown(other),
+        };
     }
 
+    private static int Unknown(string command)
+    {
+        Console.Error.WriteLine($"unknown command '{command}'");
+        Console.Error.WriteLine(ServerOptions.Usage);
+        return 2;
+    }
+
+    /// <summary>Starts each service in turn and keeps them until asked to stop; stops them in reverse order.</summary>
     private static int Serve(ServerOptions options)
     {
         var log = new Action<string>(line => { lock (Console.Out) Console.WriteLine(line); });
@@ -31,21 +38,25 @@ public static class Program
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
-        RoomHost rooms;
+        var services = new Stack<IDisposable>();
         try
         {
-            rooms = RoomHost.Start(options, log);
+            services.Push(RoomHost.Start(options, log));
         }
         catch (System.Net.Sockets.SocketException e)
         {
-            Console.Error.WriteLine($"cannot serve rooms on {options.Bind}:{options.Port}: {e.Message}");
+            Console.Error.WriteLine($"cannot start serving on {options.Bind} (rooms on UDP port {options.Port}): {e.Message}");
+            StopAll(services);
             return 1;
         }
-        using (rooms)
-        {
-            stop.Wait();
-            log("shutting down");
-        }
+        stop.Wait();
+        log("shutting down");
+        StopAll(services);
         return 0;
+    }
+
+    private static void StopAll(Stack<IDisposable> services)
+    {
+        while (services.Count > 0) services.Pop().Dispose();
     }
 }

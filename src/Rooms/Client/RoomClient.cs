@@ -8,6 +8,14 @@ namespace Cellblast.Rooms;
 /// Requests return false (and log why) when they cannot be sent in the current state; failures the server
 /// reports arrive as callbacks (<see cref="JoinRoomFailed"/>, <see cref="RoomListFailed"/>, <see cref="OperationFailed"/>,
 /// <see cref="Disconnected"/>). A handler that throws is logged and the other handlers still run.</summary>
+/// <example><code>
+/// using var embedded = EmbeddedRoomServer.Start(appVersion);          // or RoomRegion.ForServer("host:5055")
+/// var client = new RoomClient(new RoomClientSettings { Regions = [embedded.Region] }, LiteNetClientTransport.Connector());
+/// client.ConnectedToMaster += () => client.JoinOrCreateRoom("123457", new RoomOptions { MaxPlayers = 4 });
+/// client.EventReceived += e => Handle(e.Code, e.Payload);
+/// client.Connect(appVersion, playerId);
+/// // once a frame: client.Service();
+/// </code></example>
 public sealed class RoomClient : IClientTransportSink, IDisposable
 {
     private readonly RoomClientSettings _settings;
@@ -26,6 +34,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     private long _bestRttMs = long.MaxValue;
     private int _nextRequestId;
     private string _nickName = "";
+    private int _sendRate, _serializationRate, _timeoutMs;
 
     /// <param name="settings">Regions, rates, timeout, clock and log.</param>
     /// <param name="connect">Makes the transport for a region (UDP or in-memory).</param>
@@ -33,6 +42,9 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         _settings = settings;
         _connect = connect;
+        _sendRate = Math.Max(1, settings.SendRate);
+        _serializationRate = Math.Max(1, settings.SerializationRate);
+        _timeoutMs = Math.Max(1000, settings.DisconnectTimeoutMs);
         _outsidePlayer = new RoomPlayer(this, 0, "", "", new PropertyTable(), false);
         LocalPlayer = _outsidePlayer;
     }
@@ -88,9 +100,14 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
         }
     }
 
-    public int SendRate { get => _settings.SendRate; set => _settings.SendRate = Math.Max(1, value); }
-    public int SerializationRate { get => _settings.SerializationRate; set => _settings.SerializationRate = Math.Max(1, value); }
-    public int DisconnectTimeoutMs { get => _settings.DisconnectTimeoutMs; set => _settings.DisconnectTimeoutMs = value; }
+    /// <summary>Outgoing flushes per second (starts from the settings; this client's own copy).</summary>
+    public int SendRate { get => _sendRate; set => _sendRate = Math.Max(1, value); }
+
+    /// <summary>Observed-stream writes per second.</summary>
+    public int SerializationRate { get => _serializationRate; set => _serializationRate = Math.Max(1, value); }
+
+    /// <summary>Milliseconds of silence after which either side drops the connection; set it before connecting.</summary>
+    public int DisconnectTimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(1000, value); }
 
     /// <summary>While false, <see cref="Service"/> hands out nothing received: messages wait, in order, until it is
     /// true again (set it false while a scene loads, so no event reaches a scene that is going away). Sending,
@@ -197,21 +214,21 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     public void Service()
     {
         var now = _settings.Clock();
-        if (now - _lastFlushMs >= 1000 / Math.Max(1, _settings.SendRate)) { Flush(); _lastFlushMs = now; }
+        if (now - _lastFlushMs >= 1000 / _sendRate) { Flush(); _lastFlushMs = now; }
         if (IsMessageQueueRunning) _transport?.Poll(this);
         else _lastHeardMs = _settings.Clock();
         now = _settings.Clock();
-        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _settings.DisconnectTimeoutMs)
-            RegionFailed($"no answer within {_settings.DisconnectTimeoutMs} ms");
+        if (State == ClientState.Connecting && _transport != null && now - _lastHeardMs > _timeoutMs)
+            RegionFailed($"no answer within {_timeoutMs} ms");
         else if (IsConnected)
         {
-            if (now - _lastHeardMs > _settings.DisconnectTimeoutMs)
+            if (now - _lastHeardMs > _timeoutMs)
                 EndConnection(DisconnectCause.ServerTimeout, $"nothing heard from the server for {now - _lastHeardMs} ms");
             else
             {
                 // Probe often enough that the server hears from this client well within its timeout.
-                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _settings.DisconnectTimeoutMs / 3)) SendPing(now);
-                if (InRoom && now - _lastSerializeMs >= 1000 / Math.Max(1, _settings.SerializationRate)) Serialize(now);
+                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _timeoutMs / 3)) SendPing(now);
+                if (InRoom && now - _lastSerializeMs >= 1000 / _serializationRate) Serialize(now);
             }
         }
         while (_pending.Count > 0) _pending.Dequeue()();
@@ -259,7 +276,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     {
         var now = _settings.Clock();
         _lastHeardMs = now;
-        Send(new Hello(_appVersion, UserId, _nickName, _settings.DisconnectTimeoutMs), Delivery.Reliable);
+        Send(new Hello(_appVersion, UserId, _nickName, _timeoutMs), Delivery.Reliable);
         Flush();
     }
 
@@ -335,7 +352,8 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
             case Pong pong:
                 var now = _settings.Clock();
                 var rtt = now - pong.ClientTimeMs;
-                if (rtt >= 0 && rtt <= _bestRttMs + 5)
+                // Samples near the fastest round trip seen carry the least queueing error.
+                if (rtt >= 0 && (_bestRttMs == long.MaxValue || rtt <= _bestRttMs + 5))
                 {
                     _bestRttMs = Math.Min(_bestRttMs, rtt);
                     _clockOffsetMs = pong.ServerTimeMs + rtt / 2 - now;

@@ -25,14 +25,14 @@ public sealed class RoomClientSettings
     public string? FixedRegion { get; init; }
 
     /// <summary>Milliseconds of silence after which either side drops the connection.</summary>
-    public int DisconnectTimeoutMs { get; set; } = 10_000;
+    public int DisconnectTimeoutMs { get; init; } = 10_000;
 
     /// <summary>How often outgoing messages are flushed per second; messages raised between two flushes leave
     /// together at the next <see cref="RoomClient.Service"/> that is due.</summary>
-    public int SendRate { get; set; } = 30;
+    public int SendRate { get; init; } = 30;
 
     /// <summary>How often per second observed streams are written.</summary>
-    public int SerializationRate { get; set; } = 30;
+    public int SerializationRate { get; init; } = 30;
 
     /// <summary>How often the client probes the server clock (and keeps the connection alive), in milliseconds.</summary>
     public int PingIntervalMs { get; init; } = 1000;

@@ -6,6 +6,15 @@ namespace Cellblast.Rooms.Transport;
 /// server when the server is pumped (<see cref="InMemoryServer.Pump"/>); the server's reach a client when the
 /// client polls (its <see cref="RoomClient.Service"/>). Everything is delivered in order and nothing is lost,
 /// so a test that steps the same way gets the same outcome.</summary>
+/// <example><code>
+/// var clock = new ManualClock();
+/// var network = new InMemoryNetwork();
+/// var server = network.StartServer("local", new RoomServerOptions { AppVersion = "1", Clock = clock.AsFunc() });
+/// var phone = new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("local", "local")], Clock = clock.AsFunc() },
+///     network.Connect);
+/// phone.Connect("1", "PlayerID_a");
+/// // each frame: clock.Advance(16); server.Pump(); phone.Service();
+/// </code></example>
 public sealed class InMemoryNetwork
 {
     private readonly Dictionary<string, InMemoryServer> _servers = new(StringComparer.Ordinal);

@@ -147,6 +147,17 @@ public class RoomDataFlowTests
     }
 
     [Fact]
+    public void Server_timestamp_corrects_for_the_connections_latency()
+    {
+        var client = new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("local", "local")], Clock = _world.Clock.AsFunc() },
+            region => new DelayedTransport(_world.Network.Connect(region), _world.Clock, delayMs: 100));
+        client.Connect(RoomWorld.Version, "far");
+        for (var i = 0; i < 200; i++) { _world.Step(); client.Service(); }
+        Assert.True(client.IsConnected);
+        Assert.InRange(client.ServerTimestamp - (int)_world.Server.Core.NowMs, -2 * RoomWorld.StepMs, 2 * RoomWorld.StepMs);
+    }
+
+    [Fact]
     public void Player_counts_cover_the_master_and_the_rooms()
     {
         _world.InOneRoom(3);

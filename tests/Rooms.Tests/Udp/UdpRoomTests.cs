@@ -62,6 +62,18 @@ public class UdpRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_version_mismatch_is_refused_with_its_cause_over_udp()
+    {
+        var client = new RoomClient(new RoomClientSettings { Regions = [_world.Region] }, Transport.LiteNetClientTransport.Connector());
+        (DisconnectCause Cause, string Message)? end = null;
+        client.Disconnected += (c, m) => end = (c, m);
+        client.Connect("other-version", "stranger");
+        _world.WaitFor(() => end != null, "refusal", client);
+        Assert.Equal(DisconnectCause.VersionMismatch, end!.Value.Cause);
+        Assert.Contains(UdpWorld.Version, end.Value.Message);
+    }
+
+    [Fact]
     public void An_embedded_server_serves_loopback_on_a_free_port()
     {
         using var embedded = Hosting.EmbeddedRoomServer.Start("embedded-v");
