@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
+using Cellblast.Rooms;
+
+namespace Cellblast.Game.Tests.quickstart;
+
+/// <summary>The developer quick start: offline straight into the arena, online two phones meeting in the room
+/// "quick" + scene and counting down together, on the in-memory service and over real UDP.</summary>
+public class QuickStartTests
+{
+    private const string Arena = "QuickArena";
+
+    private static void Scenes(App app)
+    {
+        QuickStart.Install(app);
+        app.Scenes.Add("Menu", _ => { });
+        app.Scenes.Add(Arena, a =>
+        {
+            for (int i = 0; i < MatchWorld.StartPoints.Length; i++)
+                a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = MatchWorld.StartPoints[i];
+        });
+    }
+
+    private static GameManager_script? Match(App app) => app.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+
+    [Fact]
+    public void Offline_the_arena_loads_with_a_registered_profile_and_counts_down()
+    {
+        var phone = new Phones(1, p => Scenes(p.App))[0];
+        using var run = QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
+        Assert.Null(run.EmbeddedServer);
+        Assert.True(phone.App.RunUntil(() => Match(phone.App)?.GameStarted == true, 8));
+        var data = phone.Data();
+        Assert.StartsWith("PlayerID_quickte_", data.PlayerID);
+        Assert.StartsWith("Player ", data.PlayerName);
+        Assert.Equal("golub", data.PlayerColor);
+        var character = phone.App.Find(data.PlayerID)!;
+        Assert.Equal(MatchWorld.StartPoints[0], character.Position);
+        Assert.NotNull(character.GetComponentInChildren<UiLabel>());
+        Assert.Equal(data.PlayerName, character.GetComponentInChildren<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Two_phones_meet_in_the_quick_room_and_count_down_together()
+    {
+        var phones = new Phones(2, p => Scenes(p.App));
+        var runs = phones.All.Select(p => QuickStart.Begin(p.App, new QuickStartOptions
+        {
+            Scene = Arena, Players = 2, WaitSeconds = 3, Login = "login-" + p.Index,
+            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+            ClientClock = () => p.App.Clock.EpochMilliseconds,
+        })).ToList();
+
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
+        foreach (var p in phones.All)
+        {
+            Assert.Equal("quick" + Arena, p.Client.CurrentRoom!.Name);
+            var gm = Match(p.App)!;
+            Assert.Equal(2, gm.PlayersObjectList.Count);
+            foreach (var q in phones.All)
+                Assert.Equal(q.Data().PlayerName, p.App.Find(q.Data().PlayerID)!.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
+        }
+
+        // One player's character goes: the round ends on both phones, and both meet again in round 2.
+        phones[1].Sender().PhotonPlayerDestroy(phones[1].Data().PlayerID, 0.2f, 1, System.Numerics.Vector3.UnitX, "");
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)!.FinalScoreObj!.ActiveSelf), 5));
+        var firstRound = phones.All.Select(p => Match(p.App)).ToList();
+        foreach (var p in phones.All) p.App.FindAll<RoundResultsPanel>().Single().NextRound();
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
+        Assert.All(phones.All, p => Assert.Equal("quick" + Arena + "#2", p.Client.CurrentRoom!.Name));
+    }
+
+    [Fact]
+    public void A_master_alone_starts_after_the_wait_with_bots_in_the_empty_places()
+    {
+        var phones = new Phones(1, p => Scenes(p.App));
+        var p = phones[0];
+        QuickStart.Begin(p.App, new QuickStartOptions
+        {
+            Scene = Arena, Players = 3, WaitSeconds = 2, Login = "solo",
+            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+            ClientClock = () => p.App.Clock.EpochMilliseconds,
+        });
+        phones.RunSeconds(1.5f);
+        Assert.Equal(0, p.App.Scenes.Active.BuildIndex);
+        Assert.True(phones.RunUntil(() => Match(p.App)?.GameStarted == true, 20));
+        Assert.Equal(2, Match(p.App)!.PlayersObjectList.Count(o => o.Name.StartsWith("BotPlayer")));
+    }
+
+    [Fact]
+    public void Over_real_udp_two_programs_count_down_together()
+    {
+        var a = NewUdpApp("udp-a");
+        using var runA = QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a" });
+        Assert.NotNull(runA.EmbeddedServer);
+        var b = NewUdpApp("udp-b");
+        using var runB = QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = runA.EmbeddedServer!.Region });
+
+        var started = new Dictionary<App, double>();
+        var watch = Stopwatch.StartNew();
+        while (started.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            foreach (var app in new[] { a, b })
+            {
+                app.Step(1f / 60f);
+                if (Match(app)?.GameStarted == true) started.TryAdd(app, watch.Elapsed.TotalSeconds);
+            }
+            Thread.Sleep(5);
+        }
+        Assert.Equal(2, started.Count);
+        Assert.InRange(Math.Abs(started[a] - started[b]), 0, 1.0);
+        foreach (var app in new[] { a, b })
+        {
+            Assert.Equal(2, Match(app)!.PlayersObjectList.Count);
+            Assert.NotNull(app.Find(PlayerDataManager_script.Of(a)!.PlayerID));
+            Assert.NotNull(app.Find(PlayerDataManager_script.Of(b)!.PlayerID));
+        }
+    }
+
+    private static App NewUdpApp(string id)
+    {
+        var app = new App(new AppOptions { Headless = true, Seed = id.GetHashCode(), Log = new MemoryLog(), DeviceId = id });
+        Scenes(app);
+        return app;
+    }
+}
