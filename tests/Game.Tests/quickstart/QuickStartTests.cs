@@ -89,6 +89,36 @@ public class QuickStartTests
     }
 
     [Fact]
+    public void On_Lvl1_two_phones_see_both_named_characters_at_their_corners()
+    {
+        var phones = new Phones(2, p =>
+        {
+            QuickStart.Install(p.App);
+            MenuPlaceholderScene.Register(p.App);
+            ArenaCatalog.RegisterAll(p.App);
+        });
+        foreach (var p in phones.All)
+            QuickStart.Begin(p.App, new QuickStartOptions
+            {
+                Scene = "Lvl1", Players = 2, Login = "lvl1-" + p.Index,
+                Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+                ClientClock = () => p.App.Clock.EpochMilliseconds,
+            });
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
+        foreach (var p in phones.All)
+        {
+            Assert.Equal("Lvl1", p.App.Scenes.Active.Name);
+            foreach (var q in phones.All)
+            {
+                var character = p.App.Find(q.Data().PlayerID)!;
+                Assert.Equal(q.Data().PlayerName, character.GetComponentInChildren<UiLabel>()!.Text);
+                var corner = p.App.Find(MatchObjects.StartPointPrefix + q.Client.LocalPlayer.ActorNumber)!;
+                Assert.Equal(corner.Position, character.Position);
+            }
+        }
+    }
+
+    [Fact]
     public void Over_real_udp_two_programs_count_down_together()
     {
         var a = NewUdpApp("udp-a");
