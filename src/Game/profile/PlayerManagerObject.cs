@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 
 /// <summary>Builds the persistent "PlayerManager" with what a match reads of it: the player data, the
 /// interface links with the waiting overlay and the message box, the offline flag, the matchmaking component
-/// and a profile store (the local one unless <c>addProfileStore</c> puts another there).</summary>
+/// the fallback audio listener and a profile store (the local one unless <c>addProfileStore</c> puts another there).</summary>
 public static class PlayerManagerObject
 {
     public static SceneObject Create(App app, Action<SceneObject>? addProfileStore = null)
@@ -16,6 +16,7 @@ public static class PlayerManagerObject
         var links = root.AddComponent<PlayerInterfaceManager>();
         root.AddComponent<OfflineSceneManager>();
         root.AddComponent<PhotonConnect_script>();
+        root.Add(new ControlAudioListener { MainAudioListener = root.AddComponent<AudioListener>() });
         if (addProfileStore != null) addProfileStore(root);
         else root.AddComponent<LocalProfileStore>();
 

@@ -48,6 +48,10 @@ public class MatchManagerOfflineTests
         Assert.Equal(phone.Data().PlayerName, character.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
         Assert.True(phone.App.RunUntil(() => character.GetComponent<Controller_Script_2>()!.Enabled, 1));
         Assert.Equal(11, character.Layer);
+        var control = phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<ControlAudioListener>()!;
+        Assert.Same(character.GetComponent<AudioListener>(), control.SceneAudioListener);
+        Assert.True(control.SceneAudioListener!.Enabled);
+        Assert.False(control.MainAudioListener!.Enabled);
         Assert.True(character.GetComponent<CenterPositions_script>()!.Enabled);
         Assert.False(gm.StartCountDownObj!.ActiveSelf);
         Assert.False(gm.Level_infoObj!.ActiveSelf);

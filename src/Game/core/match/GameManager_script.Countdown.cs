@@ -88,7 +88,15 @@ public sealed partial class GameManager_script
     {
         var controller = character.GetComponent<Controller_Script_2>();
         if (controller != null) controller.Enabled = true;
-        Find("MusicObject")?.SendMessage("fadeOut", 1, 1f, FinalVolume);
+        Music?.fadeOut(1, 1f, FinalVolume);
+        var listener = character.GetComponentInChildren<AudioListener>(includeInactive: true);
+        if (listener != null)
+        {
+            listener.Enabled = true;
+            var control = PlayerManagerObj?.GetComponent<ControlAudioListener>();
+            if (control?.MainAudioListener != null) control.MainAudioListener.Enabled = false;
+            control?.HandOverTo(listener);
+        }
         character.Layer = 11;
         var center = character.GetComponent<CenterPositions_script>();
         if (center != null) center.Enabled = true;

@@ -83,6 +83,7 @@ public sealed partial class GameManager_script : Component
     private PhotonSendStatic_scripts Sender => PhotonSendStatic_scripts.Of(App);
     private RoomConnection? Room => RoomConnection.Of(App);
     private PlayerDataManager_script? PlayerData => PlayerManagerObj?.GetComponent<PlayerDataManager_script>();
+    private MusicScript? Music => Find(MusicObjectTemplate.ObjectName)?.GetComponent<MusicScript>();
     private IMatchProfileStore? Profile => PlayerManagerObj?.GetComponent<IMatchProfileStore>();
 
     private static readonly int[] ArenaCountMilestones = [1, 2, 3, 5, 10, 20, 30, 50, 100];
@@ -100,11 +101,11 @@ public sealed partial class GameManager_script : Component
 
         if (MusicTrackIndex != 0)
         {
-            var music = Find("MusicObject");
-            music?.SendMessage("changeAudioClip", 1, MusicTrackIndex);
-            music?.SendMessage("fadeIn", 0, 2f, -1f);
-            music?.SendMessage("fadeIn", 2, 2f, -1f);
-            music?.SendMessage("fadeOut", 1, 2f, 0.05f);
+            var music = Music;
+            music?.changeAudioClip(1, MusicTrackIndex);
+            music?.fadeIn(0, 2f, -1f);
+            music?.fadeIn(2, 2f, -1f);
+            music?.fadeOut(1, 2f, 0.05f);
         }
 
         if (!offline && Room?.CurrentRoom is { MaxPlayers: 1 }) SinglePlayer = true;

@@ -38,6 +38,7 @@ public static class StandInCharacter
         root.AddComponent<playerSetup_script>();
         root.Add(new Controller_Script_2 { Enabled = false });
         root.Add(new CenterPositions_script { Enabled = false });
+        root.Add(new AudioListener { Enabled = false });
 
         var body = app.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
