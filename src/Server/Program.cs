@@ -1,9 +1,12 @@
+using System.Runtime.InteropServices;
+
 namespace Cellblast.Server;
 
-/// <summary>The dedicated server: every service of the game on one host until Ctrl+C or SIGTERM.</summary>
+/// <summary>The dedicated server: the room service and the cloud backend on one host until SIGINT or SIGTERM;
+/// or, with "admin", the operator's command on the cloud store.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         if (!ServerOptions.TryParse(args, out var options, out var error))
         {
@@ -18,7 +21,8 @@ public static class Program
         }
         return options.Command switch
         {
-            null => Serve(options),
+            null => await Serve(options),
+            "admin" => AdminCommand.Run(options.CommandArgs, options.DataDirectory, Console.Out, Console.Error),
             var other => Unknown(other),
         };
     }
@@ -30,33 +34,36 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Starts each service in turn and keeps them until asked to stop; stops them in reverse order.</summary>
-    private static int Serve(ServerOptions options)
+    private static async Task<int> Serve(ServerOptions options)
     {
         var log = new Action<string>(line => { lock (Console.Out) Console.WriteLine(line); });
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
-        var services = new Stack<IDisposable>();
+        var stopped = new TaskCompletionSource();
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stopped.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        RoomHost rooms;
         try
         {
-            services.Push(RoomHost.Start(options, log));
+            rooms = RoomHost.Start(options, log);
         }
         catch (System.Net.Sockets.SocketException e)
         {
-            Console.Error.WriteLine($"cannot start serving on {options.Bind} (rooms on UDP port {options.Port}): {e.Message}");
-            StopAll(services);
+            Console.Error.WriteLine($"cannot serve rooms on {options.Bind} UDP port {options.Port}: {e.Message}");
             return 1;
         }
-        stop.Wait();
-        log("shutting down");
-        StopAll(services);
+        using (rooms)
+        {
+            using var store = CloudServerOptions.OpenStore(options.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line));
+            await using var cloud = await CloudHost.StartAsync(store, options.Bind, options.HttpPort);
+            log($"cloud: listening on {cloud.Address} (data in {options.DataDirectory})");
+            await stopped.Task;
+            log("shutting down");
+        }
         return 0;
-    }
-
-    private static void StopAll(Stack<IDisposable> services)
-    {
-        while (services.Count > 0) services.Pop().Dispose();
     }
 }

@@ -21,6 +21,12 @@ public sealed class ServerOptions
     /// <summary>Address every service binds; loopback unless told otherwise.</summary>
     public IPAddress Bind { get; private set; } = IPAddress.Loopback;
 
+    /// <summary>TCP port of the cloud backend's HTTP server (0 picks a free one).</summary>
+    public int HttpPort { get; private set; } = Cloud.CloudBackends.DefaultHttpPort;
+
+    /// <summary>Folder of the cloud store.</summary>
+    public string DataDirectory { get; private set; } = CloudServerOptions.DefaultDataDirectory;
+
     /// <summary>Application version clients must bring to the room service.</summary>
     public string AppVersion { get; private set; } = DefaultAppVersion;
 
@@ -31,8 +37,12 @@ public sealed class ServerOptions
 
     private static readonly Option[] Table =
     [
-        new("--port", "PORT", $"room service UDP port (default {Rooms.Transport.UdpDefaults.Port})",
-            (o, v) => o.Port = int.TryParse(v, out var p) && p is > 0 and < 65536 ? p : throw new FormatException($"bad port '{v}'")),
+        new("--port", "PORT", $"room service UDP port (default {Rooms.Transport.UdpDefaults.Port}; 0 picks a free one)",
+            (o, v) => o.Port = ParsePort(v)),
+        new("--http-port", "PORT", $"cloud backend HTTP port (default {Cloud.CloudBackends.DefaultHttpPort}; 0 picks a free one)",
+            (o, v) => o.HttpPort = ParsePort(v)),
+        new("--data-dir", "DIR", "folder of the cloud store (default the user's data folder)",
+            (o, v) => o.DataDirectory = v.Length > 0 ? v : throw new FormatException("empty data folder")),
         new("--bind", "ADDRESS", "address to bind (default 127.0.0.1)",
             (o, v) => o.Bind = IPAddress.TryParse(v, out var a) ? a : throw new FormatException($"bad address '{v}'")),
         new("--app-version", "VERSION", $"application version clients must have (default {DefaultAppVersion})",
@@ -40,9 +50,12 @@ public sealed class ServerOptions
     ];
 
     public static string Usage =>
-        "usage: Cellblast.Server [COMMAND] [options]\n" +
-        string.Join("\n", Table.Select(o => $"  {o.Name} {o.Value,-10} {o.Help}")) +
-        "\n  --help              this text";
+        "usage: Cellblast.Server [admin COMMAND] [options]\n" +
+        string.Join("\n", Table.Select(o => $"  {o.Name,-14} {o.Value,-8} {o.Help}")) +
+        "\n  --help                  this text\n" + AdminCommand.Usage;
+
+    private static int ParsePort(string v) =>
+        int.TryParse(v, out var p) && p is >= 0 and < 65536 ? p : throw new FormatException($"bad port '{v}'");
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(string[] args, out ServerOptions options, out string error)

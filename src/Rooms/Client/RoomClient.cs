@@ -177,8 +177,11 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     public bool JoinRoom(string name) => Request(new JoinRoom(name, LocalProps()));
 
     /// <summary>Joins the named room, or creates it with these options when it does not exist.</summary>
-    public bool JoinOrCreateRoom(string name, RoomOptions options, TypedLobby? lobby = null) =>
-        Request(new JoinOrCreateRoom(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    public bool JoinOrCreateRoom(string name, RoomOptions options, TypedLobby? lobby = null)
+    {
+        if (string.IsNullOrEmpty(name)) { Log("join-or-create needs a room name"); return false; }
+        return Request(new JoinOrCreateRoom(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    }
 
     /// <summary>Leaves the current room; with <paramref name="becomeInactive"/> the room keeps this player's place
     /// (actor number and properties) for its return. <see cref="LeftRoom"/> and then <see cref="ConnectedToMaster"/> follow.</summary>

@@ -49,17 +49,17 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         _options.Log($"room server listening on {bind}:{Port} (application version '{_options.AppVersion}')");
     }
 
-    /// <summary>Runs <paramref name="look"/> on the core under its lock: for statistics and tests.</summary>
-    public T Inspect<T>(Func<RoomServer, T> look)
-    {
-        lock (_gate) return look(_core);
-    }
-
     public void Dispose()
     {
         if (!_running) return;
         _running = false;
         _ticker?.Join();
+        var farewell = Protocol.MessageCodec.Encode(new Protocol.Refused(Protocol.RefusalReason.ServerShutdown, "the server is shutting down"));
+        lock (_gate)
+        {
+            foreach (var peer in _peers.Values) _manager.DisconnectPeer(peer, farewell);
+            _peers.Clear();
+        }
         _manager.Stop(true);
         _options.Log("room server stopped");
     }

@@ -5,7 +5,7 @@ namespace Cellblast.Rooms.Protocol;
 public static class ProtocolLimits
 {
     /// <summary>Largest encoded message of any kind, in bytes.</summary>
-    public const int MaxMessageBytes = 16 * 1024;
+    public const int MaxMessageBytes = 64 * 1024;
 
     /// <summary>Largest encoded message sent unreliably (moves, observed states); must fit one datagram.</summary>
     public const int MaxUnreliableBytes = 400;
@@ -27,6 +27,12 @@ public static class ProtocolLimits
 
     /// <summary>Most properties a room or a player may hold.</summary>
     public const int MaxPropertiesPerOwner = 128;
+
+    /// <summary>Largest encoded custom properties of a room, so that a full room always fits one message.</summary>
+    public const int MaxRoomPropertyBytes = 8 * 1024;
+
+    /// <summary>Largest encoded custom properties of one player.</summary>
+    public const int MaxPlayerPropertyBytes = 1024;
 
     /// <summary>Most players a room may be created for.</summary>
     public const int MaxPlayersPerRoom = 32;

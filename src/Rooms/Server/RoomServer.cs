@@ -16,6 +16,7 @@ public sealed class RoomServer
     private readonly Dictionary<int, ServerPeer> _peers = new();
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(1024);
+    private readonly WireWriter _scratch = new(1024);
     private AppStatsData _lastStats = new(0, 0, 0);
     private long _lastStatsMs;
 
@@ -190,12 +191,12 @@ public sealed class RoomServer
             case JoinRoom join: Join(p, join.Name, join.PlayerProperties); break;
             case JoinOrCreateRoom joc:
                 if (joc.Name.Length > 0 && _rooms.ContainsKey(joc.Name)) Join(p, joc.Name, joc.PlayerProperties);
-                else if (joc.Name.Length == 0) Fail(p, MessageKind.JoinOrCreateRoom, "a room name is required");
+                else if (joc.Name.Length == 0) JoinFail(p, JoinFailure.InvalidOptions, "a room name is required");
                 else Create(p, joc.Name, joc.Options, joc.Lobby, joc.PlayerProperties, MessageKind.JoinOrCreateRoom);
                 break;
             case LeaveRoom leave:
-                if (p.Room == null) { Fail(p, MessageKind.LeaveRoom, "not in a room"); break; }
-                Leave(p, leave.BecomeInactive, leave.BecomeInactive ? "left keeping its place" : "left");
+                // Answered even outside a room, so a client that thought itself inside learns where it stands.
+                if (p.Room != null) Leave(p, leave.BecomeInactive, leave.BecomeInactive ? "left keeping its place" : "left");
                 Send(p, new LeftRoom(), Delivery.Reliable);
                 break;
             case SetRoomProperties props: SetRoomProps(p, props.Properties); break;
@@ -243,8 +244,9 @@ public sealed class RoomServer
         }
         if (_rooms.ContainsKey(name)) { JoinFail(p, JoinFailure.RoomExists, $"room '{name}' already exists"); return; }
         var maxPlayers = options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : options.MaxPlayers;
-        if (maxPlayers > ProtocolLimits.MaxPlayersPerRoom || options.Properties.Count > ProtocolLimits.MaxPropertiesPerOwner
-            || playerProps.Count > ProtocolLimits.MaxPropertiesPerOwner || options.LobbyProperties.Length > ProtocolLimits.MaxPropertiesPerOwner)
+        if (maxPlayers > ProtocolLimits.MaxPlayersPerRoom || options.LobbyProperties.Length > ProtocolLimits.MaxPropertiesPerOwner
+            || !FitsAfterMerge(new PropertyTable(), options.Properties, ProtocolLimits.MaxRoomPropertyBytes)
+            || !FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
         {
             JoinFail(p, JoinFailure.InvalidOptions, "room options out of range");
             return;
@@ -261,11 +263,16 @@ public sealed class RoomServer
     {
         if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
         if (!_rooms.TryGetValue(name, out var room)) { JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist"); return; }
-        if (playerProps.Count > ProtocolLimits.MaxPropertiesPerOwner) { JoinFail(p, JoinFailure.InvalidOptions, "too many player properties"); return; }
+        if (!FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes)) { JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit"); return; }
         var returning = room.Members.Values.FirstOrDefault(m => !m.IsActive && m.UserId == p.UserId);
         RoomMember member;
         if (returning != null)
         {
+            if (!FitsAfterMerge(returning.Properties, playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
+            {
+                JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit");
+                return;
+            }
             member = returning;
             member.Peer = p;
             member.NickName = p.NickName;
@@ -324,7 +331,7 @@ public sealed class RoomServer
     {
         if (p.Room == null) { Fail(p, MessageKind.SetRoomProperties, "only members may change a room"); return; }
         var room = p.Room;
-        if (!FitsAfterMerge(room.Properties, changes)) { Fail(p, MessageKind.SetRoomProperties, "too many room properties"); return; }
+        if (!FitsAfterMerge(room.Properties, changes, ProtocolLimits.MaxRoomPropertyBytes)) { Fail(p, MessageKind.SetRoomProperties, "room properties over their limit"); return; }
         Merge(room.Properties, changes);
         Broadcast(room, new RoomPropertiesChanged(p.Member!.Actor, changes), Delivery.Reliable, except: null);
     }
@@ -337,7 +344,7 @@ public sealed class RoomServer
             Fail(p, MessageKind.SetPlayerProperties, "only the player itself may set its own properties");
             return;
         }
-        if (!FitsAfterMerge(p.Member.Properties, request.Properties)) { Fail(p, MessageKind.SetPlayerProperties, "too many player properties"); return; }
+        if (!FitsAfterMerge(p.Member.Properties, request.Properties, ProtocolLimits.MaxPlayerPropertyBytes)) { Fail(p, MessageKind.SetPlayerProperties, "player properties over their limit"); return; }
         Merge(p.Member.Properties, request.Properties);
         Broadcast(p.Room, new PlayerPropertiesChanged(request.Actor, request.Properties), Delivery.Reliable, except: null);
     }
@@ -362,8 +369,23 @@ public sealed class RoomServer
             except: ev.Receivers == ReceiverGroup.Others ? p : null);
     }
 
-    private static bool FitsAfterMerge(PropertyTable current, PropertyTable changes) =>
-        current.Keys.Union(changes.Where(c => c.Value != null).Select(c => c.Key)).Count() <= ProtocolLimits.MaxPropertiesPerOwner;
+    /// <summary>Whether the properties, once the changes are applied, stay within the count and size limits.</summary>
+    private bool FitsAfterMerge(PropertyTable current, PropertyTable changes, int maxBytes)
+    {
+        var merged = new PropertyTable(current);
+        Merge(merged, changes);
+        if (merged.Count > ProtocolLimits.MaxPropertiesPerOwner) return false;
+        try
+        {
+            _scratch.Clear();
+            _scratch.WriteTable(merged);
+            return _scratch.Length <= maxBytes;
+        }
+        catch (ProtocolException)
+        {
+            return false;
+        }
+    }
 
     private static void Merge(PropertyTable target, PropertyTable changes)
     {

@@ -31,12 +31,6 @@ public sealed class InMemoryNetwork
     /// pass it as the room client's connector.</summary>
     public IClientTransport Connect(RoomRegion region) => new InMemoryClientTransport(this, region.Address);
 
-    /// <summary>Pumps every server once.</summary>
-    public void PumpServers()
-    {
-        foreach (var server in _servers.Values) server.Pump();
-    }
-
     internal InMemoryServer? Find(string address) => _servers.GetValueOrDefault(address);
 }
 

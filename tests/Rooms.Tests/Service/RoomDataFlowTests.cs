@@ -44,6 +44,24 @@ public class RoomDataFlowTests
     }
 
     [Fact]
+    public void Properties_over_their_size_limit_are_refused_and_nothing_changes()
+    {
+        var c = _world.InOneRoom(2);
+        var refused = new List<MessageKind>();
+        c[0].OperationFailed += (op, _) => refused.Add(op);
+        c[0].LocalPlayer.SetCustomProperties(new PropertyTable { ["bio"] = new string('x', 1500) });
+        for (var i = 0; i < 5; i++) c[0].CurrentRoom!.SetCustomProperties(new PropertyTable { [$"k{i}"] = new string('y', 2000) });
+        _world.RunUntil(() => refused.Count == 2, "both refusals");
+        Assert.Equal([MessageKind.SetPlayerProperties, MessageKind.SetRoomProperties], refused);
+        Assert.Equal(4, c[1].CurrentRoom!.CustomProperties.Count);
+        Assert.False(c[1].CurrentRoom!.GetPlayer(1)!.CustomProperties.ContainsKey("bio"));
+
+        var late = _world.Connected("late");
+        late.JoinRoom("r");
+        _world.RunUntil(() => late.InRoom, "a full-sized room still fits one message");
+    }
+
+    [Fact]
     public void Requests_touching_a_room_from_outside_it_are_refused()
     {
         var c = _world.InOneRoom(2);

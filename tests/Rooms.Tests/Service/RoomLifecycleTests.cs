@@ -173,6 +173,19 @@ public class RoomLifecycleTests
     }
 
     [Fact]
+    public void Losing_the_server_ends_the_connection_with_its_cause()
+    {
+        var c = _world.InOneRoom(2);
+        var causes = new List<DisconnectCause>();
+        foreach (var client in c) client.Disconnected += (cause, _) => causes.Add(cause);
+        _world.Server.Stop();
+        _world.RunUntil(() => causes.Count == 2, "both told");
+        Assert.All(causes, cause => Assert.Equal(DisconnectCause.ConnectionLost, cause));
+        Assert.All(c, client => Assert.Null(client.CurrentRoom));
+        Assert.All(c, client => Assert.Equal(0, client.LocalPlayer.ActorNumber));
+    }
+
+    [Fact]
     public void Unreachable_region_falls_back_to_the_next_and_reports_the_one_reached()
     {
         var client = new RoomClient(new RoomClientSettings

@@ -83,6 +83,11 @@ public class UdpRoomTests : IDisposable
         client.Connect("embedded-v", "solo");
         _world.WaitFor(() => client.IsConnected, "embedded connect", client);
         Assert.Equal("local", client.CurrentRegion);
-        client.Disconnect();
+        (DisconnectCause Cause, string Message)? end = null;
+        client.Disconnected += (c, m) => end = (c, m);
+        embedded.Dispose();
+        _world.WaitFor(() => end != null, "told of the shutdown", client);
+        Assert.Equal(DisconnectCause.Refused, end!.Value.Cause);
+        Assert.Contains("shutting down", end.Value.Message);
     }
 }
