@@ -70,7 +70,7 @@ public sealed class Phones
     {
         foreach (var p in _phones) p.App.Step(delta);
         _serverMs += delta * 1000.0;
-        Network.PumpServers();
+        Server.Pump();
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> of frames pass first.</summary>

@@ -8,20 +8,14 @@ namespace Cellblast.Game.Tests.core;
 /// the visit counts and the score goal.</summary>
 public class MatchManagerOfflineTests
 {
-    private sealed class AnalyticsRecorder : IAnalyticsLog
-    {
-        public readonly List<string> Events = new();
-        public void LogEvent(string name) => Events.Add(name);
-    }
-
-    private static (Phone phone, AnalyticsRecorder analytics) StartOffline(Action<LocalProfileStore>? profile = null, Action<GameManager_script>? arena = null)
+    private static (Phone phone, List<string> analytics) StartOffline(Action<LocalProfileStore>? profile = null, Action<GameManager_script>? arena = null)
     {
         var phone = new Phones(1, p => MatchWorld.Install(p, arenaSetup: arena))[0];
-        var analytics = new AnalyticsRecorder();
-        phone.App.SetService<IAnalyticsLog>(analytics);
         profile?.Invoke(phone.Profile());
         phone.LoadArena(offline: true);
         phone.App.Run(2); // the load, then the arena's first frame
+        const string prefix = "analytics event ";
+        var analytics = phone.Log.Lines.Where(l => l.Message.StartsWith(prefix)).Select(l => l.Message[prefix.Length..]).ToList();
 
         return (phone, analytics);
     }
@@ -58,7 +52,7 @@ public class MatchManagerOfflineTests
         Assert.False(phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<PlayerInterfaceManager>()!.PleaseWaitObj!.ActiveSelf);
         Assert.Equal("1", phone.Profile().ReadRecord("ArenaOfflineCount"));
         Assert.Equal("1", phone.Profile().ReadRecord("ArenaAdCount"));
-        Assert.Contains("LevelStart_offline_TestArena", analytics.Events);
+        Assert.Contains("LevelStart_offline_TestArena", analytics);
     }
 
     [Fact]
@@ -129,7 +123,7 @@ public class MatchManagerOfflineTests
     {
         var (_, analytics) = StartOffline(profile: p => p.Record["ArenaCount"] = arenasBefore.ToString());
         var n = arenasBefore + 1;
-        Assert.Equal(logged, analytics.Events.Contains("TotalArenaCount_" + n));
-        Assert.Equal(logged ? 1 : 0, analytics.Events.Count(e => e.StartsWith("TotalArenaCount_")));
+        Assert.Equal(logged, analytics.Contains("TotalArenaCount_" + n));
+        Assert.Equal(logged ? 1 : 0, analytics.Count(e => e.StartsWith("TotalArenaCount_")));
     }
 }
