@@ -6,10 +6,10 @@ using Cellblast.Rooms.Protocol;
 namespace Cellblast.Game;
 
 /// <summary>
-/// The quick start's way into a round, on "PlayerManager": offline it sets the offline flag and loads the arena;
-/// online it connects, joins or creates the room "quick" + scene, and, as the room's master client, waits until
-/// the room is full or the wait is over, then sets "LevelToLoad"; every phone loads that arena. The next round
-/// meets in a fresh room of the round's number.
+/// The quick start's way into a round, on "PlayerManager": it signs the profile in, then offline it sets the
+/// offline flag and loads the arena; online it connects, joins or creates the room "quick" + scene, and, as the
+/// room's master client, waits until the room is full or the wait is over, then sets "LevelToLoad"; every phone
+/// loads that arena. The next round meets in a fresh room of the round's number.
 /// </summary>
 public sealed class QuickRoomJoin : Component
 {
@@ -18,22 +18,72 @@ public sealed class QuickRoomJoin : Component
 
     public int Round => _round;
 
-    public void BeginOffline(QuickStartOptions options)
+    /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
+    public void Begin(QuickStartOptions options, string login)
     {
         _options = options;
         App.Scenes.SceneLoaded += OnSceneLoaded;
-        LoadArena(offline: true, App.Scenes.IndexOf(options.Scene));
+        StartTask(SignInAndGo(login));
     }
 
-    public void BeginOnline(QuickStartOptions options)
+    private IEnumerator SignInAndGo(string login)
     {
-        _options = options;
-        App.Scenes.SceneLoaded += OnSceneLoaded;
-        var connection = RoomConnection.Of(App)!;
         var data = GetComponent<PlayerDataManager_script>()!;
+        var cloud = GetComponent<Firebase_controller_script>();
+        if (cloud != null) yield return CloudSignIn(cloud, login);
+        else GetComponent<LocalProfileStore>()?.RegisterIfNew(NewPlayerName());
+        var profile = GetComponent<IMatchProfileStore>();
+        data.PlayerName = profile?.ReadRecord("PlayerName") ?? NewPlayerName();
+        data.PlayerColor = profile?.ReadRecord("PlayerColor") ?? StandInCharacter.DefaultColor;
+        App.Log.Info($"quick start: signed in as {data.PlayerName}");
+
+        var options = _options!;
+        if (options.Offline)
+        {
+            LoadArena(offline: true, App.Scenes.IndexOf(options.Scene));
+            yield break;
+        }
+        var connection = RoomConnection.Of(App)!;
         connection.Client.NickName = data.PlayerName;
         connection.Client.Connect(App.Options.Version, data.PlayerID);
-        StartTask(JoinAndLoad());
+        yield return JoinAndLoad();
+    }
+
+    private string NewPlayerName() => "Player " + App.Random.Next(1, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Signs in to the cloud (creating the account on first use), listens to the player record, and
+    /// registers the defaults when the record has no name yet.</summary>
+    private IEnumerator CloudSignIn(Firebase_controller_script cloud, string login)
+    {
+        cloud.loginFB = login;
+        cloud.StartFBConnect(false);
+        while (!cloud.FBconnectionDone) yield return Wait.UnscaledSeconds(0.1f);
+        cloud.AddValueChangedListener_PlayerData();
+        float waited = 0;
+        while (cloud.PlayerDataSnapshot == null && waited < 3f)
+        {
+            yield return Wait.UnscaledSeconds(0.1f);
+            waited += 0.1f;
+        }
+        if (cloud.PlayerDataSnapshot?.HasChild("PlayerName") != true)
+        {
+            App.Log.Info("quick start: a first start, registering the player");
+            int now = (int)(App.Clock.EpochMilliseconds / 1000);
+            cloud.SetupNewPlayerName(NewPlayerName());
+            cloud.SetColorCode(StandInCharacter.DefaultColor);
+            cloud.SetupPlayerPrefab(StandInCharacter.Prefab);
+            cloud.SetCoins(0);
+            cloud.SetGoPoints(0);
+            cloud.SetGoPointsOld(0);
+            cloud.SetLastArenaShow(3);
+            cloud.SetFirstStartData(now);
+            cloud.SetLastStartData(now);
+            cloud.SetGameCount(0);
+            cloud.SetArenaCount(0);
+            cloud.SetArenaOfflineCount(0);
+            cloud.SetArenaAdCount(0);
+            while (cloud.PlayerDataSnapshot?.HasChild("ArenaAdCount") != true) yield return Wait.UnscaledSeconds(0.1f);
+        }
     }
 
     protected override void OnDestroy() => App.Scenes.SceneLoaded -= OnSceneLoaded;
@@ -76,6 +126,7 @@ public sealed class QuickRoomJoin : Component
         var options = _options!;
         var client = RoomConnection.Of(App)!.Client;
         var room = options.RoomName(_round);
+
 
         float waited = 0;
         while (client.State != ClientState.ConnectedToMaster)

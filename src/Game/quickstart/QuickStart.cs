@@ -1,3 +1,4 @@
+using Cellblast.Cloud;
 using Cellblast.Engine;
 using Cellblast.Rooms;
 using Cellblast.Rooms.Hosting;
@@ -6,8 +7,9 @@ using Cellblast.Rooms.Transport;
 namespace Cellblast.Game;
 
 /// <summary>
-/// Starts a match without the menu: "PlayerManager" with a signed-in local profile (a first start registers a
-/// name, the colour "golub" and "PlayerPrefab_utkonos"), then either the arena offline, or a room named "quick"
+/// Starts a match without the menu: "PlayerManager" with a signed-in profile, in the cloud when the app has a
+/// cloud backend and on this machine otherwise (a first start registers a name, the colour "golub" and
+/// "PlayerPrefab_utkonos"), then either the arena offline, or a room named "quick"
 /// and the scene on the room service, whose master loads the arena for every phone once the room is full or the
 /// wait is over. The build list must already hold the menu (index 0) and the arena.
 /// </summary>
@@ -31,24 +33,18 @@ public static class QuickStart
             throw new ArgumentException($"'{options.Scene}' is not an arena of the build list", nameof(options));
         if (app.Scenes.Active.BuildIndex != 0) app.Scenes.LoadNow(0);
 
-        var manager = app.Find(PlayerDataManager_script.ObjectName) ?? PlayerManagerObject.Create(app);
+        bool cloud = app.GetService<ICloudBackend>() != null;
+        var manager = app.Find(PlayerDataManager_script.ObjectName) ?? PlayerManagerObject.Create(app, cloud ? AddCloudProfile : null);
         var data = manager.GetComponent<PlayerDataManager_script>()!;
         var login = options.Login ?? app.Device.UniqueIdentifier;
-        var profile = manager.GetComponent<LocalProfileStore>();
-        if (profile != null)
-        {
-            profile.RegisterIfNew("Player " + app.Random.Next(1, 999));
-            data.PlayerName = profile.ReadRecord("PlayerName") ?? "";
-            data.PlayerColor = profile.ReadRecord("PlayerColor") ?? "";
-        }
         data.MakePlayerID(login);
-        app.Log.Info($"quick start: {data.PlayerName} as {data.PlayerID}, arena {options.Scene}{(options.Offline ? " offline" : "")}");
+        app.Log.Info($"quick start: {data.PlayerID}, arena {options.Scene}{(options.Offline ? " offline" : "")}, profile {(cloud ? "in the cloud" : "on this machine")}");
 
         var run = new QuickStartRun();
         var joiner = manager.GetComponent<QuickRoomJoin>() ?? manager.AddComponent<QuickRoomJoin>();
         if (options.Offline)
         {
-            joiner.BeginOffline(options);
+            joiner.Begin(options, login);
             return run;
         }
 
@@ -68,8 +64,14 @@ public static class QuickStart
         var connection = RoomConnection.Of(app);
         if (connection == null) app.SetService(new RoomConnection(client));
         else connection.Replace(client);
-        joiner.BeginOnline(options);
+        joiner.Begin(options, login);
         return run;
+    }
+
+    private static void AddCloudProfile(SceneObject playerManager)
+    {
+        playerManager.AddComponent<Firebase_controller_script>();
+        playerManager.AddComponent<CloudProfileStore>();
     }
 
     private static Func<long> StopwatchClock()

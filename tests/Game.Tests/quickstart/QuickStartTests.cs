@@ -42,6 +42,48 @@ public class QuickStartTests
     }
 
     [Fact]
+    public void With_a_cloud_backend_a_first_start_registers_the_profile_and_the_visit_is_counted_there()
+    {
+        var folder = Directory.CreateTempSubdirectory("cellblast-quick-").FullName;
+        try
+        {
+            using (var backend = Cellblast.Cloud.CloudBackends.Embedded(folder))
+            {
+                var app = new App(new AppOptions { Headless = true, Seed = 9, Log = new MemoryLog() });
+                app.SetService<Cellblast.Cloud.ICloudBackend>(backend);
+                Scenes(app);
+                QuickStart.Begin(app, new QuickStartOptions { Scene = Arena, Offline = true, Login = "cloudquick" });
+                Assert.True(RunReal(app, () => Match(app)?.GameStarted == true, 30));
+                var cloud = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
+                var store = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<CloudProfileStore>()!;
+                Assert.Equal(PlayerDataManager_script.Of(app)!.PlayerName, store.ReadRecord("PlayerName"));
+                Assert.Equal("golub", store.ReadRecord("PlayerColor"));
+                Assert.Equal("PlayerPrefab_utkonos", store.ReadRecord("PlayerPrefab"));
+                Assert.True(RunReal(app, () => store.ReadRecord("ArenaOfflineCount") == "1" && store.ReadRecord("ArenaAdCount") == "1", 10));
+                Assert.NotNull(app.Find(PlayerDataManager_script.Of(app)!.PlayerID));
+                Assert.True(cloud.FBconnectionDone);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Steps an app in real time (the cloud answers from other threads) until the condition holds.</summary>
+    private static bool RunReal(App app, Func<bool> condition, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            app.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    [Fact]
     public void Two_phones_meet_in_the_quick_room_and_count_down_together()
     {
         var phones = new Phones(2, p => Scenes(p.App));

@@ -11,6 +11,7 @@ namespace Cellblast.Game;
 public static class StandInCharacter
 {
     public const string Prefab = "PlayerPrefab_utkonos";
+    public const string DefaultColor = "golub";
 
     /// <summary>Colour codes and the colours they stand for.</summary>
     public static readonly IReadOnlyDictionary<string, Color> Colors = new Dictionary<string, Color>
