@@ -35,6 +35,7 @@ public static class QuickStart
 
         bool cloud = app.GetService<ICloudBackend>() != null;
         var manager = app.Find(PlayerDataManager_script.ObjectName) ?? PlayerManagerObject.Create(app, cloud ? AddCloudProfile : null);
+        if (app.Find(MusicObjectTemplate.ObjectName) == null) MusicObjectTemplate.Create(app, manager.Transform);
         var data = manager.GetComponent<PlayerDataManager_script>()!;
         var login = options.Login ?? app.Device.UniqueIdentifier;
         data.MakePlayerID(login);

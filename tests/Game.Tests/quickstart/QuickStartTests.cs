@@ -150,6 +150,8 @@ public class QuickStartTests
         foreach (var p in phones.All)
         {
             Assert.Equal("Lvl1", p.App.Scenes.Active.Name);
+            Assert.Equal(1, Match(p.App)!.MusicTrackIndex);
+            Assert.NotNull(p.App.Find(MusicObjectTemplate.ObjectName)!.GetComponent<MusicScript>());
             foreach (var q in phones.All)
             {
                 var character = p.App.Find(q.Data().PlayerID)!;

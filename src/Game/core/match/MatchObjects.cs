@@ -7,7 +7,7 @@ namespace Cellblast.Game;
 /// <summary>
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
 /// "GameManagerObject" with the receiver, the match manager and the slots later parts fill; the match manager's
-/// start points (the arena's "StartPosition0", "StartPosition1", ...); and on the arena's canvas the countdown
+/// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
 /// label, the level info, the in-match message "GameMsgText", the score label and the round-results panel.
 /// What the arena already holds is kept.
 /// </summary>
@@ -33,6 +33,8 @@ public static class MatchObjects
         Ensure<powerup_arena_manager_script>(root);
         Ensure<NetworkResponseMonitor>(root);
 
+        var arena = app.FindFirst<ArenaInfo>();
+        if (arena != null && gm.MusicTrackIndex == 0) gm.MusicTrackIndex = arena.MusicTrackIndex;
         if (gm.StartPostionsList.Count == 0)
             for (int i = 0; app.Find(StartPointPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } point; i++)
                 gm.StartPostionsList.Add(point);
