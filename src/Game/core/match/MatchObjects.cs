@@ -42,7 +42,20 @@ public static class MatchObjects
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
+        gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
+        gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
+        var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
+        if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
+    }
+
+    /// <summary>An object that plays one synthesized clip when asked for sound 0 or a random sound.</summary>
+    private static SceneObject SoundPlayer(App app, string name, string clip)
+    {
+        var o = app.CreateObject(name);
+        o.AddComponent<AudioSource>();
+        o.Add(new SoundScript { AudioClipList = [SoundBank.Of(app)[clip]], DontDoublePlay = true });
+        return o;
     }
 
     private static T Ensure<T>(SceneObject o) where T : Component, new() => o.GetComponent<T>() ?? o.AddComponent<T>();
