@@ -16,8 +16,6 @@ public sealed class QuickRoomJoin : Component
     private QuickStartOptions? _options;
     private int _round = 1;
 
-    public int Round => _round;
-
     /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
     public void Begin(QuickStartOptions options, string login)
     {
