@@ -131,7 +131,7 @@ public sealed class QuickRoomJoin : Component
         {
             if (client.State == ClientState.Disconnected && waited > 0)
             {
-                PlayerInterfaceManager.ShowMessage(App, "No room service reached\n", 10);
+                PlayerInterfaceManager.ShowMessage(App, App.Localization.Get("QuickStart.RoomServiceUnreachable"), 10);
                 App.Log.Error("quick start: the room service could not be reached");
                 yield break;
             }
