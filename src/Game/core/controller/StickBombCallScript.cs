@@ -43,9 +43,12 @@ public sealed class StickBombCallScript : Component
         local?.GetComponent<playerSetup_script>()?.BombDeploy(0);
     }
 
-    /// <summary>The stick's centre on the screen, pixels from the bottom-left.</summary>
+    /// <summary>The stick's centre on the screen, pixels from the bottom-left: its widget's centre when it is
+    /// laid out on a canvas, else its world position seen by the main camera.</summary>
     public Vector2 ScreenPoint()
     {
+        var layout = GetComponent<RectLayout>();
+        if (layout != null && layout.ScreenRect.Width > 0) return layout.ScreenCenter;
         var cam = App.MainCamera;
         if (cam == null) return Vector2.Zero;
         var s = cam.WorldToScreenPoint(Transform.Position);
