@@ -203,7 +203,7 @@ public sealed class Animator : Component
         var state = _state;
         foreach (var (_, e) in due.OrderBy(d => d.at))
         {
-            if (_state != state || IsDestroyed) break; // an event changed the state: the rest belong to a pass not played
+            if (_state != state || !IsActiveAndEnabled) break; // an event changed the state or stopped the animator
             Call(e);
         }
     }

@@ -63,10 +63,12 @@ public sealed class AnimatorController
 
     public AnimatorStateDefinition? StartState => State(DefaultState) ?? (States.Count > 0 ? States[0] : null);
 
-    /// <summary>What is wrong with the description (unknown clips and states, negative lengths), empty when sound.</summary>
+    /// <summary>What is wrong with the description (repeated or unknown names, negative lengths), empty when sound.</summary>
     public List<string> Problems()
     {
         var problems = new List<string>();
+        foreach (var g in Clips.GroupBy(c => c.Name).Where(g => g.Count() > 1)) problems.Add($"two clips named '{g.Key}'");
+        foreach (var g in States.GroupBy(s => s.Name).Where(g => g.Count() > 1)) problems.Add($"two states named '{g.Key}'");
         foreach (var c in Clips)
             if (c.Length < 0) problems.Add($"clip '{c.Name}' has a negative length");
         foreach (var s in States)

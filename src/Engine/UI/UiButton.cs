@@ -27,7 +27,8 @@ public sealed class UiButton : UiSelectable
     /// <summary>Methods bound to the click by name.</summary>
     public UiCallList OnClick { get; } = new();
 
-    public bool IsPressed => Ui.IsHeld(SceneObject);
+    /// <summary>Held down by a pointer that is still over it.</summary>
+    public bool IsPressed => Ui.IsHeld(SceneObject, over: true);
 
     public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 

@@ -7,7 +7,8 @@ namespace Cellblast.Engine;
 /// to widgets before they reach the scene. Presses are followed per pointer (the mouse is -1, fingers their ids)
 /// until release: the pressed object gets pointer down, then up, then click when released over it again.
 /// Every component on that object hears the calls; a press on a widget inside a button, slider or input field
-/// goes to that control. Made on first use by a canvas; the host calls <see cref="BuildDrawList"/> after each frame.
+/// goes to that control. Layout runs every frame, headless too; the host calls <see cref="BuildDrawList"/> after
+/// each frame to draw. Made on first use by a canvas.
 /// </summary>
 public sealed class UiSystem : IPointerRouter, IFramePump
 {
@@ -23,6 +24,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         public SceneObject Target { get; } = target;
         public Vector2 PressPosition { get; } = pressPosition;
         public Vector2 Last = pressPosition;
+
+        /// <summary>Whether the pointer is over the pressed object at the last look.</summary>
+        public bool Over = true;
     }
 
     private UiSystem(App app) => _app = app;
@@ -129,8 +133,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             if (ctx != null) _app.World.Safe(w, "Emit", () => w.Emit(ctx));
             if (w.BlocksPointer && canvas.ReceivesPointer) _hitTargets.Add(w);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.SceneObject, canvas, rect, scale, rotation, ctx, root: false);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, canvas, rect, scale, rotation, ctx, root: false);
     }
 
     private UiWidget? HitTest(Vector2 topLeft)
@@ -156,8 +161,9 @@ public sealed class UiSystem : IPointerRouter, IFramePump
 
     // ---- pointer routing -------------------------------------------------------------------------
 
-    /// <summary>True while a pointer that pressed <paramref name="obj"/> is still down.</summary>
-    public bool IsHeld(SceneObject obj) => _presses.Values.Any(p => p.Target == obj);
+    /// <summary>True while a pointer that pressed <paramref name="obj"/> is still down (and, when
+    /// <paramref name="over"/>, still over it).</summary>
+    public bool IsHeld(SceneObject obj, bool over = false) => _presses.Values.Any(p => p.Target == obj && (p.Over || !over));
 
     void IPointerRouter.PointerDown(PointerEvent e)
     {
@@ -173,8 +179,11 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         Deliver(target, "OnPointerDown", c => c.OnPointerDown(e));
     }
 
+    /// <summary>Once a frame, after the late frame calls: lays the interface out (so widgets' rectangles are current
+    /// for the next frame's code, headless too), follows held pointers and feeds typing to the focused field.</summary>
     void IFramePump.Pump()
     {
+        Layout();
         foreach (var (id, press) in _presses.ToArray())
         {
             if (press.Target.IsDestroyed || !press.Target.ActiveInHierarchy)
@@ -190,6 +199,8 @@ public sealed class UiSystem : IPointerRouter, IFramePump
                 foreach (var c in press.Target.Components.ToArray())
                     if (c is IUiDragReceiver d && c.IsActiveAndEnabled) _app.World.Safe(c, "PointerDragged", () => d.PointerDragged(e));
             }
+            var under = HitTest(ToTopLeft(position));
+            press.Over = under != null && Target(under) == press.Target;
             if (held) continue;
             _presses.Remove(id);
             Deliver(press.Target, "OnPointerUp", c => c.OnPointerUp(e));
@@ -203,7 +214,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private (bool held, Vector2 position) PointerState(int id, Vector2 last)
     {
         var input = _app.Input;
-        if (id == -1) return (input.GetMouseButton(0), input.MousePosition);
+        if (id == InputState.MouseFingerId) return (input.GetMouseButton(0), input.MousePosition);
         if (input.Fingers.TryGetValue(id, out var p)) return (true, p);
         foreach (var t in input.Touches)
             if (t.FingerId == id) return (false, t.Position);
