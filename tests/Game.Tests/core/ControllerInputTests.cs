@@ -40,7 +40,7 @@ public class ControllerInputTests
             }
             Character = App.CreateObject("PlayerID_test");
             Character.Add(new BoxCollider { Size = new Vector3(0.8f, 1f, 0.8f) });
-            Character.Add(new Rigidbody { UseGravity = false });
+            Character.Add(new Rigidbody { UseGravity = false, IsKinematic = true }); // no floor here: input only
             Character.AddComponent<CenterPositions_script>();
             Character.AddComponent<playerSetup_script>();
             Character.Transform.Position = new Vector3(0, 0.5f, 0);
@@ -112,10 +112,11 @@ public class ControllerInputTests
         var r = new Rig();
         var setup = r.Character.GetComponent<playerSetup_script>()!;
         r.Frame((1, r.ScreenOf(r.Character.Position)));
-        Assert.Equal(1, setup.BombDeployCalls);
+        long placed = setup.LastBombDeployTimer;
+        Assert.NotEqual(0, placed);
         r.Frame();
         r.Frame((2, new Vector2(5, 5)));
-        Assert.Equal(1, setup.BombDeployCalls);
+        Assert.Equal(placed, setup.LastBombDeployTimer);
     }
 
     [Theory]
@@ -193,13 +194,12 @@ public class ControllerInputTests
     public void Input_changes_recentre_the_character()
     {
         var r = new Rig();
-        var centre = r.Character.GetComponent<CenterPositions_script>()!;
-        int before = centre.Calls;
-        r.Frame((1, r.ScreenOf(new Vector3(5, 0.5f, 0))));
-        r.Frame((1, r.ScreenOf(new Vector3(5, 0.5f, 0))));
-        Assert.Equal(before + 1, centre.Calls);
+        r.Character.GetComponent<CenterPositions_script>()!.Enabled = false; // only the controller's calls snap
+        r.Character.Transform.Position = new Vector3(0.3f, 0.5f, 0.2f);
         r.Frame();
-        Assert.Equal(before + 2, centre.Calls);
+        Assert.Equal(0.3f, r.Character.Position.X, 4);
+        r.Frame((1, r.ScreenOf(new Vector3(5, 0.5f, 0))));
+        Assert.Equal(Vector3.Zero with { Y = 0.5f }, r.Character.Position with { X = MathF.Round(r.Character.Position.X, 4) });
     }
 
     [Fact]
@@ -241,6 +241,7 @@ public class ControllerInputTests
         panel.speed = panel.speed_normal_saved = 10;
         r.Controller.CloudBG_CanvasPanel03 = panel.SceneObject;
         r.Controller.PanelSpeed03 = 4;
+        r.Frame();
         r.Controller.RotateCamera("right");
         Assert.Equal(6, panel.speed);
         Assert.True(r.App.RunUntil(() => r.Controller.CameraRotateDone, 2f));
@@ -259,11 +260,12 @@ public class ControllerInputTests
         button.OnPointerDown(new PointerEvent());
         r.App.Run(12); // 0.2 s
         button.OnPointerUp(new PointerEvent());
-        Assert.Equal(1, setup.BombDeployCalls);
+        long placed = setup.LastBombDeployTimer;
+        Assert.NotEqual(0, placed);
         button.OnPointerDown(new PointerEvent());
         r.App.Run(24); // 0.4 s
         button.OnPointerUp(new PointerEvent());
-        Assert.Equal(1, setup.BombDeployCalls);
+        Assert.Equal(placed, setup.LastBombDeployTimer);
     }
 
     [Fact]

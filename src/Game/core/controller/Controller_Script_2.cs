@@ -80,7 +80,6 @@ public sealed class Controller_Script_2 : Component
 
     protected override void OnEnable()
     {
-        GetComponent<ChangePlayerGFXMaterial>()?.StartMaterialChange();
         planeForGetWorldCoord = new HorizontalPlane(Transform.Position.Y);
         var gm = App.Find("GameManagerObject")?.GetComponent<GameManager_script>();
         if (gm == null) return;
