@@ -11,7 +11,7 @@ namespace Cellblast.Game;
 public static class SceneryTemplates
 {
     /// <summary>Physics layer of floors, walls, pillars, blocks and crates: ground and obstacle alike.</summary>
-    public const int TerrainLayer = 10;
+    public const int TerrainLayer = GameLayers.Terrain;
 
     public const string Floor = "Floor";
     public const string Hole = "Hole";

@@ -97,7 +97,7 @@ public sealed partial class GameManager_script
             if (control?.MainAudioListener != null) control.MainAudioListener.Enabled = false;
             control?.HandOverTo(listener);
         }
-        character.Layer = 11;
+        character.Layer = GameLayers.LocalPlayer;
         var center = character.GetComponent<CenterPositions_script>();
         if (center != null) center.Enabled = true;
     }
