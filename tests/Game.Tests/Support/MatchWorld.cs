@@ -27,6 +27,11 @@ public static class MatchWorld
         app.Scenes.Add(Arena, a =>
         {
             for (int i = 0; i < StartPoints.Length; i++) a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = StartPoints[i];
+            // Ground under the start points, so characters whose controls open stand rather than fall.
+            var ground = a.CreateObject("Ground");
+            ground.Layer = GameLayers.Terrain;
+            ground.Transform.Position = new Vector3(3.5f, -1f, 0.5f);
+            ground.Add(new BoxCollider { Size = new Vector3(10, 1, 4) });
             foreach (var sound in new[] { "CountdownSound", "RoundSound" }) a.CreateObject(sound).AddComponent<SoundRecorder>();
         });
         app.Scenes.SceneLoaded += scene =>

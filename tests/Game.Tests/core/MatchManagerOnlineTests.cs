@@ -44,7 +44,10 @@ public class MatchManagerOnlineTests
             foreach (var q in phones.All) Assert.Equal(1, CountNamed(p, q.Data().PlayerID));
             Assert.Equal(3, gm.PlayersObjectList.Count);
             var own = p.App.Find(p.Data().PlayerID)!;
-            Assert.Equal(MatchWorld.StartPoints[p.Client.LocalPlayer.ActorNumber], own.Position);
+            // Standing keeps the feet a hair above the ground (the controller lifts anything sunk in by 0.01).
+            var start = MatchWorld.StartPoints[p.Client.LocalPlayer.ActorNumber];
+            Assert.Equal((start.X, start.Z), (own.Position.X, own.Position.Z));
+            Assert.InRange(own.Position.Y, start.Y, start.Y + 0.05f);
             Assert.Same(own, gm.LocalPlayerObject);
             Assert.Equal(p.Data().PlayerName, phones[(p.Index + 1) % 3].App.Find(p.Data().PlayerID)!.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
             Assert.False(gm.SinglePlayer);

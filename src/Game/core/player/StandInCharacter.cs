@@ -35,18 +35,21 @@ public static class StandInCharacter
 
     private static SceneObject Build(App app, string name, Color color)
     {
+        // The root is the centre of a one-cell-tall box: the controller's rays start there.
         var root = app.CreateObject(name);
+        root.Add(new BoxCollider { Size = new Vector3(0.8f, 1f, 0.8f) });
+        root.Add(new Rigidbody { UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent<playerSetup_script>();
         root.Add(new Controller_Script_2 { Enabled = false });
         root.Add(new CenterPositions_script { Enabled = false });
         root.Add(new AudioListener { Enabled = false });
 
         var body = app.CreateObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        body.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
         body.Transform.LocalScale = new Vector3(0.7f, 0.45f, 0.7f);
         body.Add(new MeshRenderer { Shape = MeshShape.Capsule, Color = color });
         var head = app.CreateObject("Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+        head.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
         head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color });
 
@@ -54,7 +57,7 @@ public static class StandInCharacter
         brain.SetActive(false);
         root.GetComponent<playerSetup_script>()!.BotObj = brain;
 
-        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.7f, 0));
+        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.2f, 0));
         label.SceneObject.AddComponent<PlayerNameSetup>();
         return root;
     }
