@@ -12,6 +12,8 @@ public sealed class LightingShader : IDisposable
 {
     public const int MaxPointLights = 8;
 
+    // Light is worked out per vertex: the arenas are flat-faced blocks, where that looks the same as per pixel,
+    // and software GL spends its time filling pixels.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,23 +22,6 @@ public sealed class LightingShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -52,32 +37,41 @@ public sealed class LightingShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int flatColor;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            if (flatColor == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            if (flatColor == 1) { fragColor = base; return; }
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35;
-            float sun = dot(n, -sunDir);
-            light += sunColor * max((sun + 0.3) / 1.3, 0.0);
+            light += sunColor * max((dot(n, -sunDir) + 0.3) / 1.3, 0.0);
             for (int i = 0; i < pointCount; i++)
             {
-                vec3 toLight = pointPos[i] - fragPosition;
+                vec3 toLight = pointPos[i] - position;
                 float dist = length(toLight);
                 float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * fade * fade * max(dot(n, toLight / max(dist, 0.0001)), 0.0);
             }
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 c = base.rgb * light + vec3(rim);
+            vec3 toEye = normalize(viewPos - position);
+            vec3 c = base.rgb * light + vec3(pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12);
             if (fogOn == 1)
             {
-                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = clamp((length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 c = mix(c, fogColor, f);
             }
-            finalColor = vec4(c, base.a);
+            fragColor = vec4(c, base.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

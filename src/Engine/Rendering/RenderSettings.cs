@@ -26,7 +26,7 @@ public sealed class RenderSettings
     public float FogEnd = 80f;
 
     /// <summary>How dark the round shadow under a moving object is at its centre (0..1).</summary>
-    public float ShadowStrength = 0.45f;
+    public float ShadowStrength = 0.6f;
 
     /// <summary>The app's settings, made with defaults on first use.</summary>
     public static RenderSettings Of(App app)
