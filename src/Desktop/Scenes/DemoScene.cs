@@ -43,8 +43,9 @@ public static class DemoScene
             else if (x % 2 == 0 && z % 2 == 0) Block(app, $"Pillar_{x}_{z}", new Vector3(x, 0.5f, z), pillar);
             else if ((x * 7 + z * 3) % 5 == 0 && !(x < 4 && z < 4)) Block(app, $"Crate_{x}_{z}", new Vector3(x, 0.5f, z), crate, 0.9f);
         }
-        // A tall corner tower to hide the character behind now and then.
-        for (int y = 1; y < 3; y++) Block(app, $"Tower_{y}", new Vector3(Width - 1, 0.5f + y, 0), wall);
+        // A tower on the near wall hides the character now and then, to show its silhouette.
+        for (int x = 5; x <= 6; x++)
+        for (int y = 1; y < 3; y++) Block(app, $"Tower_{x}_{y}", new Vector3(x, 0.5f + y, 0), wall);
 
         Bomb(app, new Vector3(3, 0.4f, 1));
         Bomb(app, new Vector3(7, 0.4f, 5));
