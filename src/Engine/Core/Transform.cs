@@ -202,6 +202,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        SceneObject.App.World.TransformEpoch++;
         foreach (var c in _children) c.Touch();
     }
 }

@@ -24,6 +24,39 @@ public sealed class InputState
     public bool GamepadConnected { get; set; }
 
     public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Finger id the mouse's first button has in <see cref="Pointers"/>.</summary>
+    public const int MouseFingerId = -1;
+
+    private readonly List<Touch> _pointers = new();
+    private long _pointersFrame = -1;
+    private long _frame;
+    private Vector2 _mousePrev;
+
+    /// <summary>
+    /// Real touches plus the mouse's first button as one more finger (<see cref="MouseFingerId"/>), with phases:
+    /// began on the press, moved or stationary while held, ended on the release. Touch controls read this.
+    /// </summary>
+    public IReadOnlyList<Touch> Pointers
+    {
+        get
+        {
+            if (_pointersFrame == _frame) return _pointers;
+            _pointersFrame = _frame;
+            _pointers.Clear();
+            _pointers.AddRange(_touches);
+            if (_mouseDown)
+                _pointers.Add(new Touch(MouseFingerId, MousePosition, Vector2.Zero, TouchPhase.Began));
+            else if (_mouseUp)
+                _pointers.Add(new Touch(MouseFingerId, MousePosition, MousePosition - _mousePrev, TouchPhase.Ended));
+            else if (_mouseHeld)
+            {
+                var d = MousePosition - _mousePrev;
+                _pointers.Add(new Touch(MouseFingerId, MousePosition, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            return _pointers;
+        }
+    }
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int i) => _touches[i];
 
@@ -47,6 +80,8 @@ public sealed class InputState
     /// <summary>Clears the one-frame flags; call once before writing a new frame's input.</summary>
     public void BeginFrame()
     {
+        _frame++;
+        _mousePrev = MousePosition;
         _down.Clear();
         _up.Clear();
         _padDown.Clear();

@@ -1,33 +1,151 @@
+using System.Numerics;
+
 namespace Cellblast.Engine;
 
-/// <summary>The physics of one app: colliders, rigid bodies, the layer matrix, queries.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one app: colliders, rigid bodies, the layer matrix, queries. Each fixed step moves the bodies,
+/// pushes dynamic bodies out of solid colliders, then reports triggers and contacts to the components of the
+/// objects involved (disabled components included, as they may want to wake up on a touch).
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly App _app;
-    private readonly HashSet<IPhysicsMember> _members = new();
+    private readonly List<Collider> _active = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly SpatialGrid _grid = new();
+    private readonly CollisionFilter _filter = new();
+    private readonly ContactReporter _reporter;
+    private int _nextColliderId;
+    private long _syncedTransformEpoch = -1;
+    private int _syncedBodyEpoch = -1;
+    private bool _shapesDirty = true;
+    private bool _bodyCollidersDirty = true;
 
-    internal PhysicsWorld(App app) => _app = app;
-
-    internal void Register(IPhysicsMember m) => _members.Add(m);
-    internal void Unregister(IPhysicsMember m) => _members.Remove(m);
-    internal void OnMemberEnabled(IPhysicsMember m, bool enabled) { }
-
-    public System.Numerics.Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
-
-    /// <summary>First hit along the ray within <paramref name="maxDistance"/> among layers in the mask.
-    /// A ray that starts inside a collider does not hit that collider.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All,
-        QueryTriggers triggers = QueryTriggers.Collide)
+    internal PhysicsWorld(App app)
     {
-        hit = default;
-        _ = (ray, maxDistance, layerMask, triggers);
-        return false;
+        _app = app;
+        _reporter = new ContactReporter(app);
     }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Share of the speed into a surface that becomes braking along it (simple sliding friction).</summary>
+    public float Friction { get; set; } = 0.4f;
+
+    /// <summary>Solid colliders closer than this count as touching for contact calls.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>Longest move of a body within one sub-step, so fast bodies cannot pass through blocks.</summary>
+    public float MaxSubStepMove { get; set; } = 0.2f;
+
+    internal int BodyEpoch { get; private set; }
+
+    // ---- registration (called by the world as components come and go) ---------------------------
+
+    internal void Register(IPhysicsMember m)
+    {
+        if (m is Collider c)
+        {
+            c.World = this;
+            c.Id = ++_nextColliderId;
+        }
+    }
+
+    internal void Unregister(IPhysicsMember m)
+    {
+        OnMemberEnabled(m, false);
+        if (m is Collider c) _filter.Forget(c);
+    }
+
+    internal void OnMemberEnabled(IPhysicsMember m, bool enabled)
+    {
+        switch (m)
+        {
+            case Collider c when c.Active != enabled:
+                c.Active = enabled;
+                if (enabled)
+                {
+                    _active.Add(c);
+                    _grid.Insert(c);
+                }
+                else
+                {
+                    _active.Remove(c);
+                    _grid.Remove(c);
+                }
+                _bodyCollidersDirty = true;
+                break;
+            case Rigidbody rb when rb.Active != enabled:
+                rb.Active = enabled;
+                if (enabled) _bodies.Add(rb);
+                else _bodies.Remove(rb);
+                BodyEpoch++;
+                _bodyCollidersDirty = true;
+                break;
+        }
+    }
+
+    internal void OnShapeChanged() => _shapesDirty = true;
+
+    // ---- layers and pairs ------------------------------------------------------------------------
+
+    /// <summary>Switches contacts and triggers between two layers off (or back on).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _filter.SetLayers(layerA, layerB, ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => _filter.LayersIgnored(layerA, layerB);
+
+    /// <summary>Switches contacts and triggers between two colliders off (or back on).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        _filter.SetPair(a, b, ignore);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _filter.PairIgnored(a, b);
+
+    // ---- the step --------------------------------------------------------------------------------
 
     /// <summary>One fixed step: integrate bodies, resolve contacts, report triggers and contacts.</summary>
     internal void Step(float dt)
     {
-        _ = _app;
-        _ = dt;
+        Sync();
+        foreach (var rb in _bodies.ToArray())
+        {
+            if (!rb.Active) continue;
+            if (rb.IsKinematic) MoveKinematic(rb);
+            else Integrate(rb, dt);
+        }
+        Sync();
+        _reporter.Collect(_bodies, _grid, _filter, ContactOffset);
+        _reporter.Dispatch();
+    }
+
+    /// <summary>Brings the grid up to date with moved or reshaped colliders; a no-op when nothing changed.</summary>
+    private void Sync()
+    {
+        long epoch = _app.World.TransformEpoch;
+        if (epoch == _syncedTransformEpoch && !_shapesDirty && BodyEpoch == _syncedBodyEpoch && !_bodyCollidersDirty) return;
+        foreach (var c in _active)
+        {
+            if (SpatialGrid.Outdated(c)) _grid.Update(c);
+        }
+        if (_bodyCollidersDirty || BodyEpoch != _syncedBodyEpoch || epoch != _syncedTransformEpoch) RebuildBodyColliders();
+        _syncedTransformEpoch = epoch;
+        _syncedBodyEpoch = BodyEpoch;
+        _shapesDirty = false;
+        _bodyCollidersDirty = false;
+    }
+
+    private void RebuildBodyColliders()
+    {
+        foreach (var rb in _bodies) rb.Colliders.Clear();
+        foreach (var c in _active) c.AttachedRigidbody?.Colliders.Add(c);
+    }
+
+    /// <summary>Puts a collider moved within the step into its new cells at once, so later bodies see it.</summary>
+    private void Refresh(Rigidbody rb)
+    {
+        foreach (var c in rb.Colliders) _grid.Update(c);
     }
 }

@@ -28,6 +28,10 @@ public sealed record UiRect(PixelRect Rect, Color Fill, float CornerRadius = 0, 
 /// <summary>A filled circle (stick pads, round buttons).</summary>
 public sealed record UiCircle(Vector2 Center, float Radius, Color Fill, Color? Outline = null, float OutlineWidth = 0) : UiDrawCommand;
 
+/// <summary>A filled sector of a circle (radial fills): from <paramref name="FromDegrees"/> (0 is straight up)
+/// sweeping <paramref name="SweepDegrees"/> clockwise on screen (negative sweeps go anticlockwise).</summary>
+public sealed record UiPie(Vector2 Center, float Radius, Color Fill, float FromDegrees, float SweepDegrees) : UiDrawCommand;
+
 /// <summary>A named sprite that the host draws from its own generated art; unknown names draw as a tinted rectangle.</summary>
 public sealed record UiSprite(PixelRect Rect, string Sprite, Color Tint, float RotationDegrees = 0) : UiDrawCommand;
 

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Cellblast.Cloud;
+using Cellblast.Cloud.Database;
+using Cellblast.Cloud.Embedded;
+using Cellblast.Cloud.Http;
+using Cellblast.Cloud.Store;
+using Cellblast.Server;
+
+namespace Cellblast.Bench.Commands;
+
+/// <summary>Cloud backend: durable sets per second with a window of writes in flight, and the time from a
+/// write to each of 100 listeners on its path; in-process and over HTTP on loopback.</summary>
+public sealed class CloudBench : IBenchCommand
+{
+    public string Name => "cloud";
+
+    public string Summary => "cloud store: sets per second and 100-listener fan-out, embedded and over HTTP [--sets N] [--rounds N] [--window N]";
+
+    public int Run(string[] args)
+    {
+        var sets = Option(args, "--sets", 20000);
+        var rounds = Option(args, "--rounds", 200);
+        var window = Option(args, "--window", 64);
+        var folder = Directory.CreateTempSubdirectory("cellblast-bench-cloud-").FullName;
+        try
+        {
+            return RunAsync(folder, sets, rounds, window).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<int> RunAsync(string folder, int sets, int rounds, int window)
+    {
+        using var store = CloudStore.Open(CloudStoreOptions.InFolder(folder) with { Log = _ => { } });
+        await using var host = await CloudHost.StartAsync(store, IPAddress.Loopback, 0);
+        using var embedded = new EmbeddedCloudBackend(store);
+        using var http = new HttpCloudBackend(host.Address);
+        await embedded.Auth.CreateUserWithEmailAndPasswordAsync("bench@bench.cellblast", "bench-password");
+        await http.Auth.SignInWithEmailAndPasswordAsync("bench@bench.cellblast", "bench-password");
+        var me = "players_list/" + embedded.Auth.CurrentUser!.UserId;
+        Console.WriteLine($"store {store.FilePath} (write-ahead log, full sync), server {host.Address}");
+
+        var embeddedSingle = await SetsPerSecond(embedded, me + "/single", Math.Max(200, sets / 20), 1);
+        var embeddedRate = await SetsPerSecond(embedded, me + "/window", sets, window);
+        var httpSingle = await SetsPerSecond(http, me + "/single", Math.Max(200, sets / 20), 1);
+        var httpRate = await SetsPerSecond(http, me + "/window", sets / 2, window);
+        Console.WriteLine($"sets/s embedded: {embeddedRate:F0} with {window} in flight, {embeddedSingle:F0} one at a time");
+        Console.WriteLine($"sets/s http:     {httpRate:F0} with {window} in flight, {httpSingle:F0} one at a time");
+
+        var embeddedFanout = await FanoutP99(embedded, me + "/fanout_embedded", rounds);
+        var httpFanout = await FanoutP99(http, me + "/fanout_http", rounds);
+        Console.WriteLine($"fan-out to 100 listeners, p99 write-to-call: embedded {embeddedFanout:F2} ms, http {httpFanout:F2} ms ({rounds} writes each)");
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window}"));
+        return 0;
+    }
+
+    /// <summary>Sets over 1000 distinct keys, at most <paramref name="window"/> unconfirmed at a time.</summary>
+    private static async Task<double> SetsPerSecond(ICloudBackend client, string path, int count, int window)
+    {
+        var root = client.Database.GetReference(path);
+        var inFlight = new Queue<Task>();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            if (inFlight.Count >= window) await inFlight.Dequeue();
+            inFlight.Enqueue(root.Child("k" + (i % 1000)).SetValueAsync(i));
+        }
+        await Task.WhenAll(inFlight);
+        return count / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>100 listeners on one path; each write waits until every listener has seen it. Returns the
+    /// 99th percentile of write-start-to-call over all listener calls, in milliseconds.</summary>
+    private static async Task<double> FanoutP99(ICloudBackend client, string path, int rounds)
+    {
+        const int listeners = 100;
+        var target = client.Database.GetReference(path);
+        await target.SetValueAsync(-1);
+        var clock = Stopwatch.StartNew();
+        var samples = new List<double>(rounds * listeners);
+        var expected = -1L;
+        long writeStart = 0;
+        var pending = listeners;
+        var allSeen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gate = new object();
+        var references = new List<DatabaseReference>();
+        for (var l = 0; l < listeners; l++)
+        {
+            var reference = client.Database.GetReference(path);
+            reference.ValueChanged += (_, e) =>
+            {
+                var now = clock.ElapsedTicks;
+                if (e.Snapshot?.Value is not long value) return;
+                lock (gate)
+                {
+                    if (value != expected) return;
+                    if (value >= 0) samples.Add((now - writeStart) * 1000.0 / Stopwatch.Frequency);
+                    if (--pending == 0) allSeen.TrySetResult();
+                }
+            };
+            references.Add(reference);
+        }
+        await allSeen.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        for (var round = 0; round < rounds; round++)
+        {
+            Task seen;
+            lock (gate)
+            {
+                expected = round;
+                pending = listeners;
+                allSeen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                seen = allSeen.Task;
+                writeStart = clock.ElapsedTicks;
+            }
+            await target.SetValueAsync(round);
+            await seen.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        samples.Sort();
+        return samples[(int)Math.Ceiling(samples.Count * 0.99) - 1];
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Text.Json.Nodes;
+
+namespace Cellblast.Cloud.Database;
+
+/// <summary>What a client must do to serve <see cref="CloudDatabase"/>: the embedded store and the HTTP
+/// client each implement it. Paths are already checked; values already validated.</summary>
+public interface IDatabaseTransport
+{
+    /// <summary>Replaces the node at <paramref name="path"/> (null removes it). Completes once the write is
+    /// durable.</summary>
+    Task SetAsync(CloudPath path, JsonNode? value);
+
+    Task<JsonNode?> ReadAsync(CloudPath path);
+
+    /// <summary>Children of the node ordered by their child <paramref name="orderByChild"/>, starting at
+    /// <paramref name="startAt"/> (null: all).</summary>
+    Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt);
+
+    /// <summary>Calls <paramref name="onValue"/> with the current value and again after every change below
+    /// the path; <paramref name="onError"/> when the listener cannot be served. Calls for one listener
+    /// never overlap. Disposing the result stops the calls.</summary>
+    IDisposable Listen(CloudPath path, Action<JsonNode?> onValue, Action<DatabaseError> onError);
+}

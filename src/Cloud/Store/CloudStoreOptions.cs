@@ -1,0 +1,36 @@
+namespace Cellblast.Cloud.Store;
+
+/// <summary>How a <see cref="CloudStore"/> is opened.</summary>
+public sealed record CloudStoreOptions
+{
+    /// <summary>The SQLite file; created with its folder when missing.</summary>
+    public required string FilePath { get; init; }
+
+    /// <summary>JSON file whose top-level nodes ("globalsettings", "prices", ...) fill a new store.
+    /// Null or missing: the store starts empty and tries again at the next open.</summary>
+    public string? SeedFile { get; init; }
+
+    /// <summary>PBKDF2 iterations for new password hashes.</summary>
+    public int PasswordIterations { get; init; } = Accounts.PasswordHasher.DefaultIterations;
+
+    /// <summary>How often the store looks for commits made by another process (the admin command)
+    /// to tell its listeners.</summary>
+    public TimeSpan ExternalChangePoll { get; init; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Where developer log lines go. Never receives passwords or tokens.</summary>
+    public Action<string> Log { get; init; } = line => Console.Error.WriteLine("[cloud] " + line);
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The file name used inside a data folder.</summary>
+    public const string DefaultFileName = "cloud.sqlite";
+
+    /// <summary>Where the seed ships: content/cloud/seed.json beside the program.</summary>
+    public static string DefaultSeedFile => Path.Combine(AppContext.BaseDirectory, "content", "cloud", "seed.json");
+
+    public static CloudStoreOptions InFolder(string dataDirectory) => new()
+    {
+        FilePath = Path.Combine(dataDirectory, DefaultFileName),
+        SeedFile = DefaultSeedFile,
+    };
+}

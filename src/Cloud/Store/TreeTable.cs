@@ -1,0 +1,103 @@
+using System.Text.Json.Nodes;
+using Cellblast.Cloud.Database;
+using Microsoft.Data.Sqlite;
+
+namespace Cellblast.Cloud.Store;
+
+/// <summary>The database tree in one table: a row per leaf, keyed by its full path, holding the leaf's JSON.
+/// A subtree is the key range from "path/" up to "path0" ('0' follows '/'), so reads and removals of a
+/// subtree are one range scan of the primary key.</summary>
+internal static class TreeTable
+{
+    public const string Schema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+
+    public static void Set(SqliteConnection db, SqliteTransaction tx, CloudPath path, JsonNode? value)
+    {
+        RemoveSubtree(db, tx, path);
+        // A leaf stored at an ancestor would hide the new children: a set replaces it.
+        var keys = path.Segments;
+        for (var n = 1; n < keys.Length; n++)
+            Execute(db, tx, "DELETE FROM nodes WHERE path = $p", ("$p", string.Join('/', keys[..n])));
+        if (value == null) return;
+        using var insert = db.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = "INSERT INTO nodes (path, value) VALUES ($p, $v)";
+        var p = insert.Parameters.Add("$p", SqliteType.Text);
+        var v = insert.Parameters.Add("$v", SqliteType.Text);
+        foreach (var (leafPath, leaf) in Leaves(path.Text, value))
+        {
+            p.Value = leafPath;
+            v.Value = leaf;
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    public static JsonNode? Read(SqliteConnection db, SqliteTransaction? tx, CloudPath path)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        if (path.IsRoot)
+        {
+            cmd.CommandText = "SELECT path, value FROM nodes ORDER BY path";
+        }
+        else
+        {
+            cmd.CommandText = "SELECT path, value FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path";
+            cmd.Parameters.AddWithValue("$p", path.Text);
+            cmd.Parameters.AddWithValue("$lo", path.Text + "/");
+            cmd.Parameters.AddWithValue("$hi", path.Text + "0");
+        }
+        using var reader = cmd.ExecuteReader();
+        JsonObject? root = null;
+        var prefix = path.IsRoot ? 0 : path.Text.Length + 1;
+        while (reader.Read())
+        {
+            var leafPath = reader.GetString(0);
+            var leaf = CloudValue.Parse(reader.GetString(1));
+            if (leafPath.Length == path.Text.Length) return leaf;
+            root ??= new JsonObject();
+            var node = root;
+            var keys = leafPath[prefix..].Split('/');
+            for (var i = 0; i < keys.Length - 1; i++)
+            {
+                if (node[keys[i]] is not JsonObject next) node[keys[i]] = next = new JsonObject();
+                node = next;
+            }
+            node[keys[^1]] = leaf;
+        }
+        return root;
+    }
+
+    private static void RemoveSubtree(SqliteConnection db, SqliteTransaction tx, CloudPath path)
+    {
+        if (path.IsRoot)
+            Execute(db, tx, "DELETE FROM nodes");
+        else
+            Execute(db, tx, "DELETE FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi)",
+                ("$p", path.Text), ("$lo", path.Text + "/"), ("$hi", path.Text + "0"));
+    }
+
+    private static IEnumerable<(string Path, string Json)> Leaves(string path, JsonNode node)
+    {
+        if (node is JsonObject obj)
+        {
+            foreach (var (key, child) in obj)
+                if (child != null)
+                    foreach (var leaf in Leaves(path.Length == 0 ? key : path + "/" + key, child))
+                        yield return leaf;
+        }
+        else
+        {
+            yield return (path, node.ToJsonString());
+        }
+    }
+
+    internal static void Execute(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        cmd.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Cellblast.Engine;
+
+/// <summary>
+/// Finds the trigger overlaps and solid contacts of each step and turns their beginnings, continuations and
+/// ends into enter, stay and exit calls. Trigger pairs need a rigid body on at least one side; contact pairs a
+/// non-kinematic one.
+/// </summary>
+internal sealed class ContactReporter(App app)
+{
+    /// <summary>Overlap a trigger pair needs before it counts, so shapes that merely share a face do not report.</summary>
+    private const float TriggerOverlap = 1e-4f;
+
+    private sealed class Pair
+    {
+        public required Collider A, B;
+        public required SceneObject AObject, BObject;
+        public SceneObject? ABody, BBody;
+        public bool Trigger;
+        /// <summary>Points from B towards A.</summary>
+        public Vector3 Normal;
+        public Vector3 Point;
+        /// <summary>Velocity of B relative to A.</summary>
+        public Vector3 RelativeVelocity;
+    }
+
+    private enum Phase { Enter, Stay, Exit }
+
+    private Dictionary<long, Pair> _current = new();
+    private Dictionary<long, Pair> _previous = new();
+    private List<long> _order = new();
+    private List<long> _previousOrder = new();
+    private readonly Dictionary<long, Pair> _impacts = new();
+    private readonly List<Collider> _near = new();
+    private readonly List<(Pair pair, Phase phase)> _events = new();
+
+    /// <summary>Keeps what a body met while it was being pushed out this step (the speed before the push).</summary>
+    public void RecordImpact(Collider own, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
+    {
+        long key = CollisionFilter.PairKey(own.Id, other.Id);
+        if (_impacts.ContainsKey(key)) return;
+        _impacts[key] = MakePair(own, other, false, normal, point, relativeVelocity);
+    }
+
+    public void Collect(List<Rigidbody> bodies, SpatialGrid grid, CollisionFilter filter, float contactOffset)
+    {
+        _current.Clear();
+        _order.Clear();
+        foreach (var rb in bodies)
+        {
+            if (!rb.Active) continue;
+            foreach (var own in rb.Colliders)
+            {
+                if (!own.Active) continue;
+                _near.Clear();
+                grid.Query(own.Shape.Bounds.Expanded(contactOffset), _near);
+                foreach (var other in _near)
+                {
+                    if (other == own || !other.Active) continue;
+                    var otherBody = other.AttachedRigidbody;
+                    if (otherBody == rb) continue;
+                    long key = CollisionFilter.PairKey(own.Id, other.Id);
+                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
+                    bool trigger = own.IsTrigger || other.IsTrigger;
+                    if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) continue;
+                    if (!own.Shape.Bounds.Expanded(contactOffset).Intersects(other.Shape.Bounds)) continue;
+                    var c = ShapeContacts.Test(own.Shape, other.Shape);
+                    if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) continue;
+                    var pair = !trigger && _impacts.TryGetValue(key, out var impact)
+                        ? impact
+                        : MakePair(own, other, trigger, c.Normal, c.Point, (otherBody?.Velocity ?? Vector3.Zero) - rb.Velocity);
+                    Add(key, pair);
+                }
+            }
+        }
+        // A body pushed out of something and carried off again within the same step still touched it.
+        foreach (var (key, pair) in _impacts)
+            if (!_current.ContainsKey(key) && pair.A.Active && pair.B.Active) Add(key, pair);
+        _impacts.Clear();
+    }
+
+    public void Dispatch()
+    {
+        _events.Clear();
+        foreach (var key in _order)
+        {
+            var pair = _current[key];
+            bool had = _previous.TryGetValue(key, out var before) && before.Trigger == pair.Trigger;
+            if (!had && before != null) _events.Add((before, Phase.Exit));
+            _events.Add((pair, had ? Phase.Stay : Phase.Enter));
+        }
+        foreach (var key in _previousOrder)
+            if (!_current.ContainsKey(key)) _events.Add((_previous[key], Phase.Exit));
+
+        (_previous, _current) = (_current, _previous);
+        (_previousOrder, _order) = (_order, _previousOrder);
+
+        foreach (var (pair, phase) in _events)
+        {
+            if (pair.Trigger)
+            {
+                NotifyTrigger(pair.AObject, pair.ABody, pair.B, phase);
+                NotifyTrigger(pair.BObject, pair.BBody, pair.A, phase);
+            }
+            else
+            {
+                NotifyContact(pair.AObject, pair.ABody, phase, pair.B, pair.Normal, pair.Point, pair.RelativeVelocity);
+                NotifyContact(pair.BObject, pair.BBody, phase, pair.A, -pair.Normal, pair.Point, -pair.RelativeVelocity);
+            }
+        }
+        _events.Clear();
+    }
+
+    private void Add(long key, Pair pair)
+    {
+        _current[key] = pair;
+        _order.Add(key);
+    }
+
+    private static Pair MakePair(Collider a, Collider b, bool trigger, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
+    {
+        var aBody = a.AttachedRigidbody?.SceneObject;
+        var bBody = b.AttachedRigidbody?.SceneObject;
+        return new Pair
+        {
+            A = a,
+            B = b,
+            AObject = a.SceneObject,
+            BObject = b.SceneObject,
+            ABody = aBody == a.SceneObject ? null : aBody,
+            BBody = bBody == b.SceneObject ? null : bBody,
+            Trigger = trigger,
+            Normal = normal,
+            Point = point,
+            RelativeVelocity = relativeVelocity,
+        };
+    }
+
+    private void NotifyTrigger(SceneObject self, SceneObject? body, Collider other, Phase phase)
+    {
+        Notify(self, other, phase, true, null);
+        if (body is not null) Notify(body, other, phase, true, null);
+    }
+
+    private void NotifyContact(SceneObject self, SceneObject? body, Phase phase, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
+    {
+        var collision = new Collision { Collider = other, Normal = normal, Point = point, RelativeVelocity = relativeVelocity };
+        Notify(self, other, phase, false, collision);
+        if (body is not null) Notify(body, other, phase, false, collision);
+    }
+
+    private void Notify(SceneObject target, Collider other, Phase phase, bool trigger, Collision? collision)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var components = target.Components;
+        if (!PhysicsCallbacks.AnyListener(components, trigger)) return;
+        foreach (var c in components.ToArray())
+        {
+            if (c.IsDestroyed || !PhysicsCallbacks.Listens(c, trigger)) continue;
+            if (trigger)
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: app.World.Safe(c, "OnTriggerEnter", () => c.OnTriggerEnter(other)); break;
+                    case Phase.Stay: app.World.Safe(c, "OnTriggerStay", () => c.OnTriggerStay(other)); break;
+                    default: app.World.Safe(c, "OnTriggerExit", () => c.OnTriggerExit(other)); break;
+                }
+            }
+            else
+            {
+                var col = collision!;
+                switch (phase)
+                {
+                    case Phase.Enter: app.World.Safe(c, "OnCollisionEnter", () => c.OnCollisionEnter(col)); break;
+                    case Phase.Stay: app.World.Safe(c, "OnCollisionStay", () => c.OnCollisionStay(col)); break;
+                    default: app.World.Safe(c, "OnCollisionExit", () => c.OnCollisionExit(col)); break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Cellblast.Engine;
+
+/// <summary>Where a canvas is drawn: over the whole screen, or as a flat board at its object's place in the world.</summary>
+public enum CanvasRenderMode
+{
+    ScreenOverlay,
+    WorldSpace,
+}
+
+/// <summary>How a screen canvas turns reference pixels into screen pixels.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>One reference pixel is <see cref="Canvas.ScaleFactor"/> screen pixels, whatever the window size.</summary>
+    ConstantPixelSize,
+
+    /// <summary>Scale by a blend of width and height ratios to the reference resolution (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>Scale so that the whole reference area fits inside the window (the canvas grows along the longer side).</summary>
+    Expand,
+
+    /// <summary>Scale so that the reference area covers the window (the canvas is cut along the longer side).</summary>
+    Shrink,
+}
+
+/// <summary>
+/// Root of a tree of interface widgets. Screen canvases cover the window; their children lay out in reference
+/// pixels (see <see cref="RectLayout"/>) that the scale mode maps to the window, so one layout fits tall and wide windows.
+/// World canvases are a board of <see cref="ReferenceResolution"/> units times the object's scale, facing the screen
+/// at the object's projected position. Canvases draw by <see cref="SortOrder"/> (higher on top); a canvas inside
+/// another canvas's tree is only a group of that tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
+    public int SortOrder;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+    public Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>0 matches the width, 1 the height, values between blend them (on a log scale).</summary>
+    public float MatchWidthOrHeight = 0.5f;
+
+    /// <summary>Screen pixels per reference pixel in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ScaleFactor = 1f;
+
+    /// <summary>When false, the canvas's widgets never take presses (a health bar over a character).</summary>
+    public bool ReceivesPointer = true;
+
+    /// <summary>Screen pixels per reference pixel at the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
+
+    /// <summary>The canvas's size in reference pixels at the last layout.</summary>
+    public Vector2 Size { get; internal set; }
+
+    /// <summary>Screen pixels per reference pixel of a screen canvas in a window of the given size.</summary>
+    public float ScaleFor(float width, float height)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+            return ScaleFactor;
+        float rw = width / ReferenceResolution.X, rh = height / ReferenceResolution.Y;
+        return ScaleMode switch
+        {
+            CanvasScaleMode.Expand => MathF.Min(rw, rh),
+            CanvasScaleMode.Shrink => MathF.Max(rw, rh),
+            _ => MathF.Pow(2f, Mathf.Lerp(MathF.Log2(rw), MathF.Log2(rh), MatchWidthOrHeight)),
+        };
+    }
+
+    protected internal override void OnEnable() => UiSystem.Get(App).Register(this);
+    protected internal override void OnDisable() => UiSystem.Get(App).Unregister(this);
+}

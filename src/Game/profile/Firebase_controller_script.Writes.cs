@@ -1,0 +1,200 @@
+using Cellblast.Engine;
+using TaskScheduler = System.Threading.Tasks.TaskScheduler;
+
+namespace Cellblast.Game;
+
+/// <summary>The profile writes, adds and the online-list read.</summary>
+public sealed partial class Firebase_controller_script
+{
+    private const string WriteFailed = "DB write failed";
+    private const string WriteOk = "DB write is OK";
+
+    public void SetupNewPlayerName(string PlayerName) => SetPlayer("PlayerName", PlayerName, "");
+
+    public void SetColorCode(string PlayerColor) => SetPlayer("PlayerColor", PlayerColor, " (PlayerColor)");
+
+    public void SetupPlayerPrefab(string PlayerPrefab) => SetPlayer("PlayerPrefab", PlayerPrefab, " (PlayerPrefab)");
+
+    public void SetFirstStartData(int UnixTime) => SetPlayer("FirstStartData", UnixTime, "");
+
+    public void SetLastStartData(int UnixTime) => SetPlayer("LastStartData", UnixTime, "");
+
+    public void SetCurrentVersion(string CurrentVersion) => SetPlayer("CurrentVersion", CurrentVersion, "");
+
+    public void SetCurrentPlatform(string CurrentPlatform) => SetPlayer("CurrentPlatform", CurrentPlatform, "");
+
+    public void SetGameCount(int AmountToWrite) => SetPlayer("GameCount", AmountToWrite, "");
+
+    public void SetArenaCount(int AmountToWrite) => SetPlayer("ArenaCount", AmountToWrite, "");
+
+    public void SetArenaOfflineCount(int AmountToWrite) => SetPlayer("ArenaOfflineCount", AmountToWrite, "");
+
+    public void SetArenaAdCount(int AmountToWrite)
+    {
+        App.Log.Info("set arena ad count " + AmountToWrite);
+        SetPlayer("ArenaAdCount", AmountToWrite, "");
+    }
+
+    public void SetCoins(int AmountToWrite) => SetPlayer("coins", AmountToWrite, " (coins)");
+
+    public void SetGoPoints(int AmountToWrite) => SetPlayer("gopoints", AmountToWrite, " (gopoints)");
+
+    public void SetGoPointsOld(int AmountToWrite) => SetPlayer("gopoints_old", AmountToWrite, " (gopoints_old)");
+
+    public void SetLastArenaShow(int AmountToWrite) => SetPlayer("LastArenaShow", AmountToWrite, " (LastArenaShow)");
+
+    public void SetOfflineWinCount(int AmountToWrite, string ArenaId) => SetPlayer("offlineWinCount/" + ArenaId, AmountToWrite, " (OfflineWinCount)");
+
+    public void SetBuy(string BuyID) => SetPlayer("buy/" + BuyID, true, " (BuyID)");
+
+    public void SetPowerup(string PowerupNumber, string PowerupId) => SetPlayer(PowerupNumber, PowerupId, " (Powerup)");
+
+    public void DelPowerup(string PowerupNumber) =>
+        Write(PlayerPath(PowerupNumber), null, "DB del failed (Powerup)", "DB del is OK (Powerup)");
+
+    public void SetupNewHiScore(string LvlName, string PlayerName, int Score)
+    {
+        Write("hiscore/" + LvlName + "/name", PlayerName, WriteFailed, WriteOk);
+        Write("hiscore/" + LvlName + "/score", Score, WriteFailed, WriteOk);
+    }
+
+    public void UpdateDataOnline(string PlayerName, string PlayerPrefab, int gopoints, int time, string region)
+    {
+        if (string.IsNullOrEmpty(PlayerName) || string.IsNullOrEmpty(PlayerPrefab) || time == 0) return;
+        foreach (var (key, value) in new (string, object)[] { ("PlayerName", PlayerName), ("PlayerPrefab", PlayerPrefab), ("gopoints", gopoints), ("time", time), ("region", region) })
+            Write(UserPath("online_list", key), value, "DB write failed (UpdateDataOnline)", "DB write is OK (UpdateDataOnline)");
+    }
+
+    public void RemoveDataOnline()
+    {
+        if (UserPath("online_list", null) is { } path && Database is { } db) db.GetReference(path).RemoveValueAsync();
+    }
+
+    public void GetPlayersOnlineData(int OnlineTimeFrom)
+    {
+        PlayersOnlineDataSnapshot = null;
+        if (Database is not { } db) return;
+        db.GetReference("online_list").OrderByChild("time").StartAt(OnlineTimeFrom).GetValueAsync().ContinueWith(task =>
+        {
+            if (task.IsFaulted)
+            {
+                App.Log.Error("DB read is failed (GetPlayersOnlineData)");
+                return;
+            }
+            if (!task.IsCompletedSuccessfully) return;
+            App.Log.Info("DB read is OK (GetPlayersOnlineData)");
+            if (!task.Result.Exists)
+            {
+                App.Log.Info("DB snapshot NOT exist (GetPlayersOnlineData)");
+                return;
+            }
+            App.Log.Info("DB snapshot exist");
+            PlayersOnlineDataSnapshot = task.Result;
+        }, TaskScheduler.Default);
+    }
+
+    // ---- adds -----------------------------------------------------------------------------------
+
+    public void AddGameCount(int AmountToAdd) => Add(AmountToAdd, GameCountAdd, v => SetPlayerWrite("GameCount", v, ""));
+
+    public void AddArenaCount(int AmountToAdd) => Add(AmountToAdd, ArenaCountAdd, v => SetPlayerWrite("ArenaCount", v, ""));
+
+    public void AddArenaOfflineCount(int AmountToAdd) => Add(AmountToAdd, ArenaOfflineCountAdd, v => SetPlayerWrite("ArenaOfflineCount", v, ""));
+
+    public void AddArenaAdCount(int AmountToAdd) => Add(AmountToAdd, ArenaAdCountAdd, v =>
+    {
+        App.Log.Info("set arena ad count " + v);
+        return SetPlayerWrite("ArenaAdCount", v, "");
+    });
+
+    public void AddCoins(int AmountToAdd) => Add(AmountToAdd, CoinsAdd, v => SetPlayerWrite("coins", v, " (coins)"));
+
+    public void AddGoPoints(int AmountToAdd) => Add(AmountToAdd, GoPointsAdd, v => SetPlayerWrite("gopoints", v, " (gopoints)"));
+
+    /// <summary>The field an add reads and writes, and its four log lines.</summary>
+    private sealed record AddLines(string Field, string ReadFailed, string RecordMissing, string FieldMissing, string ReadOk);
+
+    private static readonly AddLines GameCountAdd = new("GameCount", "DB read is failed (GameCount)", "DB snapshot DoesNOT exist (GameCount)", "Child in snapshot doesnt exist. (GameCount)", "DB read is OK");
+    private static readonly AddLines ArenaCountAdd = new("ArenaCount", "DB read is failed (ArenaCount)", "DB snapshot DoesNOT exist (ArenaCount)", "Child in snapshot doesnt exist. (ArenaCount)", "DB read is OK");
+    private static readonly AddLines ArenaOfflineCountAdd = new("ArenaOfflineCount", "DB read is failed (ArenaOfflineCount)", "DB snapshot DoesNOT exist (ArenaOfflineCount)", "Child in snapshot doesnt exist. (ArenaOfflineCount)", "DB read is OK");
+    private static readonly AddLines ArenaAdCountAdd = new("ArenaAdCount", "DB read is failed (ArenaAdCount)", "DB snapshot DoesNOT exist (ArenaAdCount)", "Child in snapshot doesnt exist. (ArenaAdCount)", "DB read is OK");
+    private static readonly AddLines CoinsAdd = new("coins", "DB read is failed (coins)", "DB snapshot DoesNOT exist (coins)", "Child in snapshot doesnt exist. (coins)", "DB read is OK");
+    private static readonly AddLines GoPointsAdd = new("gopoints", "DB read is failed (GoPoints)", "DB snapshot DowsnNOT exist (gopoints)", "Child in snapshot doesnt exist. (gopoints)", "DB read is OK (gopoints)");
+
+    /// <summary>Reads the whole record, then sets the field to stored + amount. Adds of one field wait for
+    /// each other (the next read starts after the previous write completed), so none is lost.</summary>
+    private void Add(int amount, AddLines lines, Func<int, Task> set)
+    {
+        if (PlayerPath() is not { } path || Database is not { } db) return;
+        _adds.Enqueue(lines.Field, async () =>
+        {
+            var read = db.GetReference(path).GetValueAsync();
+            try
+            {
+                await read.ConfigureAwait(false);
+            }
+            catch (Exception) when (read.IsFaulted || read.IsCanceled)
+            {
+                // Reported below, from the task's state.
+            }
+            if (read.IsFaulted)
+            {
+                App.Log.Error(lines.ReadFailed);
+                return;
+            }
+            if (!read.IsCompletedSuccessfully) return;
+            var record = read.Result;
+            if (!record.Exists)
+            {
+                App.Log.Info(lines.RecordMissing);
+                return;
+            }
+            if (!record.HasChild(lines.Field))
+            {
+                App.Log.Info(lines.FieldMissing);
+                return;
+            }
+            if (!int.TryParse(record.Child(lines.Field).Value?.ToString(), out var stored))
+            {
+                App.Log.Error($"The stored {lines.Field} is not a whole number: {record.Child(lines.Field).GetRawJsonValue()}");
+                return;
+            }
+            App.Log.Info(lines.ReadOk);
+            var sum = (long)stored + amount;
+            if (sum is < int.MinValue or > int.MaxValue)
+            {
+                App.Log.Error($"Adding {amount} to the stored {lines.Field} {stored} leaves the whole-number range; nothing written.");
+                return;
+            }
+            await set((int)sum).ConfigureAwait(false);
+        });
+    }
+
+    // ---- plumbing -------------------------------------------------------------------------------
+
+    private void SetPlayer(string key, object value, string suffix) => SetPlayerWrite(key, value, suffix);
+
+    private Task SetPlayerWrite(string key, object value, string suffix) =>
+        Write(PlayerPath(key), value, WriteFailed + suffix, WriteOk + suffix);
+
+    /// <summary>One set (null value: remove) with its completion log lines; the task ends after them.</summary>
+    private Task Write(string? path, object? value, string failPrefix, string okLine)
+    {
+        if (path == null || Database is not { } db) return Task.CompletedTask;
+        Task write;
+        try
+        {
+            var reference = db.GetReference(path);
+            write = value == null ? reference.RemoveValueAsync() : reference.SetValueAsync(value);
+        }
+        catch (Cloud.CloudException e)
+        {
+            write = Task.FromException(e);
+        }
+        return write.ContinueWith(task =>
+        {
+            if (task.IsFaulted) App.Log.Error(failPrefix + FirstError(task));
+            else if (task.IsCompletedSuccessfully) App.Log.Info(okLine);
+        }, TaskScheduler.Default);
+    }
+}

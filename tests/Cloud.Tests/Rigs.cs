@@ -1,0 +1,104 @@
+using System.Net;
+using Cellblast.Cloud.Embedded;
+using Cellblast.Cloud.Http;
+using Cellblast.Cloud.Store;
+using Cellblast.Server;
+
+namespace Cellblast.Cloud.Tests;
+
+/// <summary>A store in a fresh folder and a way to make clients for it: in-process, or over HTTP
+/// through a real server on loopback. Each contract test runs against both.</summary>
+public abstract class Rig : IAsyncDisposable
+{
+    public string Folder { get; } = Directory.CreateTempSubdirectory("cellblast-cloud-").FullName;
+
+    public List<string> Log { get; } = [];
+
+    public CloudStore Store { get; }
+
+    private readonly List<ICloudBackend> _clients = [];
+
+    protected Rig()
+    {
+        Store = CloudStore.Open(Options(Folder, Log));
+    }
+
+    public static CloudStoreOptions Options(string folder, List<string> log) => CloudStoreOptions.InFolder(folder) with
+    {
+        PasswordIterations = 1000,
+        ExternalChangePoll = TimeSpan.FromMilliseconds(100),
+        Log = line =>
+        {
+            lock (log) log.Add(line);
+        },
+    };
+
+    public abstract string Name { get; }
+
+    protected abstract ICloudBackend Connect();
+
+    public ICloudBackend NewClient()
+    {
+        var client = Connect();
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A client signed in to a new account.</summary>
+    public async Task<ICloudBackend> SignedInClient(string login)
+    {
+        var client = NewClient();
+        await client.Auth.CreateUserWithEmailAndPasswordAsync($"{login}@{login}.test", login + "-password");
+        return client;
+    }
+
+    public static async Task<Rig> Start(string kind)
+    {
+        Rig rig = kind == "embedded" ? new EmbeddedRig() : new HttpRig();
+        if (rig is HttpRig http) await http.StartServer();
+        return rig;
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        foreach (var c in _clients) c.Dispose();
+        await Task.Yield();
+        Store.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaner.
+        }
+    }
+
+    public override string ToString() => Name;
+
+    private sealed class EmbeddedRig : Rig
+    {
+        public override string Name => "embedded";
+
+        protected override ICloudBackend Connect() => new EmbeddedCloudBackend(Store);
+    }
+
+    private sealed class HttpRig : Rig
+    {
+        private CloudHost? _host;
+
+        public override string Name => "http";
+
+        public async Task StartServer() => _host = await CloudHost.StartAsync(Store, IPAddress.Loopback, 0);
+
+        protected override ICloudBackend Connect() => new HttpCloudBackend(_host!.Address);
+
+        public override async ValueTask DisposeAsync()
+        {
+            foreach (var c in _clients) c.Dispose();
+            _clients.Clear();
+            if (_host != null) await _host.DisposeAsync();
+            await base.DisposeAsync();
+        }
+    }
+}
