@@ -5,21 +5,28 @@ using Raylib_cs;
 namespace Cellblast.Desktop.Audio;
 
 /// <summary>
-/// The sound device. Clips arrive as float samples (interleaved, -1..1) and are turned into Raylib sounds once,
-/// with a few voices each so a clip can overlap itself. Without an audio device every call does nothing.
+/// The sound device. After each frame <see cref="Sync"/> makes the app's voices heard: a new voice id starts a
+/// sound, known ones follow their gain, pitch, pan and pause, looping ones restart at the end, and ids no longer
+/// listed stop. Clips become Raylib sounds once, with extra aliases so a clip can overlap itself.
+/// Without an audio device (<see cref="Ready"/> false) every call does nothing.
 /// </summary>
 public sealed class AudioHost : IDisposable
 {
-    public const int VoicesPerClip = 4;
+    /// <summary>Most sounds of one clip heard at once; further plays of it wait for one to end.</summary>
+    public const int MaxVoicesPerClip = 8;
 
-    private readonly Dictionary<float[], Sound[]> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Sound Sound, bool Loop)> _voices = new();
+    private readonly Dictionary<float[], ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, (ClipSounds Clip, Sound Sound, bool Loop)> _playing = new();
+    private readonly HashSet<long> _listed = new();
     private readonly ILog _log;
+    private long _nextOwnId = -1;
 
     public AudioHost(ILog log) => _log = log;
 
-    /// <summary>True once the device opened; false on machines without one (every call is then skipped).</summary>
+    /// <summary>True once the device opened; false on machines without one.</summary>
     public bool Ready { get; private set; }
+
+    public int PlayingCount => _playing.Count;
 
     public void Open()
     {
@@ -28,103 +35,140 @@ public sealed class AudioHost : IDisposable
         _log.Info(Ready ? "audio device ready" : "no audio device: sound is off");
     }
 
-    /// <summary>
-    /// Plays a clip. <paramref name="samples"/> is kept as the clip's identity: pass the same array to reuse its
-    /// sound. Returns a voice number for <see cref="Stop"/>, or -1 when nothing plays.
-    /// </summary>
-    public int Play(float[] samples, int sampleRate, int channels, float volume, float pitch, bool loop = false)
-    {
-        if (!Ready || samples.Length == 0 || volume <= 0) return -1;
-        var voices = VoicesOf(samples, sampleRate, channels);
-        var sound = voices.FirstOrDefault(s => !Raylib.IsSoundPlaying(s), voices[0]);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.05f, 4f));
-        Raylib.PlaySound(sound);
-        int id = _voices.FindIndex(v => SameSound(v.Sound, sound));
-        if (id < 0)
-        {
-            _voices.Add((sound, loop));
-            id = _voices.Count - 1;
-        }
-        else
-        {
-            _voices[id] = (sound, loop);
-        }
-        return id;
-    }
-
-    public void Stop(int voice)
-    {
-        if (!Ready || voice < 0 || voice >= _voices.Count) return;
-        Raylib.StopSound(_voices[voice].Sound);
-        _voices[voice] = (_voices[voice].Sound, false);
-    }
-
-    public bool IsPlaying(int voice) => Ready && voice >= 0 && voice < _voices.Count && Raylib.IsSoundPlaying(_voices[voice].Sound);
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (IsPlaying(voice)) Raylib.SetSoundVolume(_voices[voice].Sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public float MasterVolume
-    {
-        get => Ready ? Raylib.GetMasterVolume() : 0f;
-        set
-        {
-            if (Ready) Raylib.SetMasterVolume(Math.Clamp(value, 0f, 1f));
-        }
-    }
-
-    /// <summary>Restarts looping voices that ran out; call once a frame.</summary>
-    public void Update()
+    /// <summary>Brings the device in line with the app's voices; call once after each frame.</summary>
+    public void Sync(IReadOnlyList<AudioVoice> voices)
     {
         if (!Ready) return;
-        foreach (var (sound, loop) in _voices)
-            if (loop && !Raylib.IsSoundPlaying(sound)) Raylib.PlaySound(sound);
+        _listed.Clear();
+        foreach (var v in voices)
+        {
+            _listed.Add(v.Id);
+            if (!_playing.TryGetValue(v.Id, out var p))
+            {
+                if (v.Paused || v.Clip.Samples.Length == 0) continue;
+                var clip = ClipOf(v.Clip.Samples, v.Clip.SampleRate, v.Clip.Channels);
+                if (!clip.TryTake(out var sound)) continue;
+                Apply(sound, v.Gain, v.Pitch, v.Pan);
+                Raylib.PlaySound(sound);
+                _playing[v.Id] = (clip, sound, v.Loop);
+                continue;
+            }
+            Apply(p.Sound, v.Gain, v.Pitch, v.Pan);
+            if (v.Paused) Raylib.PauseSound(p.Sound);
+            else if (!Raylib.IsSoundPlaying(p.Sound)) Raylib.ResumeSound(p.Sound);
+            if (v.Loop && !v.Paused && !Raylib.IsSoundPlaying(p.Sound)) Raylib.PlaySound(p.Sound);
+        }
+        foreach (var id in _playing.Keys.Where(id => id > 0 && !_listed.Contains(id)).ToList()) Release(id);
+        // Sounds started through Play (negative ids) end by themselves.
+        foreach (var id in _playing.Where(kv => kv.Key < 0 && !Raylib.IsSoundPlaying(kv.Value.Sound)).Select(kv => kv.Key).ToList())
+            Release(id);
     }
 
-    private unsafe Sound[] VoicesOf(float[] samples, int sampleRate, int channels)
+    /// <summary>
+    /// Plays clip samples (interleaved, -1..1) once, outside any audio source. The array is the clip's identity:
+    /// passing the same one again reuses its sound. Returns false when nothing plays.
+    /// </summary>
+    public bool Play(float[] samples, int sampleRate, int channels, float volume, float pitch)
     {
-        if (_sounds.TryGetValue(samples, out var voices)) return voices;
-        var wave = new Wave
-        {
-            SampleCount = (uint)(samples.Length / channels),
-            SampleRate = (uint)sampleRate,
-            SampleSize = 32,
-            Channels = (uint)channels,
-        };
-        var handle = GCHandle.Alloc(samples, GCHandleType.Pinned);
-        Sound main;
-        try
-        {
-            wave.Data = (void*)handle.AddrOfPinnedObject();
-            main = Raylib.LoadSoundFromWave(wave);
-        }
-        finally
-        {
-            handle.Free();
-        }
-        voices = new Sound[VoicesPerClip];
-        voices[0] = main;
-        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(main);
-        _sounds[samples] = voices;
-        return voices;
+        if (!Ready || samples.Length == 0 || volume <= 0) return false;
+        var clip = ClipOf(samples, sampleRate, channels);
+        if (!clip.TryTake(out var sound)) return false;
+        Apply(sound, volume, pitch, 0f);
+        Raylib.PlaySound(sound);
+        _playing[_nextOwnId--] = (clip, sound, false);
+        return true;
     }
 
-    private static unsafe bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
+    /// <summary>Engine pan runs -1 (left) .. 1 (right); Raylib's runs 1 (left) .. 0 (right) with 0.5 the centre.</summary>
+    private static void Apply(Sound s, float gain, float pitch, float pan)
+    {
+        Raylib.SetSoundVolume(s, Math.Clamp(gain, 0f, 1f));
+        Raylib.SetSoundPitch(s, Math.Clamp(pitch, 0.05f, 4f));
+        Raylib.SetSoundPan(s, (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f);
+    }
+
+    private void Release(long id)
+    {
+        var p = _playing[id];
+        Raylib.StopSound(p.Sound);
+        p.Clip.Give(p.Sound);
+        _playing.Remove(id);
+    }
+
+    private ClipSounds ClipOf(float[] samples, int sampleRate, int channels)
+    {
+        if (!_clips.TryGetValue(samples, out var clip)) _clips[samples] = clip = ClipSounds.Load(samples, sampleRate, channels);
+        return clip;
+    }
 
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var voices in _sounds.Values)
-        {
-            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
-        }
-        _sounds.Clear();
-        _voices.Clear();
+        foreach (var id in _playing.Keys.ToList()) Release(id);
+        foreach (var c in _clips.Values) c.Unload();
+        _clips.Clear();
         Raylib.CloseAudioDevice();
         Ready = false;
+    }
+
+    /// <summary>One clip's sound and its aliases: the free ones wait in a pool.</summary>
+    private sealed class ClipSounds
+    {
+        private readonly Sound _main;
+        private readonly List<Sound> _aliases = new();
+        private readonly Stack<Sound> _free = new();
+
+        private ClipSounds(Sound main)
+        {
+            _main = main;
+            _free.Push(main);
+        }
+
+        public static unsafe ClipSounds Load(float[] samples, int sampleRate, int channels)
+        {
+            var handle = GCHandle.Alloc(samples, GCHandleType.Pinned);
+            try
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)(samples.Length / channels),
+                    SampleRate = (uint)sampleRate,
+                    SampleSize = 32,
+                    Channels = (uint)channels,
+                    Data = (void*)handle.AddrOfPinnedObject(),
+                };
+                // The sound copies the samples into its own buffer.
+                return new ClipSounds(Raylib.LoadSoundFromWave(wave));
+            }
+            finally
+            {
+                handle.Free();
+            }
+        }
+
+        public bool TryTake(out Sound sound)
+        {
+            if (_free.Count > 0)
+            {
+                sound = _free.Pop();
+                return true;
+            }
+            if (_aliases.Count + 1 < MaxVoicesPerClip)
+            {
+                sound = Raylib.LoadSoundAlias(_main);
+                _aliases.Add(sound);
+                return true;
+            }
+            sound = default;
+            return false;
+        }
+
+        public void Give(Sound s) => _free.Push(s);
+
+        public void Unload()
+        {
+            foreach (var a in _aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(_main);
+        }
     }
 }

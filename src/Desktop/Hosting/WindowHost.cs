@@ -69,7 +69,7 @@ public sealed class WindowHost : IDisposable
         if (_app.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
         if (_app.Input.GetKeyDown(KeyCode.F12)) _screenshotRequest ??= NewScreenshotPath();
         _app.Step(dt);
-        Audio.Update();
+        if (Audio.Ready) Audio.Sync(AudioSystem.Of(_app).Voices());
 
         Raylib.BeginDrawing();
         if (!_minimised) Renderer.Draw(_app);
