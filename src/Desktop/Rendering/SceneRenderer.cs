@@ -56,8 +56,8 @@ public sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             DrawLabels(app, cam);
         }
-        var ui = app.GetService<IUiDrawSource>();
-        if (ui != null) _ui.Draw(ui.GetDrawCommands());
+        var ui = app.GetService<UiSystem>();
+        if (ui != null) _ui.Draw(ui.BuildDrawList());
         _shapes.EndFrame();
     }
 

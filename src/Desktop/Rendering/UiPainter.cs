@@ -26,6 +26,7 @@ public sealed class UiPainter
             {
                 case UiRect r: DrawRect(r); break;
                 case UiCircle ci: DrawCircle(ci); break;
+                case UiPie pie: DrawPie(pie); break;
                 case UiSprite s: DrawSprite(s); break;
                 case UiText t: DrawText(t); break;
                 case UiClipBegin b: PushClip(b.Rect); break;
@@ -63,6 +64,15 @@ public sealed class UiPainter
         if (c.Fill.A > 0) Raylib.DrawCircleV(c.Center, c.Radius, GlSpace.Color(c.Fill));
         if (c.Outline is { } o && c.OutlineWidth > 0)
             Raylib.DrawRing(c.Center, MathF.Max(0, c.Radius - c.OutlineWidth), c.Radius, 0, 360, 48, GlSpace.Color(o));
+    }
+
+    /// <summary>Pies start at 12 o'clock and sweep clockwise; Raylib's angles start at 3 o'clock, clockwise on screen.</summary>
+    private static void DrawPie(UiPie p)
+    {
+        if (p.Fill.A <= 0 || p.SweepDegrees == 0) return;
+        float start = p.FromDegrees - 90f;
+        int segments = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(p.SweepDegrees) / 6f));
+        Raylib.DrawCircleSector(p.Center, p.Radius, start, start + p.SweepDegrees, segments, GlSpace.Color(p.Fill));
     }
 
     /// <summary>Sprites turn counter-clockwise for positive angles, around their centre.</summary>

@@ -93,7 +93,7 @@ public static class DemoScene
         glow.Intensity = 1.2f;
         glow.Range = 4f;
 
-        app.SetService<IUiDrawSource>(new DemoInterface(app));
+        Interface(app);
     }
 
     private static void Block(App app, string name, Vector3 position, Color color, float size = 1f)
@@ -159,30 +159,54 @@ public static class DemoScene
         }
     }
 
-    /// <summary>A top bar, a bomb counter and a stick pad, to show the interface drawing.</summary>
-    private sealed class DemoInterface : IUiDrawSource
+    /// <summary>A top bar, a bomb counter, a stick pad and a bomb button, made of the interface's widgets.</summary>
+    private static void Interface(App app)
     {
-        private readonly App _app;
-
-        public DemoInterface(App app) => _app = app;
-
-        public IReadOnlyList<UiDrawCommand> GetDrawCommands()
+        var canvas = app.CreateObject("Canvas").AddComponent<Canvas>();
+        SceneObject Place(string name, Anchor anchor, Vector2 offset, Vector2 size, SceneObject? parent = null)
         {
-            float w = _app.Screen.Width, h = _app.Screen.Height;
-            var white = Color.White;
-            return new UiDrawCommand[]
-            {
-                new UiRect(new PixelRect(w / 2 - 220, 12, 440, 56), new Color(0.1f, 0.15f, 0.3f, 0.75f), 18, white, 3),
-                new UiText(new PixelRect(w / 2 - 220, 12, 440, 56),
-                    new[] { new TextRun("Cellblast ", Color.Yellow), new TextRun("демо", white) }, 34, TextAlign.Center, false, true,
-                    new Color(0, 0, 0, 0.6f)),
-                new UiSprite(new PixelRect(20, 20, 64, 64), "bomb", new Color(0.2f, 0.2f, 0.3f)),
-                new UiText(new PixelRect(92, 20, 80, 64), new[] { new TextRun("x3", white) }, 36, TextAlign.Left, false, true, Color.Black),
-                new UiCircle(new System.Numerics.Vector2(120, h - 120), 80, new Color(1, 1, 1, 0.25f), white, 4),
-                new UiSprite(new PixelRect(95, h - 225, 50, 50), "arrow", new Color(1, 1, 1, 0.8f)),
-                new UiRect(new PixelRect(w - 170, h - 170, 130, 130), new Color(1f, 0.45f, 0.25f, 0.9f), 65),
-                new UiSprite(new PixelRect(w - 145, h - 145, 80, 80), "bomb", white),
-            };
+            var o = app.CreateObject(name, (parent ?? canvas.SceneObject).Transform);
+            o.AddComponent<RectLayout>().Place(anchor, offset, size);
+            return o;
         }
+
+        var bar = Place("TopBar", Anchor.Top, new Vector2(0, -40), new Vector2(440, 56)).AddComponent<UiPanel>();
+        bar.Color = new Color(0.1f, 0.15f, 0.3f, 0.75f);
+        bar.CornerRadius = 18;
+        bar.Outline = Color.White;
+        bar.OutlineWidth = 3;
+        var title = Place("Title", Anchor.Center, Vector2.Zero, new Vector2(440, 56), bar.SceneObject).AddComponent<UiLabel>();
+        title.Text = "<color=#FFEB04>Cellblast</color> демо";
+        title.FontSize = 34;
+        title.Shadow = new Color(0, 0, 0, 0.6f);
+
+        var icon = Place("BombIcon", Anchor.TopLeft, new Vector2(52, -52), new Vector2(64, 64)).AddComponent<UiImage>();
+        icon.Sprite = "bomb";
+        icon.Color = new Color(0.2f, 0.2f, 0.3f);
+        var count = Place("BombCount", Anchor.TopLeft, new Vector2(130, -52), new Vector2(80, 64)).AddComponent<UiLabel>();
+        count.Text = "x3";
+        count.FontSize = 36;
+        count.Align = TextAlign.Left;
+        count.Shadow = Color.Black;
+
+        var pad = Place("StickPad", Anchor.BottomLeft, new Vector2(120, 120), new Vector2(160, 160)).AddComponent<UiImage>();
+        pad.Shape = ImageShape.Circle;
+        pad.Color = new Color(1, 1, 1, 0.25f);
+        pad.Outline = Color.White;
+        pad.OutlineWidth = 4;
+        var arrow = Place("ArorowUp", Anchor.Top, new Vector2(0, -10), new Vector2(50, 50), pad.SceneObject).AddComponent<UiImage>();
+        arrow.Sprite = "arrow";
+        arrow.Color = new Color(1, 1, 1, 0.8f);
+
+        var button = Place("BombButton", Anchor.BottomRight, new Vector2(-105, 105), new Vector2(130, 130)).AddComponent<UiImage>();
+        button.Shape = ImageShape.Circle;
+        button.Color = new Color(1f, 0.45f, 0.25f, 0.9f);
+        var recharge = Place("Recharge", Anchor.Center, Vector2.Zero, new Vector2(130, 130), button.SceneObject).AddComponent<UiImage>();
+        recharge.Shape = ImageShape.Circle;
+        recharge.Fill = ImageFill.Radial;
+        recharge.FillAmount = 0.3f;
+        recharge.Color = new Color(0, 0, 0, 0.35f);
+        var bomb = Place("Icon", Anchor.Center, Vector2.Zero, new Vector2(80, 80), button.SceneObject).AddComponent<UiImage>();
+        bomb.Sprite = "bomb";
     }
 }
