@@ -16,6 +16,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly LightingShader _shader;
     private readonly ShapeLibrary _shapes = new();
     private readonly StaticBatches _statics = new();
+    private readonly StaticBatches _restingBatches = new();
+    private readonly RestingShapes _resting = new();
+    private readonly List<MeshRenderer> _loose = new();
+    private readonly List<MeshRenderer> _restingList = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
@@ -39,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
 
     public FontText Font { get; }
     public StaticBatches StaticBatches => _statics;
+
+    /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
+    public StaticBatches RestingBatches => _restingBatches;
 
     public void Draw(App app)
     {
@@ -92,26 +99,31 @@ public sealed class SceneRenderer : IDisposable
     private void DrawShapes(App app, Engine.Camera cam)
     {
         _static.Clear();
+        _loose.Clear();
         _moving.Clear();
+        _restingList.Clear();
         _translucent.Clear();
         foreach (var r in app.FindAll<MeshRenderer>())
         {
             if (!r.Enabled) continue;
-            if (r.Static && r.Color.A >= 1f) _static.Add(r);
-            else if (r.Color.A < 1f) _translucent.Add(r);
-            else _moving.Add(r);
+            if (r.Color.A < 1f) _translucent.Add(r);
+            else if (r.Static) _static.Add(r);
+            else _loose.Add(r);
         }
+        _resting.Split(_loose, _restingList, _moving);
+        // Silhouettes need their own draw, so those shapes are never merged.
+        for (int i = _restingList.Count - 1; i >= 0; i--)
+            if (IsSilhouette(_restingList[i]))
+            {
+                _moving.Add(_restingList[i]);
+                _restingList.RemoveAt(i);
+            }
         _shader.SetLights(app, cam.Transform.Position);
 
         _statics.Update(_static);
-        foreach (var (material, batch) in _statics.Batches)
-        {
-            bool flat = IsEmissive(material);
-            if (flat) _shader.SetFlat(true);
-            SetColor(Raylib_cs.Color.White);
-            batch.Draw(_material, Matrix4x4.Identity);
-            if (flat) _shader.SetFlat(false);
-        }
+        _restingBatches.Update(_restingList);
+        DrawBatches(_statics);
+        DrawBatches(_restingBatches);
         foreach (var r in _moving) DrawOne(r);
 
         var eye = cam.Transform.Position;
@@ -122,6 +134,20 @@ public sealed class SceneRenderer : IDisposable
 
         DrawSilhouettes();
     }
+
+    private void DrawBatches(StaticBatches batches)
+    {
+        foreach (var (material, batch) in batches.Batches)
+        {
+            bool flat = IsEmissive(material);
+            if (flat) _shader.SetFlat(true);
+            SetColor(Raylib_cs.Color.White);
+            batch.Draw(_material, Matrix4x4.Identity);
+            if (flat) _shader.SetFlat(false);
+        }
+    }
+
+    private static bool IsSilhouette(MeshRenderer r) => r.Material.EndsWith(SilhouetteSuffix, StringComparison.Ordinal);
 
     private void DrawOne(MeshRenderer r, Raylib_cs.Color? flatColor = null)
     {
@@ -142,7 +168,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSilhouettes()
     {
         if (!DepthFunction.Available) return;
-        var hidden = _moving.Where(r => r.Material.EndsWith(SilhouetteSuffix, StringComparison.Ordinal)).ToList();
+        var hidden = _moving.Where(IsSilhouette).ToList();
         if (hidden.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
@@ -285,6 +311,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _statics.Dispose();
+        _restingBatches.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
         Raylib.UnloadTexture(_particle);
