@@ -60,6 +60,8 @@ public sealed class SceneRenderer : IDisposable
             DrawShapes(app, cam);
             DrawShadows(app);
             DrawParticles(app, camera3D);
+            foreach (var label in app.FindAll<TextLabel>())
+                if (!label.FaceCamera && label.Enabled && !string.IsNullOrEmpty(label.Text)) WorldText.Draw(Font, label);
             Raylib.EndMode3D();
             DrawLabels(app, cam);
         }
@@ -281,7 +283,7 @@ public sealed class SceneRenderer : IDisposable
         // Far labels first, so near ones cover them.
         foreach (var label in labels.OrderByDescending(l => cam.WorldToScreenPoint(l.Transform.Position).Z))
         {
-            if (!label.Enabled || string.IsNullOrEmpty(label.Text)) continue;
+            if (!label.Enabled || !label.FaceCamera || string.IsNullOrEmpty(label.Text)) continue;
             var p = cam.WorldToScreenPoint(label.Transform.Position);
             if (p.Z <= cam.NearClip) continue;
             float size = label.FontSize * app.Screen.Height / (2f * tan * p.Z);

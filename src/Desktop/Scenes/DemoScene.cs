@@ -93,6 +93,16 @@ public static class DemoScene
         glow.Intensity = 1.2f;
         glow.Range = 4f;
 
+        var floorText = app.CreateObject("ArenaName");
+        floorText.Transform.Position = new Vector3(5f, 0.02f, 3f);
+        floorText.Transform.Rotation = VectorMath.Euler(90f, 45f, 0f);
+        var painted = floorText.AddComponent<TextLabel>();
+        painted.Text = "СТАРТ";
+        painted.FontSize = 0.6f;
+        painted.FaceCamera = false;
+        painted.Outline = null;
+        painted.Color = new Color(1f, 1f, 1f, 0.85f);
+
         Interface(app);
     }
 
