@@ -93,8 +93,8 @@ public sealed class EngineBench : IBenchCommand
             frames++;
         }
         double arenaFps = frames / sw.Elapsed.TotalSeconds;
-        var batches = host.Renderer.StaticBatches;
-        Console.WriteLine($"static shapes: {batches.ShapeCount} in {batches.Batches.Sum(b => b.Value.PieceCount)} meshes ({batches.HiddenFaces / 2} hidden faces left out), rebuilt {batches.RebuildCount} time(s)");
+        foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
+            Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
         return (name, arenaFps, emptyFps);
     }
 

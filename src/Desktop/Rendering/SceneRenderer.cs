@@ -124,8 +124,9 @@ public sealed class SceneRenderer : IDisposable
 
         _statics.Update(_static);
         _restingBatches.Update(_restingList);
-        DrawBatches(_statics);
-        DrawBatches(_restingBatches);
+        var glEye = GlSpace.Point(cam.Transform.Position);
+        DrawBatches(_statics, glEye);
+        DrawBatches(_restingBatches, glEye);
         foreach (var r in _moving) DrawOne(r);
 
         var eye = cam.Transform.Position;
@@ -137,14 +138,15 @@ public sealed class SceneRenderer : IDisposable
         DrawSilhouettes();
     }
 
-    private void DrawBatches(StaticBatches batches)
+    private void DrawBatches(StaticBatches batches, Vector3 glEye)
     {
-        foreach (var (material, batch) in batches.Batches)
+        foreach (var b in batches.Batches)
         {
-            bool flat = IsEmissive(material);
+            if (StaticBatches.SeenFromBehind(b, glEye)) continue;
+            bool flat = IsEmissive(b.Material);
             if (flat) _shader.SetFlat(true);
             SetColor(Raylib_cs.Color.White);
-            batch.Draw(_material, Matrix4x4.Identity);
+            b.Shape.Draw(_material, Matrix4x4.Identity);
             if (flat) _shader.SetFlat(false);
         }
     }
