@@ -14,6 +14,14 @@ public sealed class RenderSmokeTests : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>The game's first arena once it is in the build list, else the host's demo arena.</summary>
+    private static string ArenaScene()
+    {
+        var app = new App(new AppOptions { Headless = true });
+        Program.RegisterScenes(app);
+        return app.Scenes.IndexOf("Lvl1") >= 0 ? "Lvl1" : "demo";
+    }
+
     private PngImage Screenshot(string scene)
     {
         var reason = DesktopRun.NoDisplayReason();
@@ -29,7 +37,7 @@ public sealed class RenderSmokeTests : IDisposable
     [WindowFact]
     public void Arena_screenshot_shows_a_lit_scene_of_many_colours()
     {
-        var png = Screenshot(DemoScene.Name);
+        var png = Screenshot(ArenaScene());
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
         var colours = new Dictionary<(int, int, int), int>();
@@ -86,9 +94,10 @@ public sealed class RenderSmokeTests : IDisposable
     [Fact]
     public void Headless_run_ends_after_the_asked_seconds_without_a_window()
     {
-        var run = DesktopRun.Run(new[] { "--headless", "--scene", DemoScene.Name, "--seconds", "1", "--data-dir", Path.Combine(_dir, "data") },
+        var scene = ArenaScene();
+        var run = DesktopRun.Run(new[] { "--headless", "--scene", scene, "--seconds", "1", "--data-dir", Path.Combine(_dir, "data") },
             window: false, TimeSpan.FromMinutes(1));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains("scene 'demo' loaded", run.Output + run.Error);
+        Assert.Contains($"scene '{scene}' loaded", run.Output + run.Error);
     }
 }
