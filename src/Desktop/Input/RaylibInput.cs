@@ -30,7 +30,7 @@ public sealed class RaylibInput
 
     private readonly HashSet<int> _fingers = new();
 
-    /// <summary>Keys the host keeps for itself (full screen, screenshot); the game still sees them.</summary>
+    /// <summary>Writes this frame's input; <paramref name="screenHeight"/> turns y-down window pixels to y-up.</summary>
     public void Read(InputState input, int screenHeight)
     {
         input.BeginFrame();

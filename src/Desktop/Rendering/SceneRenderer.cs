@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Cellblast.Desktop.Rendering;
 
 /// <summary>
-/// Turns an app's scene into pixels once a frame: static shapes from merged batches, moving shapes one by one,
+/// Turns an app's scene into pixels once a frame: static and resting shapes from merged batches, moving shapes one by one,
 /// silhouettes of "_siluette" shapes behind walls, round shadows, particles, world labels, then the interface.
 /// It reads the scene and never changes it.
 /// </summary>
@@ -15,18 +15,20 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly LightingShader _shader;
     private readonly ShapeLibrary _shapes = new();
-    private readonly StaticBatches _statics = new();
+    private readonly StaticBatches _staticBatches = new();
     private readonly StaticBatches _restingBatches = new();
-    private readonly RestingShapes _resting = new();
-    private readonly List<MeshRenderer> _loose = new();
-    private readonly List<MeshRenderer> _restingList = new();
+    private readonly RestingShapes _restingTracker = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
     private Material _material;
-    private readonly List<MeshRenderer> _static = new();
-    private readonly List<MeshRenderer> _moving = new();
-    private readonly List<MeshRenderer> _translucent = new();
+
+    // This frame's shapes, sorted by how they are drawn.
+    private readonly List<MeshRenderer> _staticShapes = new();
+    private readonly List<MeshRenderer> _looseShapes = new();
+    private readonly List<MeshRenderer> _restingShapes = new();
+    private readonly List<MeshRenderer> _movingShapes = new();
+    private readonly List<MeshRenderer> _translucentShapes = new();
 
     public SceneRenderer(FontText font)
     {
@@ -42,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public FontText Font { get; }
-    public StaticBatches StaticBatches => _statics;
+    public StaticBatches StaticBatches => _staticBatches;
 
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
     public StaticBatches RestingBatches => _restingBatches;
@@ -100,39 +102,39 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawShapes(App app, Engine.Camera cam)
     {
-        _static.Clear();
-        _loose.Clear();
-        _moving.Clear();
-        _restingList.Clear();
-        _translucent.Clear();
+        _staticShapes.Clear();
+        _looseShapes.Clear();
+        _movingShapes.Clear();
+        _restingShapes.Clear();
+        _translucentShapes.Clear();
         foreach (var r in app.FindAll<MeshRenderer>())
         {
             if (!r.Enabled) continue;
-            if (r.Color.A < 1f) _translucent.Add(r);
-            else if (r.Static) _static.Add(r);
-            else _loose.Add(r);
+            if (r.Color.A < 1f) _translucentShapes.Add(r);
+            else if (r.Static) _staticShapes.Add(r);
+            else _looseShapes.Add(r);
         }
-        _resting.Split(_loose, _restingList, _moving);
+        _restingTracker.Split(_looseShapes, _restingShapes, _movingShapes);
         // Silhouettes need their own draw, so those shapes are never merged.
-        for (int i = _restingList.Count - 1; i >= 0; i--)
-            if (IsSilhouette(_restingList[i]))
+        for (int i = _restingShapes.Count - 1; i >= 0; i--)
+            if (IsSilhouette(_restingShapes[i]))
             {
-                _moving.Add(_restingList[i]);
-                _restingList.RemoveAt(i);
+                _movingShapes.Add(_restingShapes[i]);
+                _restingShapes.RemoveAt(i);
             }
         _shader.SetLights(app, cam.Transform.Position);
 
-        _statics.Update(_static);
-        _restingBatches.Update(_restingList);
+        _staticBatches.Update(_staticShapes);
+        _restingBatches.Update(_restingShapes);
         var glEye = GlSpace.Point(cam.Transform.Position);
-        DrawBatches(_statics, glEye);
+        DrawBatches(_staticBatches, glEye);
         DrawBatches(_restingBatches, glEye);
-        foreach (var r in _moving) DrawOne(r);
+        foreach (var r in _movingShapes) DrawOne(r);
 
         var eye = cam.Transform.Position;
-        _translucent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
         Rlgl.DisableDepthMask();
-        foreach (var r in _translucent) DrawOne(r);
+        foreach (var r in _translucentShapes) DrawOne(r);
         Rlgl.EnableDepthMask();
 
         DrawSilhouettes();
@@ -172,7 +174,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSilhouettes()
     {
         if (!DepthFunction.Available) return;
-        var hidden = _moving.Where(IsSilhouette).ToList();
+        var hidden = _movingShapes.Where(IsSilhouette).ToList();
         if (hidden.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
@@ -314,7 +316,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _statics.Dispose();
+        _staticBatches.Dispose();
         _restingBatches.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
