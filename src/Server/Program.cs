@@ -2,27 +2,41 @@ using System.Runtime.InteropServices;
 
 namespace Cellblast.Server;
 
+/// <summary>The dedicated server: the room service and the cloud backend on one host until SIGINT or SIGTERM;
+/// or, with "admin", the operator's command on the cloud store.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        CloudServerOptions cloud;
-        try
+        if (!ServerOptions.TryParse(args, out var options, out var error))
         {
-            cloud = CloudServerOptions.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ServerOptions.Usage);
             return 2;
         }
-        if (cloud.Words.Count > 0 && cloud.Words[0] == "admin")
-            return AdminCommand.Run(cloud.Words.Skip(1).ToList(), cloud.DataDirectory, Console.Out, Console.Error);
+        if (options.Help)
+        {
+            Console.WriteLine(ServerOptions.Usage);
+            return 0;
+        }
+        return options.Command switch
+        {
+            null => await Serve(options),
+            "admin" => AdminCommand.Run(options.CommandArgs, options.DataDirectory, Console.Out, Console.Error),
+            var other => Unknown(other),
+        };
+    }
 
-        using var store = CloudServerOptions.OpenStore(cloud.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line));
-        await using var host = await CloudHost.StartAsync(store, cloud.Bind, cloud.HttpPort);
-        Console.WriteLine($"cloud: listening on {host.Address} (data in {cloud.DataDirectory})");
+    private static int Unknown(string command)
+    {
+        Console.Error.WriteLine($"unknown command '{command}'");
+        Console.Error.WriteLine(ServerOptions.Usage);
+        return 2;
+    }
 
+    private static async Task<int> Serve(ServerOptions options)
+    {
+        var log = new Action<string>(line => { lock (Console.Out) Console.WriteLine(line); });
         var stopped = new TaskCompletionSource();
         void Stop(PosixSignalContext signal)
         {
@@ -31,7 +45,25 @@ public static class Program
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        await stopped.Task;
+
+        RoomHost rooms;
+        try
+        {
+            rooms = RoomHost.Start(options, log);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine($"cannot serve rooms on {options.Bind} UDP port {options.Port}: {e.Message}");
+            return 1;
+        }
+        using (rooms)
+        {
+            using var store = CloudServerOptions.OpenStore(options.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line));
+            await using var cloud = await CloudHost.StartAsync(store, options.Bind, options.HttpPort);
+            log($"cloud: listening on {cloud.Address} (data in {options.DataDirectory})");
+            await stopped.Task;
+            log("shutting down");
+        }
         return 0;
     }
 }

@@ -29,7 +29,7 @@ public sealed class ServerProcessTests : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Cellblast.Server.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0", "--port", "0" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

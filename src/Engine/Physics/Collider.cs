@@ -23,6 +23,7 @@ public abstract class Collider : Component, IPhysicsMember
     internal int Id;
     internal SpatialGrid.Entry? GridEntry;
     internal bool Active;
+    internal int ActiveIndex;
     /// <summary>Counts rebuilds of the world shape, so the grid can tell its cells are out of date.</summary>
     internal int ShapeBuild;
 

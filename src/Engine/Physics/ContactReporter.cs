@@ -139,44 +139,40 @@ internal sealed class ContactReporter(App app)
 
     private void NotifyTrigger(SceneObject self, SceneObject? body, Collider other, Phase phase)
     {
-        Notify(self, other, phase, true, null);
-        if (body is not null) Notify(body, other, phase, true, null);
+        var call = phase switch { Phase.Enter => PhysicsCall.TriggerEnter, Phase.Stay => PhysicsCall.TriggerStay, _ => PhysicsCall.TriggerExit };
+        if (Wants(self, call)) Notify(self, call, other, null);
+        if (body is not null && Wants(body, call)) Notify(body, call, other, null);
     }
 
     private void NotifyContact(SceneObject self, SceneObject? body, Phase phase, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
     {
+        var call = phase switch { Phase.Enter => PhysicsCall.CollisionEnter, Phase.Stay => PhysicsCall.CollisionStay, _ => PhysicsCall.CollisionExit };
+        bool toSelf = Wants(self, call), toBody = body is not null && Wants(body, call);
+        if (!toSelf && !toBody) return;
         var collision = new Collision { Collider = other, Normal = normal, Point = point, RelativeVelocity = relativeVelocity };
-        Notify(self, other, phase, false, collision);
-        if (body is not null) Notify(body, other, phase, false, collision);
+        if (toSelf) Notify(self, call, other, collision);
+        if (toBody) Notify(body!, call, other, collision);
     }
 
-    private void Notify(SceneObject target, Collider other, Phase phase, bool trigger, Collision? collision)
+    private static bool Wants(SceneObject target, PhysicsCall call) =>
+        !target.IsDestroyed && target.ActiveInHierarchy && PhysicsCallbacks.AnyListener(target.Components, call);
+
+    private void Notify(SceneObject target, PhysicsCall call, Collider other, Collision? collision)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        var components = target.Components;
-        if (!PhysicsCallbacks.AnyListener(components, trigger)) return;
-        foreach (var c in components.ToArray())
+        foreach (var c in target.Components.ToArray())
         {
-            if (c.IsDestroyed || !PhysicsCallbacks.Listens(c, trigger)) continue;
-            if (trigger)
+            if (c.IsDestroyed || !PhysicsCallbacks.Listens(c, call)) continue;
+            switch (call)
             {
-                switch (phase)
-                {
-                    case Phase.Enter: app.World.Safe(c, "OnTriggerEnter", () => c.OnTriggerEnter(other)); break;
-                    case Phase.Stay: app.World.Safe(c, "OnTriggerStay", () => c.OnTriggerStay(other)); break;
-                    default: app.World.Safe(c, "OnTriggerExit", () => c.OnTriggerExit(other)); break;
-                }
+                case PhysicsCall.TriggerEnter: app.World.Safe(c, "OnTriggerEnter", () => c.OnTriggerEnter(other)); break;
+                case PhysicsCall.TriggerStay: app.World.Safe(c, "OnTriggerStay", () => c.OnTriggerStay(other)); break;
+                case PhysicsCall.TriggerExit: app.World.Safe(c, "OnTriggerExit", () => c.OnTriggerExit(other)); break;
+                case PhysicsCall.CollisionEnter: app.World.Safe(c, "OnCollisionEnter", () => c.OnCollisionEnter(collision!)); break;
+                case PhysicsCall.CollisionStay: app.World.Safe(c, "OnCollisionStay", () => c.OnCollisionStay(collision!)); break;
+                default: app.World.Safe(c, "OnCollisionExit", () => c.OnCollisionExit(collision!)); break;
             }
-            else
-            {
-                var col = collision!;
-                switch (phase)
-                {
-                    case Phase.Enter: app.World.Safe(c, "OnCollisionEnter", () => c.OnCollisionEnter(col)); break;
-                    case Phase.Stay: app.World.Safe(c, "OnCollisionStay", () => c.OnCollisionStay(col)); break;
-                    default: app.World.Safe(c, "OnCollisionExit", () => c.OnCollisionExit(col)); break;
-                }
-            }
+            // A call may have destroyed or switched off the object; the rest of its components then hear nothing.
+            if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         }
     }
 }

@@ -78,6 +78,22 @@ internal static class Geometry
             distSq = DistSqToBox(a, h);
             return 0f;
         }
+        // The distance is convex along the segment, so an end that is no farther than its near neighbour is
+        // the nearest point: the usual case of a capsule standing on a floor or lying against a wall.
+        const float probe = 1e-3f;
+        float atStart = DistSqToBox(a, h);
+        if (atStart <= DistSqToBox(a + ab * probe, h))
+        {
+            distSq = atStart;
+            return 0f;
+        }
+        float atEnd = DistSqToBox(b, h);
+        if (atEnd <= DistSqToBox(b - ab * probe, h))
+        {
+            distSq = atEnd;
+            return 1f;
+        }
+
         const float inv = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - inv * (hi - lo), x2 = lo + inv * (hi - lo);
@@ -103,10 +119,6 @@ internal static class Geometry
         }
         float best = f1 <= f2 ? x1 : x2;
         distSq = MathF.Min(f1, f2);
-        float f0 = DistSqToBox(a, h);
-        if (f0 < distSq) { distSq = f0; best = 0f; }
-        float fe = DistSqToBox(b, h);
-        if (fe < distSq) { distSq = fe; best = 1f; }
         return best;
     }
 

@@ -3,35 +3,44 @@ using System.Reflection;
 
 namespace Cellblast.Engine;
 
-/// <summary>Which component types implement trigger or contact calls, so the step skips the rest.</summary>
+/// <summary>The six trigger and contact calls a component can implement.</summary>
+[Flags]
+internal enum PhysicsCall
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionStay = 16,
+    CollisionExit = 32,
+}
+
+/// <summary>Which component types implement which trigger and contact calls, so the step skips the rest.</summary>
 internal static class PhysicsCallbacks
 {
-    private static readonly ConcurrentDictionary<Type, (bool trigger, bool contact)> Cache = new();
+    private static readonly ConcurrentDictionary<Type, PhysicsCall> Cache = new();
 
-    public static bool Listens(Component c, bool trigger)
-    {
-        var (t, k) = Get(c.GetType());
-        return trigger ? t : k;
-    }
+    public static bool Listens(Component c, PhysicsCall call) => (Get(c.GetType()) & call) != 0;
 
-    public static bool AnyListener(IReadOnlyList<Component> components, bool trigger)
+    public static bool AnyListener(IReadOnlyList<Component> components, PhysicsCall call)
     {
         for (int i = 0; i < components.Count; i++)
-            if (Listens(components[i], trigger)) return true;
+            if (Listens(components[i], call)) return true;
         return false;
     }
 
-    private static (bool trigger, bool contact) Get(Type t) => Cache.GetOrAdd(t, type => (
-        Declared(type, nameof(Component.OnTriggerEnter), typeof(Collider)) ||
-        Declared(type, nameof(Component.OnTriggerStay), typeof(Collider)) ||
-        Declared(type, nameof(Component.OnTriggerExit), typeof(Collider)),
-        Declared(type, nameof(Component.OnCollisionEnter), typeof(Collision)) ||
-        Declared(type, nameof(Component.OnCollisionStay), typeof(Collision)) ||
-        Declared(type, nameof(Component.OnCollisionExit), typeof(Collision))));
+    private static PhysicsCall Get(Type t) => Cache.GetOrAdd(t, type =>
+        Declared(type, nameof(Component.OnTriggerEnter), typeof(Collider), PhysicsCall.TriggerEnter) |
+        Declared(type, nameof(Component.OnTriggerStay), typeof(Collider), PhysicsCall.TriggerStay) |
+        Declared(type, nameof(Component.OnTriggerExit), typeof(Collider), PhysicsCall.TriggerExit) |
+        Declared(type, nameof(Component.OnCollisionEnter), typeof(Collision), PhysicsCall.CollisionEnter) |
+        Declared(type, nameof(Component.OnCollisionStay), typeof(Collision), PhysicsCall.CollisionStay) |
+        Declared(type, nameof(Component.OnCollisionExit), typeof(Collision), PhysicsCall.CollisionExit));
 
-    private static bool Declared(Type type, string name, Type arg)
+    private static PhysicsCall Declared(Type type, string name, Type arg, PhysicsCall call)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, [arg]);
-        return m != null && m.DeclaringType != typeof(Component);
+        return m != null && m.DeclaringType != typeof(Component) ? call : PhysicsCall.None;
     }
 }

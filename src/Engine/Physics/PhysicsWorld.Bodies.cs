@@ -121,14 +121,21 @@ public sealed partial class PhysicsWorld
             float ia = rb.InverseMass, ib = otherBody!.InverseMass;
             float sum = ia + ib;
             if (sum <= 0f) { ia = ib = 1f; sum = 2f; }
-            rb.Transform.Position += rb.MaskPosition(n * (contact.Depth * ia / sum));
-            otherBody.Transform.Position -= otherBody.MaskPosition(n * (contact.Depth * ib / sum));
+            // The other body takes its share of the push as far as its freezes let it; this one takes the rest,
+            // so a frozen bomb stays put and is not sunk into.
+            var otherPush = otherBody.MaskPosition(-n * (contact.Depth * ib / sum));
+            otherBody.Transform.Position += otherPush;
+            float remaining = contact.Depth - Vector3.Dot(otherPush, -n);
+            rb.Transform.Position += rb.MaskPosition(n * remaining);
             float vn = Vector3.Dot(rb.Velocity - otherBody.Velocity, n);
             if (vn < 0f)
             {
                 float j = -vn / sum;
-                rb.Velocity = rb.MaskPosition(rb.Velocity + n * (j * ia));
                 otherBody.Velocity = otherBody.MaskPosition(otherBody.Velocity - n * (j * ib));
+                var v = rb.Velocity + n * (j * ia);
+                float still = Vector3.Dot(v - otherBody.Velocity, n);
+                if (still < 0f) v -= n * still;
+                rb.Velocity = rb.MaskPosition(v);
             }
             Refresh(otherBody);
         }

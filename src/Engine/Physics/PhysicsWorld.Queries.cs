@@ -48,6 +48,60 @@ public sealed partial class PhysicsWorld
         int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Collide) =>
         RaycastAll(new Ray(origin, direction), maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> along the ray and reports the first collider it touches. Colliders
+    /// the sphere already overlaps at the start are passed over, as a ray passes the collider it starts in.
+    /// </summary>
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        hit = default;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !(radius >= 0f) || !Finite(ray.Origin) || !Finite(ray.Direction))
+            return false;
+        Sync();
+        // Endless sweeps stop at the far side of everything there is.
+        float reach = float.IsPositiveInfinity(maxDistance) ? SweepLimit(ray) : maxDistance;
+        var start = WorldShape.Sphere(ray.Origin, radius);
+        var swept = start.Bounds.Encapsulate(start.Translated(ray.Direction * reach).Bounds);
+        _queryHits.Clear();
+        _grid.Query(swept, _queryHits);
+        bool found = false;
+        foreach (var c in _queryHits)
+        {
+            if (!Accepts(c, layerMask, triggers)) continue;
+            float limit = found ? hit.Distance : reach;
+            if (!Sweep(start, ray.Direction, limit, c.Shape, out float t, out var contact)) continue;
+            if (found && (t > hit.Distance || t == hit.Distance && c.Id > hit.Collider.Id)) continue;
+            hit = new RaycastHit(c, contact.Point, contact.Normal, t);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Moves the sphere forward by its distance to the shape until it touches (conservative advancement).</summary>
+    private static bool Sweep(in WorldShape sphere, Vector3 dir, float limit, in WorldShape target, out float t, out ShapeContact contact)
+    {
+        t = 0f;
+        contact = ShapeContacts.Test(sphere, target);
+        if (contact.Depth > QueryOverlap) return false;
+        for (int i = 0; i < 64; i++)
+        {
+            float gap = -contact.Depth;
+            if (gap <= 1e-4f) return true;
+            t += gap;
+            if (t > limit) return false;
+            contact = ShapeContacts.Test(sphere.Translated(dir * t), target);
+        }
+        return false;
+    }
+
+    private float SweepLimit(Ray ray)
+    {
+        var all = _grid.OccupiedBounds;
+        var far = Vector3.Max(Vector3.Abs(all.Min - ray.Origin), Vector3.Abs(all.Max - ray.Origin));
+        return far.Length() + 1f;
+    }
+
     /// <summary>First hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.All,
         QueryTriggers triggers = QueryTriggers.Collide) =>
@@ -101,11 +155,13 @@ public sealed partial class PhysicsWorld
     private List<Collider> RayCandidates(Ray ray, float maxDistance)
     {
         _queryHits.Clear();
-        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return _queryHits;
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !Finite(ray.Origin) || !Finite(ray.Direction)) return _queryHits;
         Sync();
         _grid.QueryRay(ray.Origin, ray.Direction, maxDistance, _queryHits);
         return _queryHits;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Accepts(Collider c, int layerMask, QueryTriggers triggers) =>
         c.Active && (layerMask & (1 << c.SceneObject.Layer)) != 0 && !(c.IsTrigger && triggers == QueryTriggers.Ignore);

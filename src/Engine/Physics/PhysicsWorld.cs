@@ -65,12 +65,17 @@ public sealed partial class PhysicsWorld
                 c.Active = enabled;
                 if (enabled)
                 {
+                    c.ActiveIndex = _active.Count;
                     _active.Add(c);
                     _grid.Insert(c);
                 }
                 else
                 {
-                    _active.Remove(c);
+                    // Swap with the last one, so unloading a scene of thousands of blocks stays cheap.
+                    var last = _active[^1];
+                    _active[c.ActiveIndex] = last;
+                    last.ActiveIndex = c.ActiveIndex;
+                    _active.RemoveAt(_active.Count - 1);
                     _grid.Remove(c);
                 }
                 _bodyCollidersDirty = true;

@@ -93,30 +93,37 @@ internal static class ShapeContacts
         float bestScore = float.MaxValue, bestOverlap = float.MaxValue;
         Vector3 bestAxis = Vector3.UnitY;
 
-        for (int i = 0; i < 3; i++) Consider(ua[i], false, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
-        for (int i = 0; i < 3; i++) Consider(ub[i], false, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
+        for (int i = 0; i < 3; i++) Consider(ua[i], 1f, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
+        for (int i = 0; i < 3; i++) Consider(ub[i], OtherFaceWeight, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
         for (int i = 0; i < 3; i++)
         for (int j = 0; j < 3; j++)
         {
             var axis = Vector3.Cross(ua[i], ub[j]);
             float len2 = axis.LengthSquared();
             if (len2 < 1e-6f) continue;
-            Consider(axis / MathF.Sqrt(len2), true, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
+            Consider(axis / MathF.Sqrt(len2), EdgeWeight, ref bestScore, ref bestOverlap, ref bestAxis, a, b, t);
         }
 
         var point = (b.ClosestPoint(a.Center) + a.ClosestPoint(b.Center)) * 0.5f;
         return new ShapeContact(bestAxis, bestOverlap, point);
     }
 
-    private static void Consider(Vector3 axis, bool edge, ref float bestScore, ref float bestOverlap, ref Vector3 bestAxis,
+    /// <summary>
+    /// Preference among separating directions that need about the same push. The faces of the second box (the one
+    /// pushed against) come first: a turned box whose corner meets the seam between two wall blocks is then
+    /// pushed straight off the wall rather than sideways along each block. Edge directions come last, which keeps
+    /// resting contacts flat. Any of them parts the boxes; the weights only choose.
+    /// </summary>
+    private const float OtherFaceWeight = 0.6f, EdgeWeight = 1.05f;
+
+    private static void Consider(Vector3 axis, float weight, ref float bestScore, ref float bestOverlap, ref Vector3 bestAxis,
         in WorldShape a, in WorldShape b, Vector3 t)
     {
         float ra = Project(a, axis), rb = Project(b, axis);
         float dist = Vector3.Dot(t, axis);
         float overlap = ra + rb - MathF.Abs(dist);
-        // An edge axis must be clearly better than a face axis to win (keeps resting contacts flat);
-        // a gap on any axis counts as it is.
-        float score = edge && overlap > 0 ? overlap * 1.05f + 1e-4f : overlap;
+        // A gap on any axis counts as it is.
+        float score = overlap > 0 ? overlap * weight + (weight > 1f ? 1e-4f : 0f) : overlap;
         if (score >= bestScore) return;
         bestScore = score;
         bestOverlap = overlap;

@@ -18,6 +18,20 @@ internal sealed class SpatialGrid
     private bool _hasCells;
     private int _minX, _minY, _minZ, _maxX, _maxY, _maxZ;
 
+    /// <summary>World box around every cell in use and every large collider.</summary>
+    public Bounds OccupiedBounds
+    {
+        get
+        {
+            var b = _hasCells
+                ? new Bounds(new Vector3(_minX, _minY, _minZ) * CellSize + new Vector3(Origin),
+                    new Vector3(_maxX + 1, _maxY + 1, _maxZ + 1) * CellSize + new Vector3(Origin))
+                : new Bounds(Vector3.Zero, Vector3.Zero);
+            foreach (var c in _large) b = b.Encapsulate(c.Shape.Bounds);
+            return b;
+        }
+    }
+
     /// <summary>Cells a collider occupies; kept on the collider so moving it touches only what changed.</summary>
     internal sealed class Entry
     {

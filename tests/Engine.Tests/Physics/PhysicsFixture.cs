@@ -103,3 +103,10 @@ internal sealed class DriveVelocity : Component
         rb.Velocity = KeepVertical ? Velocity with { Y = rb.Velocity.Y } : Velocity;
     }
 }
+
+/// <summary>Compares vectors to a ten-thousandth of a unit.</summary>
+internal sealed class Vec3Near : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+    public int GetHashCode(Vector3 v) => 0;
+}

@@ -71,6 +71,10 @@ public class RaycastTests
         Assert.Equal(["near", "middle"], app.Physics.RaycastAll(ray, 5f).Select(h => h.SceneObject.Name));
         Assert.False(app.Physics.Raycast(ray, out _, 1.4f));
         Assert.False(app.Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitX), out _));
+        Assert.False(app.Physics.Raycast(new Ray(Vector3.Zero, Vector3.Zero), out _));
+        Assert.False(app.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitX), out _));
+        Assert.Empty(app.Physics.RaycastAll(new Ray(Vector3.Zero, new Vector3(1, float.NaN, 0))));
+        Assert.False(app.Physics.Raycast(ray, out _, float.NaN));
     }
 
     [Theory]
@@ -215,6 +219,27 @@ public class RaycastTests
         // One collider far larger than the grid keeps per cell.
         all.Add(app.AddBox("ground", new(0, -30, 0), new Vector3(400, 1, 400)));
 
+        AssertGridMatchesBruteForce(app, all, rnd);
+
+        // Churn: destroy some, switch some off, move and resize others, then ask again.
+        for (int i = 0; i < all.Count - 1; i++)
+        {
+            var c = all[i];
+            switch (i % 5)
+            {
+                case 0: app.Destroy(c.SceneObject); break;
+                case 1: c.Enabled = false; break;
+                case 2: c.Transform.Position += new Vector3(rnd.Next(-3, 4), 0, rnd.Next(-3, 4)); break;
+                case 3 when c is BoxCollider box: box.Size *= 1.7f; break;
+            }
+        }
+        app.Step(PhysicsFixture.Step);
+        all.RemoveAll(c => c.IsDestroyed || !c.Enabled);
+        AssertGridMatchesBruteForce(app, all, rnd);
+    }
+
+    private static void AssertGridMatchesBruteForce(App app, List<Collider> all, Random rnd)
+    {
         for (int i = 0; i < 300; i++)
         {
             var origin = new Vector3(rnd.Next(-20, 21), rnd.Next(-35, 8), rnd.Next(-20, 21)) + new Vector3(0.37f, 0.11f, 0.23f);

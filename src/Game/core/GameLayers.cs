@@ -1,0 +1,23 @@
+namespace Cellblast.Game;
+
+/// <summary>The physics layers the game gives meaning to.</summary>
+public static class GameLayers
+{
+    /// <summary>Arena terrain: ground, walls, blocks and crates.</summary>
+    public const int Terrain = 10;
+
+    /// <summary>This phone's own character.</summary>
+    public const int LocalPlayer = 11;
+
+    /// <summary>A bot while it walks a route.</summary>
+    public const int BotWalking = 14;
+
+    /// <summary>Storeys of buildings that can come down.</summary>
+    public const int Storey = 15;
+
+    /// <summary>A bot while it decides, stands or is stunned.</summary>
+    public const int BotIdle = 16;
+
+    /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
+    public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// Completes every arena scene with the match objects, after the arena's own objects are built:
+/// "GameManagerObject" with the receiver, the match manager and the slots later parts fill; the match manager's
+/// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
+/// label, the level info, the in-match message "GameMsgText", the score label and the round-results panel.
+/// What the arena already holds is kept.
+/// </summary>
+public static class MatchObjects
+{
+    public const string StartPointPrefix = "StartPosition";
+    public const string CanvasName = "ArenaCanvas";
+
+    /// <summary>Decorates every scene loaded after the menu (build index above 0), or those <paramref name="which"/> picks.</summary>
+    public static void DecorateEveryArena(App app, Func<Scene, bool>? which = null) =>
+        app.Scenes.SceneLoaded += scene =>
+        {
+            if (which?.Invoke(scene) ?? scene.BuildIndex > 0) Decorate(app);
+        };
+
+    public static GameManager_script Decorate(App app)
+    {
+        var root = app.Find(GameManager_script.ObjectName) ?? app.CreateObject(GameManager_script.ObjectName);
+        Ensure<ObjectManager_script>(root);
+        var gm = Ensure<GameManager_script>(root);
+        if (root.GetComponent<CreatePlayerByClick_script>() == null)
+            root.Add(new CreatePlayerByClick_script { Enabled = false, AdRequest = false });
+        Ensure<powerup_arena_manager_script>(root);
+        Ensure<NetworkResponseMonitor>(root);
+
+        var arena = app.FindFirst<ArenaInfo>();
+        if (arena != null && gm.MusicTrackIndex == 0) gm.MusicTrackIndex = arena.MusicTrackIndex;
+        if (gm.StartPostionsList.Count == 0)
+            for (int i = 0; app.Find(StartPointPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } point; i++)
+                gm.StartPostionsList.Add(point);
+        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(StandInCharacter.TemplateNames);
+        if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
+
+        if (app.Find(CanvasName) == null) AddInterface(app, gm);
+        gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
+        gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
+        var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
+        if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
+        return gm;
+    }
+
+    /// <summary>An object that plays one synthesized clip when asked for sound 0 or a random sound.</summary>
+    private static SceneObject SoundPlayer(App app, string name, string clip)
+    {
+        var o = app.CreateObject(name);
+        o.AddComponent<AudioSource>();
+        o.Add(new SoundScript { AudioClipList = [SoundBank.Of(app)[clip]], DontDoublePlay = true });
+        return o;
+    }
+
+    private static T Ensure<T>(SceneObject o) where T : Component, new() => o.GetComponent<T>() ?? o.AddComponent<T>();
+
+    private static void AddInterface(App app, GameManager_script gm)
+    {
+        var canvas = GameUi.ScreenCanvas(app, CanvasName).Transform;
+        gm.StartCountDownObj = GameUi.Label(app, "StartCountDown", canvas, Anchor.Center, new Vector2(0, 60), new Vector2(300, 200), 140).SceneObject;
+        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36,
+            app.Scenes.Active.Name).SceneObject;
+
+        var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
+        msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
+
+        var score = GameUi.Label(app, "ArenaScore", canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
+        score.SceneObject.AddComponent<ArenaScoreRedraw>();
+        gm.InterfaceToDisableTMPLink1 = score;
+
+        var results = GameUi.Panel(app, "FinalScore", canvas, Anchor.Center, Vector2.Zero, new Vector2(520, 380)).SceneObject;
+        results.SetActive(false);
+        var panel = results.AddComponent<RoundResultsPanel>();
+        panel.ScoreText = GameUi.Label(app, "Scores", results.Transform, Anchor.Top, new Vector2(0, -20), new Vector2(480, 240), 34);
+        GameUi.Button(app, "NextRound", results.Transform, Anchor.Bottom, new Vector2(0, 24), new Vector2(300, 70), "Next round", panel.NextRound);
+        gm.FinalScoreObj = results;
+    }
+}

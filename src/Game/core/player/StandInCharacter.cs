@@ -1,0 +1,61 @@
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// The plain character template used until characters get their full parts: a body in the player's colour,
+/// the state and controller components the match touches, the bot brain (off) and the name board above it.
+/// Registered as "PlayerPrefab_utkonos_" + colour code for each colour.
+/// </summary>
+public static class StandInCharacter
+{
+    public const string Prefab = "PlayerPrefab_utkonos";
+    public const string DefaultColor = "golub";
+
+    /// <summary>Colour codes and the colours they stand for.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> Colors = new Dictionary<string, Color>
+    {
+        ["golub"] = new(0.45f, 0.75f, 1f),
+        ["krasn"] = new(0.9f, 0.2f, 0.2f),
+        ["orang"] = new(1f, 0.6f, 0.1f),
+        ["rozov"] = new(1f, 0.55f, 0.75f),
+        ["siniy"] = new(0.2f, 0.35f, 0.9f),
+        ["zelen"] = new(0.3f, 0.8f, 0.3f),
+    };
+
+    /// <summary>Template names of every colour.</summary>
+    public static IEnumerable<string> TemplateNames => Colors.Keys.Select(c => Prefab + "_" + c);
+
+    public static void Register(App app)
+    {
+        foreach (var (code, color) in Colors)
+            app.Templates.Register(Prefab + "_" + code, a => Build(a, Prefab + "_" + code, color));
+    }
+
+    private static SceneObject Build(App app, string name, Color color)
+    {
+        var root = app.CreateObject(name);
+        root.AddComponent<playerSetup_script>();
+        root.Add(new Controller_Script_2 { Enabled = false });
+        root.Add(new CenterPositions_script { Enabled = false });
+        root.Add(new AudioListener { Enabled = false });
+
+        var body = app.CreateObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        body.Transform.LocalScale = new Vector3(0.7f, 0.45f, 0.7f);
+        body.Add(new MeshRenderer { Shape = MeshShape.Capsule, Color = color });
+        var head = app.CreateObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
+        head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
+        head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color });
+
+        var brain = app.CreateObject("BotObj", root.Transform);
+        brain.SetActive(false);
+        root.GetComponent<playerSetup_script>()!.BotObj = brain;
+
+        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.7f, 0));
+        label.SceneObject.AddComponent<PlayerNameSetup>();
+        return root;
+    }
+}

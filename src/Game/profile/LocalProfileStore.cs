@@ -1,0 +1,38 @@
+using System.Globalization;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// A player record kept on this machine, for matches started without the cloud profile (developer quick
+/// starts and tests). It answers the match's reads and writes the way the cloud store does, by record path.
+/// </summary>
+public sealed class LocalProfileStore : Component, IMatchProfileStore
+{
+    /// <summary>The record: path to value as text.</summary>
+    public readonly Dictionary<string, string> Record = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the defaults of a first start when the record holds no name yet.</summary>
+    public void RegisterIfNew(string playerName, string color = StandInCharacter.DefaultColor, string prefab = StandInCharacter.Prefab)
+    {
+        if (Record.ContainsKey("PlayerName")) return;
+        Record["PlayerName"] = playerName;
+        Record["PlayerColor"] = color;
+        Record["PlayerPrefab"] = prefab;
+        foreach (var counter in new[] { "coins", "gopoints", "gopoints_old", "GameCount", "ArenaCount", "ArenaOfflineCount", "ArenaAdCount" })
+            Record[counter] = "0";
+    }
+
+    public string? ReadRecord(string path) => Record.TryGetValue(path, out var v) ? v : null;
+
+    public void AddArenaCount(int AmountToAdd) => Add("ArenaCount", AmountToAdd);
+    public void AddArenaOfflineCount(int AmountToAdd) => Add("ArenaOfflineCount", AmountToAdd);
+    public void AddArenaAdCount(int AmountToAdd) => Add("ArenaAdCount", AmountToAdd);
+    public void DelPowerup(string PowerupNumber) => Record.Remove(PowerupNumber);
+
+    private void Add(string key, int amount)
+    {
+        int now = int.TryParse(ReadRecord(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        Record[key] = (now + amount).ToString(CultureInfo.InvariantCulture);
+    }
+}

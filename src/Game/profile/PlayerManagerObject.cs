@@ -1,0 +1,41 @@
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>Builds the persistent "PlayerManager" with what a match reads of it: the player data, the
+/// interface links with the waiting overlay and the message box, the offline flag, the matchmaking component
+/// the fallback audio listener and a profile store (the local one unless <c>addProfileStore</c> puts another there).</summary>
+public static class PlayerManagerObject
+{
+    public static SceneObject Create(App app, Action<SceneObject>? addProfileStore = null)
+    {
+        var root = app.CreateObject(PlayerDataManager_script.ObjectName);
+        app.KeepAcrossLoads(root);
+        root.AddComponent<PlayerDataManager_script>();
+        var links = root.AddComponent<PlayerInterfaceManager>();
+        root.AddComponent<OfflineSceneManager>();
+        root.AddComponent<PhotonConnect_script>();
+        root.Add(new ControlAudioListener { MainAudioListener = root.AddComponent<AudioListener>() });
+        if (addProfileStore != null) addProfileStore(root);
+        else root.AddComponent<LocalProfileStore>();
+
+        var canvas = GameUi.ScreenCanvas(app, "PlayerManagerCanvas", sortOrder: 50, parent: root.Transform);
+        var wait = GameUi.Panel(app, "PleaseWait", canvas.Transform, Anchor.Center, Vector2.Zero, new Vector2(420, 90)).SceneObject;
+        var waitText = app.CreateObject("Text", wait.Transform);
+        waitText.AddComponent<RectLayout>().Fill();
+        waitText.Add(new UiLabel { Text = "Please wait...", FontSize = 34 });
+        wait.SetActive(false);
+        links.PleaseWaitObj = wait;
+
+        var box = app.CreateObject("ShowMsg", canvas.Transform);
+        var msg = box.AddComponent<ShowMsg>();
+        var panel = GameUi.Panel(app, "MsgPanel", box.Transform, Anchor.Top, new Vector2(0, -12), new Vector2(760, 150));
+        msg.TextMProComp = GameUi.Label(app, "MsgText", panel.Transform, Anchor.Center, Vector2.Zero, new Vector2(740, 140), 24);
+        msg.TextMProComp.VerticalCenter = false;
+        msg.MsgObjToHide = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+        links.ShowMsgObj = box;
+        return root;
+    }
+}

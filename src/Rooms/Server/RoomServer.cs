@@ -1,0 +1,421 @@
+using Cellblast.Rooms.Lobby;
+using Cellblast.Rooms.Protocol;
+using Cellblast.Rooms.Transport;
+
+namespace Cellblast.Rooms.Server;
+
+/// <summary>The room service itself, independent of sockets: connections, lobbies, rooms, properties, the master
+/// client, event relay, server time and statistics. A transport feeds it connections and messages and carries
+/// what it sends. Not thread-safe: the transport calls it from one thread at a time.
+/// Every message is checked before it acts: malformed ones are dropped and logged and cost the sender a strike;
+/// requests from a peer that is not a member of the room they touch are refused.</summary>
+public sealed class RoomServer
+{
+    private readonly RoomServerOptions _options;
+    private readonly IServerTransport _transport;
+    private readonly Dictionary<int, ServerPeer> _peers = new();
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly WireWriter _writer = new(1024);
+    private readonly WireWriter _scratch = new(1024);
+    private AppStatsData _lastStats = new(0, 0, 0);
+    private long _lastStatsMs;
+
+    public RoomServer(RoomServerOptions options, IServerTransport transport)
+    {
+        _options = options;
+        _transport = transport;
+        _lastStatsMs = options.Clock();
+    }
+
+    /// <summary>Milliseconds of the server clock.</summary>
+    public long NowMs => _options.Clock();
+
+    public int PeerCount => _peers.Count;
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Counts of players connected outside rooms and inside rooms, and of rooms.</summary>
+    public AppStatsData Stats
+    {
+        get
+        {
+            var inRooms = _peers.Values.Count(p => p.Room != null);
+            return new AppStatsData(_peers.Values.Count(p => p.Welcomed) - inRooms, inRooms, _rooms.Count);
+        }
+    }
+
+    /// <summary>A new connection; it must send Hello within <see cref="RoomServerOptions.HelloTimeoutMs"/>.</summary>
+    public void OnPeerConnected(int peer)
+    {
+        if (_peers.Count >= _options.MaxPeers)
+        {
+            _transport.Disconnect(peer, MessageCodec.Encode(new Refused(RefusalReason.ServerFull, "the server is full")));
+            return;
+        }
+        _peers[peer] = new ServerPeer(peer, NowMs) { TimeoutMs = _options.HelloTimeoutMs };
+    }
+
+    /// <summary>The connection ended on its own (closed or timed out in the transport).</summary>
+    public void OnPeerDisconnected(int peer)
+    {
+        if (_peers.Remove(peer, out var p)) Drop(p, "disconnected");
+    }
+
+    /// <summary>One message from a connected peer.</summary>
+    public void OnReceived(int peer, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!_peers.TryGetValue(peer, out var p) || !WithinBudget(p)) return;
+        IMessage message;
+        try
+        {
+            message = MessageCodec.Decode(data);
+            if ((byte)message.Kind >= 64) throw new ProtocolException($"{message.Kind} is not a client message");
+        }
+        catch (ProtocolException e)
+        {
+            Strike(p, $"dropped a malformed message of {data.Length} bytes: {e.Message}");
+            return;
+        }
+        p.LastHeardMs = NowMs;
+        if (!p.Welcomed)
+        {
+            if (message is Hello hello) Welcome(p, hello);
+            else Strike(p, $"sent {message.Kind} before Hello");
+            return;
+        }
+        try
+        {
+            Handle(p, message, delivery);
+        }
+        catch (ProtocolException e)
+        {
+            // Raised while encoding an answer that would break a limit (for example a room grown too large).
+            Strike(p, $"request {message.Kind} could not be answered: {e.Message}");
+        }
+    }
+
+    /// <summary>Time-driven work: drops silent peers, frees expired inactive places, sends changed counts.
+    /// Call it regularly (every few milliseconds on a real server, after each step in a test).</summary>
+    public void Tick()
+    {
+        var now = NowMs;
+        foreach (var p in _peers.Values.Where(p => now - p.LastHeardMs > p.TimeoutMs).ToList())
+        {
+            _options.Log($"{p.Label} silent for {now - p.LastHeardMs} ms: dropped");
+            Kick(p, RefusalReason.Timeout, "no message within the disconnect timeout");
+        }
+        foreach (var room in _rooms.Values.ToList())
+        {
+            foreach (var m in room.Members.Values.Where(m => !m.IsActive && now - m.InactiveSinceMs > room.PlayerTtlMs).ToList())
+            {
+                room.Members.Remove(m.Actor);
+                _options.Log($"room {room.Name}: place of actor {m.Actor} ({m.UserId}) expired");
+                Broadcast(room, new PlayerLeft(m.Actor, false), Delivery.Reliable, except: null);
+            }
+        }
+        var stats = Stats;
+        if (stats != _lastStats && now - _lastStatsMs >= _options.StatsIntervalMs)
+        {
+            _lastStats = stats;
+            _lastStatsMs = now;
+            Encode(new AppStats(stats));
+            foreach (var p in _peers.Values.Where(p => p.Welcomed)) _transport.Send(p.Id, _writer.WrittenSpan, Delivery.Reliable);
+        }
+    }
+
+    private bool WithinBudget(ServerPeer p)
+    {
+        var now = NowMs;
+        if (now - p.BudgetWindowMs >= 1000)
+        {
+            p.BudgetWindowMs = now;
+            p.MessagesInWindow = 0;
+        }
+        if (++p.MessagesInWindow <= _options.MaxMessagesPerSecond) return true;
+        if (p.MessagesInWindow == _options.MaxMessagesPerSecond + 1)
+            _options.Log($"{p.Label} sent more than {_options.MaxMessagesPerSecond} messages in a second: the rest of this second's are dropped");
+        return false;
+    }
+
+    private void Strike(ServerPeer p, string what)
+    {
+        p.Strikes++;
+        _options.Log($"{p.Label} {what} (strike {p.Strikes} of {_options.MaxStrikes})");
+        if (p.Strikes >= _options.MaxStrikes) Kick(p, RefusalReason.ProtocolViolation, "too many malformed messages");
+    }
+
+    private void Kick(ServerPeer p, RefusalReason reason, string text)
+    {
+        _peers.Remove(p.Id);
+        Drop(p, text);
+        _transport.Disconnect(p.Id, MessageCodec.Encode(new Refused(reason, text)));
+    }
+
+    private void Drop(ServerPeer p, string why)
+    {
+        if (p.Room != null) Leave(p, becomeInactive: true, why);
+    }
+
+    private void Welcome(ServerPeer p, Hello hello)
+    {
+        if (hello.AppVersion != _options.AppVersion)
+        {
+            _options.Log($"{p.Label} refused: application version '{hello.AppVersion}' is not '{_options.AppVersion}'");
+            Kick(p, RefusalReason.VersionMismatch,
+                $"application version '{hello.AppVersion}' does not match the server's '{_options.AppVersion}'");
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(hello.UserId))
+        {
+            Kick(p, RefusalReason.BadHello, "a user ID is required");
+            return;
+        }
+        p.Welcomed = true;
+        p.UserId = hello.UserId;
+        p.NickName = hello.NickName;
+        p.TimeoutMs = Math.Clamp(hello.DisconnectTimeoutMs, 1000, 120_000);
+        Send(p, new Welcome(NowMs, Stats), Delivery.Reliable);
+    }
+
+    private void Handle(ServerPeer p, IMessage message, Delivery delivery)
+    {
+        switch (message)
+        {
+            case Hello: Strike(p, "sent Hello twice"); break;
+            case Ping ping: Send(p, new Pong(ping.ClientTimeMs, NowMs), Delivery.Unreliable); break;
+            case SetNickName nick:
+                p.NickName = nick.NickName;
+                if (p.Member != null) p.Member.NickName = nick.NickName;
+                break;
+            case RoomListRequest list: ListRooms(p, list); break;
+            case CreateRoom create: Create(p, create.Name, create.Options, create.Lobby, create.PlayerProperties, MessageKind.CreateRoom); break;
+            case JoinRoom join: Join(p, join.Name, join.PlayerProperties); break;
+            case JoinOrCreateRoom joc:
+                if (joc.Name.Length > 0 && _rooms.ContainsKey(joc.Name)) Join(p, joc.Name, joc.PlayerProperties);
+                else if (joc.Name.Length == 0) JoinFail(p, JoinFailure.InvalidOptions, "a room name is required");
+                else Create(p, joc.Name, joc.Options, joc.Lobby, joc.PlayerProperties, MessageKind.JoinOrCreateRoom);
+                break;
+            case LeaveRoom leave:
+                // Answered even outside a room, so a client that thought itself inside learns where it stands.
+                if (p.Room != null) Leave(p, leave.BecomeInactive, leave.BecomeInactive ? "left keeping its place" : "left");
+                Send(p, new LeftRoom(), Delivery.Reliable);
+                break;
+            case SetRoomProperties props: SetRoomProps(p, props.Properties); break;
+            case SetPlayerProperties props: SetPlayerProps(p, props); break;
+            case SetRoomFlags flags: SetFlags(p, flags); break;
+            case RaiseEvent ev: Relay(p, ev, delivery); break;
+            case ObservedState state:
+                if (p.Room == null) break;
+                Broadcast(p.Room, new ObservedRelay(p.Member!.Actor, state.Key, state.State), Delivery.Unreliable, except: p);
+                break;
+        }
+    }
+
+    private void ListRooms(ServerPeer p, RoomListRequest request)
+    {
+        LobbyFilter filter;
+        try
+        {
+            if (request.Filter.Trim().Length > 0 && request.Lobby.Type != LobbyType.SqlLobby)
+                throw new LobbyFilterException("filters need a SQL lobby");
+            filter = LobbyFilter.Parse(request.Filter);
+        }
+        catch (LobbyFilterException e)
+        {
+            _options.Log($"{p.Label} room list refused: {e.Message}");
+            Send(p, new RoomListFailed(request.RequestId, e.Message), Delivery.Reliable);
+            return;
+        }
+        var rooms = _rooms.Values
+            .Where(r => r.Lobby == request.Lobby && r.IsOpen && r.IsVisible && !r.IsFull)
+            .Select(r => (room: r, view: r.LobbyView()))
+            .Where(x => filter.Matches(x.view))
+            .Take(ProtocolLimits.MaxRoomsPerList)
+            .Select(x => new RoomListEntry(x.room.Name, x.room.ActiveCount, x.room.MaxPlayers, x.room.IsOpen, x.view))
+            .ToArray();
+        Send(p, new RoomList(request.RequestId, rooms), Delivery.Reliable);
+    }
+
+    private void Create(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby, PropertyTable playerProps, MessageKind op)
+    {
+        if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
+        if (name.Length == 0)
+        {
+            do name = Guid.NewGuid().ToString("N")[..12]; while (_rooms.ContainsKey(name));
+        }
+        if (_rooms.ContainsKey(name)) { JoinFail(p, JoinFailure.RoomExists, $"room '{name}' already exists"); return; }
+        var maxPlayers = options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : options.MaxPlayers;
+        if (maxPlayers > ProtocolLimits.MaxPlayersPerRoom || options.LobbyProperties.Length > ProtocolLimits.MaxPropertiesPerOwner
+            || !FitsAfterMerge(new PropertyTable(), options.Properties, ProtocolLimits.MaxRoomPropertyBytes)
+            || !FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
+        {
+            JoinFail(p, JoinFailure.InvalidOptions, "room options out of range");
+            return;
+        }
+        var room = new ServerRoom(name, lobby, options with { MaxPlayers = maxPlayers }, NowMs);
+        _rooms[name] = room;
+        var member = AddMember(room, p, room.FreeActor(), playerProps);
+        room.MasterActor = member.Actor;
+        _options.Log($"room {name} created by {p.UserId} in lobby '{lobby.Name}' (max {maxPlayers}) via {op}; actor {member.Actor} is master");
+        Send(p, new JoinedRoom(room.ToData(), member.Actor, true), Delivery.Reliable);
+    }
+
+    private void Join(ServerPeer p, string name, PropertyTable playerProps)
+    {
+        if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
+        if (!_rooms.TryGetValue(name, out var room)) { JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist"); return; }
+        if (!FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes)) { JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit"); return; }
+        var returning = room.Members.Values.FirstOrDefault(m => !m.IsActive && m.UserId == p.UserId);
+        RoomMember member;
+        if (returning != null)
+        {
+            if (!FitsAfterMerge(returning.Properties, playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
+            {
+                JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit");
+                return;
+            }
+            member = returning;
+            member.Peer = p;
+            member.NickName = p.NickName;
+            Merge(member.Properties, playerProps);
+            p.Room = room;
+            p.Member = member;
+        }
+        else
+        {
+            if (!room.IsOpen) { JoinFail(p, JoinFailure.RoomClosed, $"room '{name}' is closed"); return; }
+            if (room.IsFull) { JoinFail(p, JoinFailure.RoomFull, $"room '{name}' is full"); return; }
+            if (room.Active.Any(m => m.UserId == p.UserId)) { JoinFail(p, JoinFailure.UserAlreadyInRoom, $"user '{p.UserId}' is already in room '{name}'"); return; }
+            member = AddMember(room, p, room.FreeActor(), playerProps);
+        }
+        _options.Log($"room {name}: {p.UserId} {(returning != null ? "returned" : "joined")} as actor {member.Actor} ({room.ActiveCount}/{room.MaxPlayers})");
+        Broadcast(room, new PlayerEntered(member.ToData()), Delivery.Reliable, except: p);
+        Send(p, new JoinedRoom(room.ToData(), member.Actor, false), Delivery.Reliable);
+    }
+
+    private static RoomMember AddMember(ServerRoom room, ServerPeer p, int actor, PropertyTable playerProps)
+    {
+        var member = new RoomMember(actor, p.UserId, p.NickName, new PropertyTable(playerProps.Where(x => x.Value != null))) { Peer = p };
+        room.Members[actor] = member;
+        p.Room = room;
+        p.Member = member;
+        return member;
+    }
+
+    private void Leave(ServerPeer p, bool becomeInactive, string why)
+    {
+        var room = p.Room!;
+        var member = p.Member!;
+        p.Room = null;
+        p.Member = null;
+        member.Peer = null;
+        var keep = becomeInactive && room.PlayerTtlMs > 0;
+        if (keep) member.InactiveSinceMs = NowMs;
+        else room.Members.Remove(member.Actor);
+        _options.Log($"room {room.Name}: actor {member.Actor} ({member.UserId}) {why}{(keep ? ", place kept" : "")} ({room.ActiveCount}/{room.MaxPlayers})");
+        if (room.ActiveCount == 0)
+        {
+            _rooms.Remove(room.Name);
+            _options.Log($"room {room.Name} removed: no active players");
+            return;
+        }
+        Broadcast(room, new PlayerLeft(member.Actor, keep), Delivery.Reliable, except: null);
+        if (room.MasterActor == member.Actor)
+        {
+            room.MasterActor = room.NextActiveAfter(member.Actor);
+            _options.Log($"room {room.Name}: master is now actor {room.MasterActor}");
+            Broadcast(room, new MasterChanged(room.MasterActor), Delivery.Reliable, except: null);
+        }
+    }
+
+    private void SetRoomProps(ServerPeer p, PropertyTable changes)
+    {
+        if (p.Room == null) { Fail(p, MessageKind.SetRoomProperties, "only members may change a room"); return; }
+        var room = p.Room;
+        if (!FitsAfterMerge(room.Properties, changes, ProtocolLimits.MaxRoomPropertyBytes)) { Fail(p, MessageKind.SetRoomProperties, "room properties over their limit"); return; }
+        Merge(room.Properties, changes);
+        Broadcast(room, new RoomPropertiesChanged(p.Member!.Actor, changes), Delivery.Reliable, except: null);
+    }
+
+    private void SetPlayerProps(ServerPeer p, SetPlayerProperties request)
+    {
+        if (p.Room == null) { Fail(p, MessageKind.SetPlayerProperties, "only members may change players"); return; }
+        if (request.Actor != p.Member!.Actor)
+        {
+            Fail(p, MessageKind.SetPlayerProperties, "only the player itself may set its own properties");
+            return;
+        }
+        if (!FitsAfterMerge(p.Member.Properties, request.Properties, ProtocolLimits.MaxPlayerPropertyBytes)) { Fail(p, MessageKind.SetPlayerProperties, "player properties over their limit"); return; }
+        Merge(p.Member.Properties, request.Properties);
+        Broadcast(p.Room, new PlayerPropertiesChanged(request.Actor, request.Properties), Delivery.Reliable, except: null);
+    }
+
+    private void SetFlags(ServerPeer p, SetRoomFlags flags)
+    {
+        if (p.Room == null) { Fail(p, MessageKind.SetRoomFlags, "only members may change a room"); return; }
+        var room = p.Room;
+        var open = flags.IsOpen ?? room.IsOpen;
+        var visible = flags.IsVisible ?? room.IsVisible;
+        if (open == room.IsOpen && visible == room.IsVisible) return;
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        _options.Log($"room {room.Name}: {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}");
+        Broadcast(room, new RoomFlagsChanged(open, visible), Delivery.Reliable, except: null);
+    }
+
+    private void Relay(ServerPeer p, RaiseEvent ev, Delivery delivery)
+    {
+        if (p.Room == null) { Fail(p, MessageKind.RaiseEvent, "events need a room"); return; }
+        Broadcast(p.Room, new EventRelay(ev.Code, p.Member!.Actor, ev.Payload), delivery,
+            except: ev.Receivers == ReceiverGroup.Others ? p : null);
+    }
+
+    /// <summary>Whether the properties, once the changes are applied, stay within the count and size limits.</summary>
+    private bool FitsAfterMerge(PropertyTable current, PropertyTable changes, int maxBytes)
+    {
+        var merged = new PropertyTable(current);
+        Merge(merged, changes);
+        if (merged.Count > ProtocolLimits.MaxPropertiesPerOwner) return false;
+        try
+        {
+            _scratch.Clear();
+            _scratch.WriteTable(merged);
+            return _scratch.Length <= maxBytes;
+        }
+        catch (ProtocolException)
+        {
+            return false;
+        }
+    }
+
+    private static void Merge(PropertyTable target, PropertyTable changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value == null) target.Remove(key);
+            else target[key] = value;
+        }
+    }
+
+    private void JoinFail(ServerPeer p, JoinFailure code, string text) => Send(p, new JoinFailed(code, text), Delivery.Reliable);
+
+    private void Fail(ServerPeer p, MessageKind op, string text)
+    {
+        _options.Log($"{p.Label} {op} refused: {text}");
+        Send(p, new OperationFailed(op, text), Delivery.Reliable);
+    }
+
+    private void Encode(IMessage message) => MessageCodec.Encode(message, _writer);
+
+    private void Send(ServerPeer p, IMessage message, Delivery delivery)
+    {
+        Encode(message);
+        _transport.Send(p.Id, _writer.WrittenSpan, delivery);
+    }
+
+    private void Broadcast(ServerRoom room, IMessage message, Delivery delivery, ServerPeer? except)
+    {
+        Encode(message);
+        foreach (var member in room.Members.Values)
+            if (member.Peer != null && member.Peer != except) _transport.Send(member.Peer.Id, _writer.WrittenSpan, delivery);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
+using Cellblast.Rooms;
+
+namespace Cellblast.Game.Tests.quickstart;
+
+/// <summary>The developer quick start: offline straight into the arena, online two phones meeting in the room
+/// "quick" + scene and counting down together, on the in-memory service and over real UDP.</summary>
+public class QuickStartTests
+{
+    private const string Arena = "QuickArena";
+
+    private static void Scenes(App app)
+    {
+        QuickStart.Install(app);
+        app.Scenes.Add("Menu", _ => { });
+        app.Scenes.Add(Arena, a =>
+        {
+            for (int i = 0; i < MatchWorld.StartPoints.Length; i++)
+                a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = MatchWorld.StartPoints[i];
+        });
+    }
+
+    private static GameManager_script? Match(App app) => app.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+
+    [Fact]
+    public void Offline_the_arena_loads_with_a_registered_profile_and_counts_down()
+    {
+        var phone = new Phones(1, p => Scenes(p.App))[0];
+        using var run = QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
+        Assert.Null(run.EmbeddedServer);
+        Assert.True(phone.App.RunUntil(() => Match(phone.App)?.GameStarted == true, 8));
+        var data = phone.Data();
+        Assert.StartsWith("PlayerID_quickte_", data.PlayerID);
+        Assert.StartsWith("Player ", data.PlayerName);
+        Assert.Equal("golub", data.PlayerColor);
+        var character = phone.App.Find(data.PlayerID)!;
+        Assert.Equal(MatchWorld.StartPoints[0], character.Position);
+        Assert.NotNull(character.GetComponentInChildren<UiLabel>());
+        Assert.Equal(data.PlayerName, character.GetComponentInChildren<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void With_a_cloud_backend_a_first_start_registers_the_profile_and_the_visit_is_counted_there()
+    {
+        var folder = Directory.CreateTempSubdirectory("cellblast-quick-").FullName;
+        try
+        {
+            using (var backend = Cellblast.Cloud.CloudBackends.Embedded(folder))
+            {
+                var app = new App(new AppOptions { Headless = true, Seed = 9, Log = new MemoryLog() });
+                app.SetService<Cellblast.Cloud.ICloudBackend>(backend);
+                Scenes(app);
+                QuickStart.Begin(app, new QuickStartOptions { Scene = Arena, Offline = true, Login = "cloudquick" });
+                Assert.True(RunReal(app, () => Match(app)?.GameStarted == true, 30));
+                var cloud = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
+                var store = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<CloudProfileStore>()!;
+                Assert.Equal(PlayerDataManager_script.Of(app)!.PlayerName, store.ReadRecord("PlayerName"));
+                Assert.Equal("golub", store.ReadRecord("PlayerColor"));
+                Assert.Equal("PlayerPrefab_utkonos", store.ReadRecord("PlayerPrefab"));
+                Assert.True(RunReal(app, () => store.ReadRecord("ArenaOfflineCount") == "1" && store.ReadRecord("ArenaAdCount") == "1", 10));
+                Assert.NotNull(app.Find(PlayerDataManager_script.Of(app)!.PlayerID));
+                Assert.True(cloud.FBconnectionDone);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Steps an app in real time (the cloud answers from other threads) until the condition holds.</summary>
+    private static bool RunReal(App app, Func<bool> condition, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            app.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void Two_phones_meet_in_the_quick_room_and_count_down_together()
+    {
+        var phones = new Phones(2, p => Scenes(p.App));
+        var runs = phones.All.Select(p => QuickStart.Begin(p.App, new QuickStartOptions
+        {
+            Scene = Arena, Players = 2, WaitSeconds = 3, Login = "login-" + p.Index,
+            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+            ClientClock = () => p.App.Clock.EpochMilliseconds,
+        })).ToList();
+
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
+        foreach (var p in phones.All)
+        {
+            Assert.Equal("quick" + Arena, p.Client.CurrentRoom!.Name);
+            var gm = Match(p.App)!;
+            Assert.Equal(2, gm.PlayersObjectList.Count);
+            foreach (var q in phones.All)
+                Assert.Equal(q.Data().PlayerName, p.App.Find(q.Data().PlayerID)!.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
+        }
+
+        // One player's character goes: the round ends on both phones, and both meet again in round 2.
+        phones[1].Sender().PhotonPlayerDestroy(phones[1].Data().PlayerID, 0.2f, 1, System.Numerics.Vector3.UnitX, "");
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)!.FinalScoreObj!.ActiveSelf), 5));
+        var firstRound = phones.All.Select(p => Match(p.App)).ToList();
+        foreach (var p in phones.All) p.App.FindAll<RoundResultsPanel>().Single().NextRound();
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
+        Assert.All(phones.All, p => Assert.Equal("quick" + Arena + "#2", p.Client.CurrentRoom!.Name));
+    }
+
+    [Fact]
+    public void A_master_alone_starts_after_the_wait_with_bots_in_the_empty_places()
+    {
+        var phones = new Phones(1, p => Scenes(p.App));
+        var p = phones[0];
+        QuickStart.Begin(p.App, new QuickStartOptions
+        {
+            Scene = Arena, Players = 3, WaitSeconds = 2, Login = "solo",
+            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+            ClientClock = () => p.App.Clock.EpochMilliseconds,
+        });
+        phones.RunSeconds(1.5f);
+        Assert.Equal(0, p.App.Scenes.Active.BuildIndex);
+        Assert.True(phones.RunUntil(() => Match(p.App)?.GameStarted == true, 20));
+        Assert.Equal(2, Match(p.App)!.PlayersObjectList.Count(o => o.Name.StartsWith("BotPlayer")));
+    }
+
+    [Fact]
+    public void On_Lvl1_two_phones_see_both_named_characters_at_their_corners()
+    {
+        var phones = new Phones(2, p =>
+        {
+            QuickStart.Install(p.App);
+            MenuPlaceholderScene.Register(p.App);
+            ArenaCatalog.RegisterAll(p.App);
+        });
+        foreach (var p in phones.All)
+            QuickStart.Begin(p.App, new QuickStartOptions
+            {
+                Scene = "Lvl1", Players = 2, Login = "lvl1-" + p.Index,
+                Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+                ClientClock = () => p.App.Clock.EpochMilliseconds,
+            });
+        Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
+        foreach (var p in phones.All)
+        {
+            Assert.Equal("Lvl1", p.App.Scenes.Active.Name);
+            Assert.Equal(1, Match(p.App)!.MusicTrackIndex);
+            Assert.NotNull(p.App.Find(MusicObjectTemplate.ObjectName)!.GetComponent<MusicScript>());
+            foreach (var q in phones.All)
+            {
+                var character = p.App.Find(q.Data().PlayerID)!;
+                Assert.Equal(q.Data().PlayerName, character.GetComponentInChildren<UiLabel>()!.Text);
+                var corner = p.App.Find(MatchObjects.StartPointPrefix + q.Client.LocalPlayer.ActorNumber)!;
+                Assert.Equal(corner.Position, character.Position);
+            }
+        }
+    }
+
+    [Fact]
+    public void Over_real_udp_two_programs_count_down_together()
+    {
+        var a = NewUdpApp("udp-a");
+        using var runA = QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a" });
+        Assert.NotNull(runA.EmbeddedServer);
+        var b = NewUdpApp("udp-b");
+        using var runB = QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = runA.EmbeddedServer!.Region });
+
+        var started = new Dictionary<App, double>();
+        var watch = Stopwatch.StartNew();
+        while (started.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            foreach (var app in new[] { a, b })
+            {
+                app.Step(1f / 60f);
+                if (Match(app)?.GameStarted == true) started.TryAdd(app, watch.Elapsed.TotalSeconds);
+            }
+            Thread.Sleep(5);
+        }
+        Assert.Equal(2, started.Count);
+        Assert.InRange(Math.Abs(started[a] - started[b]), 0, 1.0);
+        foreach (var app in new[] { a, b })
+        {
+            Assert.Equal(2, Match(app)!.PlayersObjectList.Count);
+            Assert.NotNull(app.Find(PlayerDataManager_script.Of(a)!.PlayerID));
+            Assert.NotNull(app.Find(PlayerDataManager_script.Of(b)!.PlayerID));
+        }
+    }
+
+    private static App NewUdpApp(string id)
+    {
+        var app = new App(new AppOptions { Headless = true, Seed = id.GetHashCode(), Log = new MemoryLog(), DeviceId = id });
+        Scenes(app);
+        return app;
+    }
+}
