@@ -46,17 +46,9 @@ public sealed class EngineBench : IBenchCommand
 
     private static string MeasurePhysics(double seconds)
     {
-        try
-        {
-            double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
-            Console.WriteLine($"physics: {steps:0} steps/s");
-            return steps.ToString("0", CultureInfo.InvariantCulture);
-        }
-        catch (NotImplementedException e)
-        {
-            Console.WriteLine($"physics: not measured ({e.Message})");
-            return "na";
-        }
+        double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
+        Console.WriteLine($"physics: {steps:0} steps/s");
+        return steps.ToString("0", CultureInfo.InvariantCulture);
     }
 
     private static (string Scene, double ArenaFps, double EmptyFps) MeasureWindow(double seconds, string? requested)
