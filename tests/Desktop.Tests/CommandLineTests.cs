@@ -59,6 +59,7 @@ public sealed class CommandLineTests
     [InlineData(0, "--help")]
     [InlineData(2, "--width", "abc")]
     [InlineData(2, "--nope")]
+    [InlineData(2, "--screenshot", "shot.png")]
     [InlineData(2, "--scene", "no-such-scene", "--headless", "--seconds", "0.1")]
     [InlineData(2, "--scene", "99", "--headless", "--seconds", "0.1")]
     [InlineData(0, "--scene", "1", "--headless", "--seconds", "0.1")]
