@@ -36,6 +36,8 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LightingShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        // The lighting shader samples no texture; without one Raylib binds nothing per draw, which software GL likes.
+        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
         _sprites = new SpriteArt();
         _ui = new UiPainter(font, _sprites);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
