@@ -37,14 +37,21 @@ public static class Program
             return 2;
         }
 
-        if (options.Headless) return HeadlessHost.Run(app, scene, options.Seconds);
+        if (options.Headless)
+        {
+            Start(app, scene);
+            return HeadlessHost.Run(app, options.Seconds);
+        }
 
         using var host = new WindowHost(app, dataDir);
         host.Open(new WindowSettings(options.Width, options.Height, options.Fullscreen, options.Multisampling, options.TargetFps, options.Font));
-        app.Scenes.LoadNow(scene);
+        Start(app, scene);
         host.Run(options.Seconds, options.Screenshot);
         return 0;
     }
+
+    /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly).</summary>
+    private static void Start(App app, int scene) => app.Scenes.LoadNow(scene);
 
     /// <summary>The build list: the game's scenes first (swap the demo for the game's registration), then the host's own.</summary>
     public static void RegisterScenes(App app)

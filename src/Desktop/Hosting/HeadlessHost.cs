@@ -7,10 +7,9 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(App app, int sceneIndex, float? seconds)
+    /// <summary>Steps the app until it quits or <paramref name="seconds"/> of app time have passed.</summary>
+    public static int Run(App app, float? seconds)
     {
-        app.SetService<ITextMeasurer>(new EstimatedTextMeasurer());
-        app.Scenes.LoadNow(sceneIndex);
         while (!app.QuitRequested && (seconds == null || app.Time.UnscaledTime < seconds.Value))
             app.Step(FrameSeconds);
         app.NotifyQuit();
