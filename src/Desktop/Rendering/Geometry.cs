@@ -42,10 +42,10 @@ public static class ShapeGeometry
     public static Geometry Create(Engine.MeshShape shape) => shape switch
     {
         Engine.MeshShape.Cube => Cube(),
-        Engine.MeshShape.Sphere => Rounded(0.5f, 0f, 12, 20),
-        Engine.MeshShape.Capsule => Rounded(0.5f, 0.5f, 12, 20),
-        Engine.MeshShape.Cylinder => Cylinder(0.5f, 1f, 20),
-        Engine.MeshShape.Cone => Cone(0.5f, 0.5f, 20),
+        Engine.MeshShape.Sphere => Rounded(0.5f, 0f, 10, 16),
+        Engine.MeshShape.Capsule => Rounded(0.5f, 0.5f, 10, 16),
+        Engine.MeshShape.Cylinder => Cylinder(0.5f, 1f, 16),
+        Engine.MeshShape.Cone => Cone(0.5f, 0.5f, 16),
         Engine.MeshShape.Plane => Plane(5f),
         _ => new Geometry(),
     };

@@ -76,7 +76,7 @@ public static class DemoScene
         var fire = app.CreateObject("Fire");
         fire.Transform.Position = new Vector3(9, 0.4f, 7);
         var ps = fire.AddComponent<ParticleSystem>();
-        ps.StartColor = new Color(1f, 0.55f, 0.15f);
+        ps.StartColor = new Color(0.9f, 0.35f, 0.05f, 0.8f);
         ps.StartSize = 0.6f;
         ps.StartSpeed = 1.2f;
         ps.StartLifetime = 0.8f;
