@@ -1,0 +1,54 @@
+namespace Cellblast.Desktop;
+
+/// <summary>What the command line asked of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Scene to start with, by name or build index; null starts the first scene.</summary>
+    public string? Scene { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Seconds of app time after which the program ends; null runs until closed.</summary>
+    public float? Seconds { get; set; }
+
+    /// <summary>PNG file written from the window when the run ends.</summary>
+    public string? Screenshot { get; set; }
+
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string? Font { get; set; }
+
+    /// <summary>4x multisampling; off by default because software GL slows down about fourfold with it.</summary>
+    public bool Multisampling { get; set; }
+
+    /// <summary>Frame-rate cap of the window; 0 leaves it uncapped.</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>The command-line table. Each entry is one option.</summary>
+    public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
+    {
+        new("--scene", "NAME|INDEX", "scene to start with, by name or build index", (o, v) => o.Scene = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--headless", null, "run the same loop with no window, sound or input (1/60 s per frame, as fast as it goes)", (o, _) => o.Headless = true),
+        new("--seconds", "S", "quit after S seconds of app time", (o, v) => o.Seconds = CommandLine<DesktopOptions>.PositiveFloat(v)),
+        new("--screenshot", "FILE", "save a PNG of the window when the run ends (needs --seconds)", (o, v) => o.Screenshot = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--data-dir", "DIR", "folder for settings, profile, logs and screenshots", (o, v) => o.DataDir = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = CommandLine<DesktopOptions>.PositiveInt(v)),
+        new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = CommandLine<DesktopOptions>.PositiveInt(v)),
+        new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--font", "FILE", "TTF font for all text (default: DejaVu Sans Bold from the system)", (o, v) => o.Font = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--msaa", null, "turn on 4x multisampling (slow under software GL)", (o, _) => o.Multisampling = true),
+        new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
+    };
+
+    public static CommandLine<DesktopOptions> Parser => new("Cellblast", Table);
+
+    /// <summary>Checks that go across options; returns a message, or null when they fit together.</summary>
+    public string? Validate()
+    {
+        if (Screenshot != null && Seconds == null) return "--screenshot needs --seconds (the picture is taken when the run ends)";
+        if (Screenshot != null && Headless) return "--screenshot needs a window; drop --headless";
+        return null;
+    }
+}

@@ -1,0 +1,18 @@
+using Cellblast.Engine;
+
+namespace Cellblast.Desktop.Hosting;
+
+/// <summary>The same frame loop with no window, sound or input: 1/60 s of app time per frame, as fast as it goes.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Steps the app until it quits or <paramref name="seconds"/> of app time have passed.</summary>
+    public static int Run(App app, float? seconds)
+    {
+        while (!app.QuitRequested && (seconds == null || app.Time.UnscaledTime < seconds.Value))
+            app.Step(FrameSeconds);
+        app.NotifyQuit();
+        return 0;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Cellblast.Engine;
+using Raylib_cs;
+
+namespace Cellblast.Desktop.Rendering;
+
+/// <summary>
+/// Turns an app's scene into pixels once a frame: static and resting shapes from merged batches, moving shapes one by one,
+/// silhouettes of "_siluette" shapes behind walls, round shadows, particles, world labels, then the interface.
+/// It reads the scene and never changes it.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const string SilhouetteSuffix = "_siluette";
+
+    private readonly LightingShader _shader;
+    private readonly ShapeLibrary _shapes = new();
+    private readonly StaticBatches _staticBatches = new();
+    private readonly StaticBatches _restingBatches = new();
+    private readonly RestingShapes _restingTracker = new();
+    private readonly SpriteArt _sprites;
+    private readonly UiPainter _ui;
+    private readonly Texture2D _particle;
+    private Material _material;
+
+    // This frame's shapes, sorted by how they are drawn.
+    private readonly List<MeshRenderer> _staticShapes = new();
+    private readonly List<MeshRenderer> _looseShapes = new();
+    private readonly List<MeshRenderer> _restingShapes = new();
+    private readonly List<MeshRenderer> _movingShapes = new();
+    private readonly List<MeshRenderer> _translucentShapes = new();
+
+    public SceneRenderer(FontText font)
+    {
+        Font = font;
+        _shader = new LightingShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        // The lighting shader samples no texture; without one Raylib binds nothing per draw, which software GL likes.
+        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
+        _sprites = new SpriteArt();
+        _ui = new UiPainter(font, _sprites);
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        _particle = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public FontText Font { get; }
+    public StaticBatches StaticBatches => _staticBatches;
+
+    /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
+    public StaticBatches RestingBatches => _restingBatches;
+
+    public void Draw(App app)
+    {
+        var cam = app.MainCamera;
+        var sky = cam?.Background ?? RenderSettings.Of(app).SkyColor;
+        Raylib.ClearBackground(GlSpace.Color(sky with { A = 1f }));
+        if (cam != null)
+        {
+            var camera3D = ToRaylib(cam);
+            Raylib.BeginMode3D(camera3D);
+            SetProjection(cam, app.Screen);
+            DrawShapes(app, cam);
+            DrawShadows(app);
+            DrawParticles(app, camera3D);
+            foreach (var label in app.FindAll<TextLabel>())
+                if (!label.FaceCamera && label.Enabled && !string.IsNullOrEmpty(label.Text)) WorldText.Draw(Font, label);
+            Raylib.EndMode3D();
+            DrawLabels(app, cam);
+        }
+        var ui = app.GetService<UiSystem>();
+        if (ui != null) _ui.Draw(ui.BuildDrawList());
+        _shapes.EndFrame();
+    }
+
+    // ---- camera ------------------------------------------------------------------------------------
+
+    public static Camera3D ToRaylib(Engine.Camera cam)
+    {
+        var t = cam.Transform;
+        return new Camera3D
+        {
+            Position = GlSpace.Point(t.Position),
+            Target = GlSpace.Point(t.Position + t.Forward),
+            Up = GlSpace.Point(t.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>Uses the camera's own clip distances in place of Raylib's defaults.</summary>
+    private static void SetProjection(Engine.Camera cam, Engine.Screen screen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, screen.Aspect, MathF.Max(0.01f, cam.NearClip),
+            MathF.Max(cam.NearClip + 1f, cam.FarClip)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    // ---- shapes ------------------------------------------------------------------------------------
+
+    private void DrawShapes(App app, Engine.Camera cam)
+    {
+        _staticShapes.Clear();
+        _looseShapes.Clear();
+        _movingShapes.Clear();
+        _restingShapes.Clear();
+        _translucentShapes.Clear();
+        foreach (var r in app.FindAll<MeshRenderer>())
+        {
+            if (!r.Enabled) continue;
+            if (r.Color.A < 1f) _translucentShapes.Add(r);
+            else if (r.Static) _staticShapes.Add(r);
+            else _looseShapes.Add(r);
+        }
+        _restingTracker.Split(_looseShapes, _restingShapes, _movingShapes);
+        // Silhouettes need their own draw, so those shapes are never merged.
+        for (int i = _restingShapes.Count - 1; i >= 0; i--)
+            if (IsSilhouette(_restingShapes[i]))
+            {
+                _movingShapes.Add(_restingShapes[i]);
+                _restingShapes.RemoveAt(i);
+            }
+        _shader.SetLights(app, cam.Transform.Position);
+
+        _staticBatches.Update(_staticShapes);
+        _restingBatches.Update(_restingShapes);
+        var glEye = GlSpace.Point(cam.Transform.Position);
+        DrawBatches(_staticBatches, glEye);
+        DrawBatches(_restingBatches, glEye);
+        foreach (var r in _movingShapes) DrawOne(r);
+
+        var eye = cam.Transform.Position;
+        _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        Rlgl.DisableDepthMask();
+        foreach (var r in _translucentShapes) DrawOne(r);
+        Rlgl.EnableDepthMask();
+
+        DrawSilhouettes();
+    }
+
+    private void DrawBatches(StaticBatches batches, Vector3 glEye)
+    {
+        foreach (var b in batches.Batches)
+        {
+            if (StaticBatches.SeenFromBehind(b, glEye)) continue;
+            bool flat = IsEmissive(b.Material);
+            if (flat) _shader.SetFlat(true);
+            SetColor(Raylib_cs.Color.White);
+            b.Shape.Draw(_material, Matrix4x4.Identity);
+            if (flat) _shader.SetFlat(false);
+        }
+    }
+
+    private static bool IsSilhouette(MeshRenderer r) => r.Material.EndsWith(SilhouetteSuffix, StringComparison.Ordinal);
+
+    private void DrawOne(MeshRenderer r, Raylib_cs.Color? flatColor = null)
+    {
+        var shape = _shapes.Get(r);
+        if (shape == null) return;
+        var m = r.Transform.LocalToWorld;
+        bool mirrored = m.GetDeterminant() < 0;
+        bool flat = flatColor != null || IsEmissive(r.Material);
+        if (flat) _shader.SetFlat(true);
+        if (mirrored) Rlgl.SetCullFace(0);
+        SetColor(flatColor ?? GlSpace.Color(r.Color));
+        shape.Draw(_material, GlSpace.Model(m));
+        if (mirrored) Rlgl.SetCullFace(1);
+        if (flat) _shader.SetFlat(false);
+    }
+
+    /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.</summary>
+    private void DrawSilhouettes()
+    {
+        if (!DepthFunction.Available) return;
+        var hidden = _movingShapes.Where(IsSilhouette).ToList();
+        if (hidden.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        DepthFunction.Behind();
+        foreach (var r in hidden)
+        {
+            var c = Engine.Color.Lerp(r.Color, Engine.Color.White, 0.35f) with { A = 0.55f };
+            DrawOne(r, GlSpace.Color(c));
+        }
+        DepthFunction.Normal();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static bool IsEmissive(string material) =>
+        material.Contains("glow", StringComparison.OrdinalIgnoreCase) || material.Contains("fire", StringComparison.OrdinalIgnoreCase) ||
+        material.Contains("unlit", StringComparison.OrdinalIgnoreCase);
+
+    private unsafe void SetColor(Raylib_cs.Color c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+
+    // ---- shadows -----------------------------------------------------------------------------------
+
+    private const int ShadowSegments = 24;
+
+    private static void DrawShadows(App app)
+    {
+        var casters = app.FindAll<ShadowCaster>();
+        if (casters.Count == 0) return;
+        float strength = RenderSettings.Of(app).ShadowStrength;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var s in casters)
+        {
+            if (!s.Enabled || !s.HasGround) continue;
+            float lift = MathF.Max(0, s.Height);
+            float fade = 1f - Mathf.Clamp01(lift / MathF.Max(0.01f, s.FadeHeight));
+            if (fade <= 0) continue;
+            float radius = s.Radius * (0.7f + 0.3f * fade);
+            ShadowDisc(GlSpace.Point(s.GroundPoint + new Vector3(0, 0.02f, 0)), radius, (byte)(255 * strength * fade));
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A dark disc, solid in the middle and fading to nothing at its rim.</summary>
+    private static void ShadowDisc(Vector3 c, float radius, byte alpha)
+    {
+        float inner = radius * 0.55f;
+        for (int i = 0; i < ShadowSegments; i++)
+        {
+            float a0 = MathF.Tau * i / ShadowSegments, a1 = MathF.Tau * (i + 1) / ShadowSegments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vertex(c, alpha);
+            Vertex(c + d0 * inner, alpha);
+            Vertex(c + d1 * inner, alpha);
+
+            Vertex(c + d0 * inner, alpha);
+            Vertex(c + d0 * radius, 0);
+            Vertex(c + d1 * radius, 0);
+            Vertex(c + d0 * inner, alpha);
+            Vertex(c + d1 * radius, 0);
+            Vertex(c + d1 * inner, alpha);
+        }
+    }
+
+    private static void Vertex(Vector3 p, byte alpha)
+    {
+        Rlgl.Color4ub(10, 20, 40, alpha);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- particles ---------------------------------------------------------------------------------
+
+    private void DrawParticles(App app, Camera3D camera)
+    {
+        var systems = app.FindAll<Engine.ParticleSystem>();
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var additive in new[] { false, true })
+        {
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var ps in systems)
+            {
+                if (ps.Additive != additive || ps.ParticleCount == 0) continue;
+                foreach (var p in ps.Particles)
+                {
+                    float size = ps.SizeOf(p);
+                    if (size <= 0.001f) continue;
+                    var c = p.Color with { A = p.Color.A * (1f - p.Progress * p.Progress) };
+                    Raylib.DrawBillboard(camera, _particle, GlSpace.Point(p.Position), size, GlSpace.Color(c));
+                }
+            }
+            if (additive) Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- world labels --------------------------------------------------------------------------------
+
+    private void DrawLabels(App app, Engine.Camera cam)
+    {
+        var labels = app.FindAll<TextLabel>();
+        if (labels.Count == 0) return;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        // Far labels first, so near ones cover them.
+        foreach (var label in labels.OrderByDescending(l => cam.WorldToScreenPoint(l.Transform.Position).Z))
+        {
+            if (!label.Enabled || !label.FaceCamera || string.IsNullOrEmpty(label.Text)) continue;
+            var p = cam.WorldToScreenPoint(label.Transform.Position);
+            if (p.Z <= cam.NearClip) continue;
+            float size = label.FontSize * app.Screen.Height / (2f * tan * p.Z);
+            if (size < 3f) continue;
+            var lines = label.Text.Split('\n');
+            float lineHeight = size * FontText.LineHeight;
+            float y = app.Screen.Height - p.Y - lines.Length * lineHeight / 2;
+            foreach (var line in lines)
+            {
+                float w = Font.LineWidth(line, size);
+                float x = label.Align switch
+                {
+                    TextAlign.Left => p.X,
+                    TextAlign.Right => p.X - w,
+                    _ => p.X - w / 2,
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (label.Outline is { } o)
+                    Font.DrawOutlined(line, at, size, GlSpace.Color(label.Color), GlSpace.Color(o), MathF.Max(1f, size * 0.06f));
+                else
+                    Font.Draw(line, at, size, GlSpace.Color(label.Color));
+                y += lineHeight;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _staticBatches.Dispose();
+        _restingBatches.Dispose();
+        _shapes.Dispose();
+        _sprites.Dispose();
+        Raylib.UnloadTexture(_particle);
+        _shader.Dispose();
+    }
+}

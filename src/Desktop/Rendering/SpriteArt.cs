@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cellblast.Desktop.Rendering;
+
+/// <summary>
+/// The interface's icons, drawn in code at start-up into white-and-grey textures that draw commands tint.
+/// A sprite name matches an icon when it contains the icon's name ("BombIcon" is the bomb); others have none.
+/// </summary>
+public sealed class SpriteArt : IDisposable
+{
+    public const int Size = 128;
+
+    private readonly List<(string Key, RenderTexture2D Texture)> _icons = new();
+
+    public SpriteArt()
+    {
+        Add("bomb", DrawBomb);
+        Add("arrow", DrawArrow);
+        Add("star", () => DrawStar(Center, 58, 24));
+        Add("heart", DrawHeart);
+        Add("coin", DrawCoin);
+        Add("check", DrawCheck);
+        Add("cross", DrawCross);
+        Add("close", DrawCross);
+        Add("ring", () => Raylib.DrawRing(Center, 44, 60, 0, 360, 64, Raylib_cs.Color.White));
+        Add("circle", () => Raylib.DrawCircleV(Center, 60, Raylib_cs.Color.White));
+        Add("dot", () => Raylib.DrawCircleV(Center, 60, Raylib_cs.Color.White));
+    }
+
+    private static Vector2 Center => new(Size / 2f, Size / 2f);
+
+    public IEnumerable<string> Names => _icons.Select(i => i.Key);
+
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        foreach (var (key, tex) in _icons)
+            if (name.Contains(key, StringComparison.OrdinalIgnoreCase))
+            {
+                texture = tex.Texture;
+                return true;
+            }
+        texture = default;
+        return false;
+    }
+
+    private void Add(string key, Action draw)
+    {
+        var rt = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+        draw();
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _icons.Add((key, rt));
+    }
+
+    private static readonly Raylib_cs.Color Shade = new(150, 150, 150, 255);
+
+    private static void DrawBomb()
+    {
+        var body = new Vector2(60, 72);
+        Raylib.DrawCircleV(body, 44, Shade);
+        Raylib.DrawCircleV(body - new Vector2(4, 4), 40, Raylib_cs.Color.White);
+        Raylib.DrawCircleV(body - new Vector2(16, 16), 10, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.DrawRectanglePro(new Rectangle(84, 28, 16, 22), new Vector2(8, 11), 45, Shade);
+        Raylib.DrawLineEx(new Vector2(92, 22), new Vector2(104, 10), 6, Shade);
+        DrawStar(new Vector2(108, 10), 12, 5);
+    }
+
+    private static void DrawArrow()
+    {
+        // Points up; rotate the command to turn it.
+        Raylib.DrawTriangle(new Vector2(64, 6), new Vector2(14, 62), new Vector2(114, 62), Raylib_cs.Color.White);
+        Raylib.DrawRectangleRec(new Rectangle(44, 60, 40, 60), Raylib_cs.Color.White);
+    }
+
+    private static void DrawStar(Vector2 c, float outer, float inner)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        for (int i = 0; i < 10; i++)
+            Raylib.DrawTriangle(c, pts[(i + 1) % 10], pts[i], Raylib_cs.Color.White);
+    }
+
+    private static void DrawHeart()
+    {
+        Raylib.DrawCircleV(new Vector2(42, 46), 28, Raylib_cs.Color.White);
+        Raylib.DrawCircleV(new Vector2(86, 46), 28, Raylib_cs.Color.White);
+        Raylib.DrawTriangle(new Vector2(16, 56), new Vector2(64, 116), new Vector2(112, 56), Raylib_cs.Color.White);
+    }
+
+    private static void DrawCoin()
+    {
+        Raylib.DrawCircleV(Center, 60, Shade);
+        Raylib.DrawCircleV(Center, 52, Raylib_cs.Color.White);
+        Raylib.DrawRing(Center, 38, 44, 0, 360, 48, Shade);
+    }
+
+    private static void DrawCheck()
+    {
+        Raylib.DrawLineEx(new Vector2(18, 66), new Vector2(50, 100), 22, Raylib_cs.Color.White);
+        Raylib.DrawLineEx(new Vector2(44, 104), new Vector2(112, 26), 22, Raylib_cs.Color.White);
+    }
+
+    private static void DrawCross()
+    {
+        Raylib.DrawLineEx(new Vector2(20, 20), new Vector2(108, 108), 22, Raylib_cs.Color.White);
+        Raylib.DrawLineEx(new Vector2(108, 20), new Vector2(20, 108), 22, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, rt) in _icons) Raylib.UnloadRenderTexture(rt);
+        _icons.Clear();
+    }
+}
