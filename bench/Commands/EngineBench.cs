@@ -55,7 +55,7 @@ public sealed class EngineBench : IBenchCommand
     {
         var app = new App(new AppOptions());
         Desktop.Program.RegisterScenes(app);
-        string name = requested ?? (app.Scenes.IndexOf("Lvl1") >= 0 ? "Lvl1" : Desktop.Scenes.DemoScene.Name);
+        string name = requested ?? "Lvl1";
         int index = app.Scenes.IndexOf(name);
         if (index < 0) throw new ArgumentException($"no scene named '{name}'");
 

@@ -26,6 +26,27 @@ public sealed class DesktopOptions
     /// <summary>Frame-rate cap of the window; 0 leaves it uncapped.</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Arena to start a match in at once; with no scene and no quick start, "Lvl1".</summary>
+    public string? Quick { get; set; }
+
+    /// <summary>The quick match is played offline (no room service).</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Places in the quick room.</summary>
+    public int Players { get; set; } = 4;
+
+    /// <summary>Seconds the quick room's master waits for the room to fill.</summary>
+    public float Wait { get; set; } = 3;
+
+    /// <summary>Room server to use instead of the embedded one, "HOST[:PORT]".</summary>
+    public string? Server { get; set; }
+
+    /// <summary>Cloud server to use instead of the embedded store, "HOST[:PORT]".</summary>
+    public string? CloudServer { get; set; }
+
+    /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
+    public string? DumpSounds { get; set; }
+
     /// <summary>The command-line table. Each entry is one option.</summary>
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
     {
@@ -39,6 +60,13 @@ public sealed class DesktopOptions
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--font", "FILE", "TTF font for all text (default: DejaVu Sans Bold from the system)", (o, v) => o.Font = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--msaa", null, "turn on 4x multisampling (slow under software GL)", (o, _) => o.Multisampling = true),
+        new("--quick", "SCENE", "start a match in that arena at once (the default is --quick Lvl1)", (o, v) => o.Quick = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--offline", null, "play the quick match offline", (o, _) => o.Offline = true),
+        new("--players", "N", "places in the quick room (default 4)", (o, v) => o.Players = CommandLine<DesktopOptions>.PositiveInt(v)),
+        new("--wait", "S", "seconds the quick room waits to fill (default 3)", (o, v) => o.Wait = CommandLine<DesktopOptions>.PositiveFloat(v)),
+        new("--server", "HOST[:PORT]", "room server to play on instead of the embedded one (default port 5055)", (o, v) => o.Server = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--cloud-server", "HOST[:PORT]", "cloud server for the profile instead of the local store (default port 5056)", (o, v) => o.CloudServer = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
     };
 
@@ -49,6 +77,8 @@ public sealed class DesktopOptions
     {
         if (Screenshot != null && Seconds == null) return "--screenshot needs --seconds (the picture is taken when the run ends)";
         if (Screenshot != null && Headless) return "--screenshot needs a window; drop --headless";
+        if (Scene != null && Quick != null) return "--scene and --quick both choose the first scene; give one";
+        if (Quick == null && Scene != null && (Offline || Server != null)) return "--offline and --server go with --quick";
         return null;
     }
 }

@@ -1,6 +1,9 @@
+using Cellblast.Cloud;
 using Cellblast.Desktop.Hosting;
 using Cellblast.Desktop.Scenes;
 using Cellblast.Engine;
+using Cellblast.Game;
+using Cellblast.Rooms;
 
 namespace Cellblast.Desktop;
 
@@ -28,36 +31,82 @@ public static class Program
             return 2;
         }
 
+        if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
+
+        // Until the menu is in, a plain start plays a quick match in the first arena.
+        if (options.Scene == null && options.Quick == null) options.Quick = "Lvl1";
+
         var dataDir = DataFolder.Resolve(options.DataDir);
-        var app = new App(new AppOptions { Headless = options.Headless, DataDir = dataDir });
+        var app = new App(new AppOptions
+        {
+            Headless = options.Headless,
+            DataDir = dataDir,
+            Version = GameInfo.Version,
+            LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
+        });
+        if (!options.Headless) app.SetService(SoundBank.Build());
+        app.SetService<ICloudBackend>(CloudBackends.Default(dataDir, options.CloudServer, line => app.Log.Info("cloud: " + line)));
         RegisterScenes(app);
-        if (!TryFindScene(app, options.Scene, out int scene, out var error))
+        if (!TryFindScene(app, options.Quick ?? options.Scene, out int scene, out var error))
         {
             Console.Error.WriteLine($"Cellblast: {error}");
             return 2;
         }
+        if (options.Quick != null && scene == 0)
+        {
+            Console.Error.WriteLine("Cellblast: --quick needs an arena, not the menu");
+            return 2;
+        }
 
+        using var services = new RunningServices();
         if (options.Headless)
         {
-            Start(app, scene);
-            return HeadlessHost.Run(app, options.Seconds);
+            Start(app, scene, options, services);
+            // A match against other programs runs at their pace; alone it may run as fast as it goes.
+            bool realTime = options.Quick != null && !options.Offline;
+            return HeadlessHost.Run(app, options.Seconds, realTime);
         }
 
         using var host = new WindowHost(app, dataDir);
         host.Open(new WindowSettings(options.Width, options.Height, options.Fullscreen, options.Multisampling, options.TargetFps, options.Font));
-        Start(app, scene);
+        Start(app, scene, options, services);
         host.Run(options.Seconds, options.Screenshot);
         return 0;
     }
 
-    /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly).</summary>
-    private static void Start(App app, int scene) => app.Scenes.LoadNow(scene);
+    /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly):
+    /// a quick match, or the scene asked for.</summary>
+    private static void Start(App app, int scene, DesktopOptions options, RunningServices services)
+    {
+        if (options.Quick == null)
+        {
+            app.Scenes.LoadNow(scene);
+            return;
+        }
+        services.Quick = QuickStart.Begin(app, new QuickStartOptions
+        {
+            Scene = app.Scenes.BuildList[scene].Name,
+            Offline = options.Offline,
+            Players = options.Players,
+            WaitSeconds = options.Wait,
+            Server = options.Server == null ? null : RoomRegion.ForServer(options.Server),
+        });
+    }
 
-    /// <summary>The build list: the game's scenes first (swap the demo for the game's registration), then the host's own.</summary>
+    /// <summary>The build list: the menu, the arenas, then the host's own scenes (the tests use those).</summary>
     public static void RegisterScenes(App app)
     {
-        DemoScene.Register(app);
+        MenuPlaceholderScene.Register(app);
+        QuickStart.Install(app);
+        ArenaCatalog.RegisterAll(app);
         CalibrationScene.Register(app);
+    }
+
+    /// <summary>What a run started and must stop when it ends (the embedded room server).</summary>
+    private sealed class RunningServices : IDisposable
+    {
+        public IDisposable? Quick;
+        public void Dispose() => Quick?.Dispose();
     }
 
     /// <summary>Finds a scene by build index or by name; null means the first scene.</summary>

@@ -7,11 +7,18 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Steps the app until it quits or <paramref name="seconds"/> of app time have passed.</summary>
-    public static int Run(App app, float? seconds)
+    /// <summary>Steps the app until it quits or <paramref name="seconds"/> of app time have passed; with
+    /// <paramref name="realTime"/> each frame waits for the wall clock to catch up.</summary>
+    public static int Run(App app, float? seconds, bool realTime = false)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!app.QuitRequested && (seconds == null || app.Time.UnscaledTime < seconds.Value))
+        {
             app.Step(FrameSeconds);
+            if (!realTime) continue;
+            int ahead = (int)(app.Time.UnscaledTime * 1000 - watch.ElapsedMilliseconds);
+            if (ahead > 0) Thread.Sleep(ahead);
+        }
         app.NotifyQuit();
         return 0;
     }
