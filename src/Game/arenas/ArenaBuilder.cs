@@ -41,96 +41,132 @@ public static class ArenaBuilder
     {
         types ??= ComponentTypeIndex.Default;
         Validate(app, file, types);
-        var made = new Built(file);
-        int line = 0;
+        var build = new Session(app, file, types);
         using (app.World.BuildScope())
         {
             try
             {
-                var root = app.CreateObject(ArenaFile.RootName);
-                made.Add(ArenaFile.RootName, root);
-
-                var legendValues = new List<(SceneObject obj, LegendEntry entry)>();
-                foreach (var cell in file.Cells)
-                {
-                    line = cell.Line;
-                    var o = app.Instantiate(cell.Template, cell.Position, Quaternion.Identity, root.Transform);
-                    o.Name = cell.ObjectName;
-                    made.Add(o.Name, o);
-                    if (cell.Entry.Values.Count > 0) legendValues.Add((o, cell.Entry));
-                }
-
-                var info = root.AddComponent<ArenaInfo>();
-                foreach (var start in file.StartPoints)
-                {
-                    line = start.Line;
-                    var o = app.Instantiate(SceneryTemplates.StartPoint, start.Position, Quaternion.Identity, root.Transform);
-                    o.Name = start.ObjectName;
-                    made.Add(o.Name, o);
-                    info.StartPoints.Add(o);
-                }
-
-                foreach (var marker in file.Markers)
-                {
-                    var o = app.CreateObject(marker.Name, root.Transform);
-                    o.Transform.Position = marker.Position;
-                    made.Add(o.Name, o);
-                }
-
-                foreach (var spec in file.Objects)
-                {
-                    line = spec.Line;
-                    var o = spec.Template != null ? app.Instantiate(spec.Template) : app.CreateObject(spec.Name);
-                    o.Name = spec.Name;
-                    made.Add(o.Name, o);
-                }
-
-                foreach (var spec in file.Objects) PlaceObject(file, spec, made);
-                foreach (var spec in file.Objects)
-                foreach (var c in spec.Components)
-                {
-                    line = c.Line;
-                    var type = FindType(file, types, c.Type, c.Line);
-                    var target = made.Get(spec.Name)!;
-                    var component = target.Components.FirstOrDefault(k => k.GetType() == type) ?? target.AddComponent(type);
-                    foreach (var f in c.Fields) SetValue(file, component, f, made);
-                }
-
-                // A legend value reaches every cell of its entry whose template has the component; one that no
-                // cell of a drawn entry can take is a mistake.
-                foreach (var group in legendValues.GroupBy(p => p.entry))
-                foreach (var v in group.Key.Values)
-                {
-                    line = v.Line;
-                    var type = FindType(file, types, v.Component!, v.Line);
-                    bool applied = false;
-                    foreach (var (obj, _) in group)
-                    {
-                        var component = FindInTree(obj, type);
-                        if (component == null) continue;
-                        SetValue(file, component, v, made);
-                        applied = true;
-                    }
-                    if (!applied)
-                        throw new ArenaFormatException(file.FileName, v.Line, $"legend {group.Key.Describe()} has no {type.Name} for '{v.Component}.{v.Field}'");
-                }
-
-                info.ArenaName = file.Name;
-                info.BuildIndex = file.BuildIndex ?? -1;
-                info.MusicTrackIndex = file.MusicTrackIndex;
-                info.Ambient = file.Ambient;
-                info.Width = file.Width;
-                info.Depth = file.Depth;
-
-                foreach (var spec in file.Objects)
-                    if (!spec.Active) made.Get(spec.Name)!.SetActive(false);
-                return root;
+                return build.Run();
             }
             catch (Exception e)
             {
-                made.DestroyAll(app);
+                build.Made.DestroyAll(app);
                 if (e is ArenaFormatException) throw;
-                throw new ArenaFormatException(file.FileName, line, $"{e.GetType().Name}: {e.Message}", e);
+                throw new ArenaFormatException(file.FileName, build.Line, $"{e.GetType().Name}: {e.Message}", e);
+            }
+        }
+    }
+
+    /// <summary>One build of one arena: the objects made so far, and the line being worked on for messages.</summary>
+    private sealed class Session(App app, ArenaFile file, ComponentTypeIndex types)
+    {
+        public readonly Built Made = new(file);
+        public int Line;
+
+        public SceneObject Run()
+        {
+            var root = app.CreateObject(ArenaFile.RootName);
+            Made.Add(ArenaFile.RootName, root);
+            var cells = MakeCells(root);
+            var info = root.AddComponent<ArenaInfo>();
+            info.StartPoints = MakeStartPoints(root);
+            MakeMarkers(root);
+            MakeObjects();
+            SetLegendValues(cells);
+
+            info.ArenaName = file.Name;
+            info.BuildIndex = file.BuildIndex ?? -1;
+            info.MusicTrackIndex = file.MusicTrackIndex;
+            info.Ambient = file.Ambient;
+            info.Width = file.Width;
+            info.Depth = file.Depth;
+
+            foreach (var spec in file.Objects)
+                if (!spec.Active) Made.Get(spec.Name)!.SetActive(false);
+            return root;
+        }
+
+        private List<(SceneObject obj, LegendEntry entry)> MakeCells(SceneObject root)
+        {
+            var made = new List<(SceneObject, LegendEntry)>();
+            foreach (var cell in file.Cells)
+            {
+                Line = cell.Line;
+                var o = app.Instantiate(cell.Template, cell.Position, Quaternion.Identity, root.Transform);
+                o.Name = cell.ObjectName;
+                Made.Add(o.Name, o);
+                made.Add((o, cell.Entry));
+            }
+            return made;
+        }
+
+        private List<SceneObject> MakeStartPoints(SceneObject root)
+        {
+            var starts = new List<SceneObject>();
+            foreach (var start in file.StartPoints)
+            {
+                Line = start.Line;
+                var o = app.Instantiate(SceneryTemplates.StartPoint, start.Position, Quaternion.Identity, root.Transform);
+                o.Name = start.ObjectName;
+                Made.Add(o.Name, o);
+                starts.Add(o);
+            }
+            return starts;
+        }
+
+        private void MakeMarkers(SceneObject root)
+        {
+            foreach (var marker in file.Markers)
+            {
+                var o = app.CreateObject(marker.Name, root.Transform);
+                o.Transform.Position = marker.Position;
+                Made.Add(o.Name, o);
+            }
+        }
+
+        /// <summary>All named objects first, so that parents and references may come later in the file.</summary>
+        private void MakeObjects()
+        {
+            foreach (var spec in file.Objects)
+            {
+                Line = spec.Line;
+                var o = spec.Template != null ? app.Instantiate(spec.Template) : app.CreateObject(spec.Name);
+                o.Name = spec.Name;
+                Made.Add(o.Name, o);
+            }
+            foreach (var spec in file.Objects) PlaceObject(file, spec, Made);
+            foreach (var spec in file.Objects)
+            foreach (var c in spec.Components)
+            {
+                Line = c.Line;
+                var type = FindType(file, types, c.Type, c.Line);
+                var target = Made.Get(spec.Name)!;
+                var component = target.Components.FirstOrDefault(k => k.GetType() == type) ?? target.AddComponent(type);
+                foreach (var f in c.Fields) SetValue(file, component, f, Made);
+            }
+        }
+
+        /// <summary>
+        /// A legend value reaches every cell of its entry whose template has the component; a value that no cell of
+        /// a drawn entry can take is a mistake.
+        /// </summary>
+        private void SetLegendValues(List<(SceneObject obj, LegendEntry entry)> cells)
+        {
+            foreach (var group in cells.Where(c => c.entry.Values.Count > 0).GroupBy(c => c.entry))
+            foreach (var v in group.Key.Values)
+            {
+                Line = v.Line;
+                var type = FindType(file, types, v.Component!, v.Line);
+                bool applied = false;
+                foreach (var (obj, _) in group)
+                {
+                    var component = FindInTree(obj, type);
+                    if (component == null) continue;
+                    SetValue(file, component, v, Made);
+                    applied = true;
+                }
+                if (!applied)
+                    throw new ArenaFormatException(file.FileName, v.Line, $"legend {group.Key.Describe()} has no {type.Name} for '{v.Component}.{v.Field}'");
             }
         }
     }
@@ -174,12 +210,14 @@ public static class ArenaBuilder
     private static Type FindType(ArenaFile file, ComponentTypeIndex types, string name, int line) =>
         types.Find(name, out var problem) ?? throw new ArenaFormatException(file.FileName, line, problem!);
 
-    private static void CheckValue(ArenaFile file, Type type, FieldAssignment f, IArenaObjects names)
+    /// <summary>Converts a field line's value for its field, and sets it on <paramref name="target"/> when there is one.</summary>
+    private static void ApplyValue(ArenaFile file, Type type, FieldAssignment f, IArenaObjects objects, Component? target)
     {
         try
         {
             var member = ArenaValueConverter.FindMember(type, f.Field);
-            ArenaValueConverter.Convert(f.Value, ArenaValueConverter.MemberType(member), names);
+            var value = ArenaValueConverter.Convert(f.Value, ArenaValueConverter.MemberType(member), objects);
+            if (target != null) ArenaValueConverter.Set(member, target, value);
         }
         catch (ArenaValueException e)
         {
@@ -187,19 +225,10 @@ public static class ArenaBuilder
         }
     }
 
-    private static void SetValue(ArenaFile file, Component target, FieldAssignment f, IArenaObjects objects)
-    {
-        var type = target.GetType();
-        try
-        {
-            var member = ArenaValueConverter.FindMember(type, f.Field);
-            ArenaValueConverter.Set(member, target, ArenaValueConverter.Convert(f.Value, ArenaValueConverter.MemberType(member), objects));
-        }
-        catch (ArenaValueException e)
-        {
-            throw new ArenaFormatException(file.FileName, f.Line, $"{type.Name}.{f.Field}: {e.Message}");
-        }
-    }
+    private static void CheckValue(ArenaFile file, Type type, FieldAssignment f, IArenaObjects names) => ApplyValue(file, type, f, names, null);
+
+    private static void SetValue(ArenaFile file, Component target, FieldAssignment f, IArenaObjects objects) =>
+        ApplyValue(file, target.GetType(), f, objects, target);
 
     /// <summary>The names an arena file defines, before anything is built.</summary>
     private sealed class NameSet : IArenaObjects

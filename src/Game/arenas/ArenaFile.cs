@@ -25,7 +25,9 @@ public sealed class ArenaFile
     public int MusicTrackIndex { get; init; }
 
     /// <summary>Ambient light colour ("ambient" line).</summary>
-    public Color Ambient { get; init; } = new(0.7f, 0.72f, 0.78f);
+    public Color Ambient { get; init; } = DefaultAmbient;
+
+    public static readonly Color DefaultAmbient = new(0.7f, 0.72f, 0.78f);
 
     /// <summary>Cells along x and z of the grid layers (all layers share them); 0 when the file has no layer.</summary>
     public int Width { get; init; }

@@ -17,7 +17,7 @@ public sealed class ArenaInfo : Component
     public int MusicTrackIndex;
 
     /// <summary>Ambient light colour for the renderer.</summary>
-    public Color Ambient = new(0.7f, 0.72f, 0.78f);
+    public Color Ambient = ArenaFile.DefaultAmbient;
 
     /// <summary>Cells of the grid along x and along z.</summary>
     public int Width;

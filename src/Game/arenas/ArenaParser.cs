@@ -13,7 +13,7 @@ namespace Cellblast.Game;
 /// </summary>
 public static class ArenaParser
 {
-    /// <summary>Characters with a fixed meaning in the grid; the legend cannot redefine them.</summary>
+    /// <summary>The empty cell of the grid. It and the start point digits cannot be redefined by a legend.</summary>
     public const char EmptyCell = '.';
 
     public static ArenaFile ParseFile(string path) =>
@@ -495,7 +495,7 @@ public static class ArenaParser
                 BuildIndex = _build,
                 BuildIndexLine = _buildLine,
                 MusicTrackIndex = _music,
-                Ambient = _ambient ?? new Color(0.7f, 0.72f, 0.78f),
+                Ambient = _ambient ?? ArenaFile.DefaultAmbient,
                 Width = width,
                 Depth = depth,
                 Legend = _legend,

@@ -16,8 +16,6 @@ public sealed class QuickRoomJoin : Component
     private QuickStartOptions? _options;
     private int _round = 1;
 
-    public int Round => _round;
-
     /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
     public void Begin(QuickStartOptions options, string login)
     {
@@ -133,7 +131,7 @@ public sealed class QuickRoomJoin : Component
         {
             if (client.State == ClientState.Disconnected && waited > 0)
             {
-                PlayerInterfaceManager.ShowMessage(App, "No room service reached\n", 10);
+                PlayerInterfaceManager.ShowMessage(App, App.Localization.Get("QuickStart.RoomServiceUnreachable"), 10);
                 App.Log.Error("quick start: the room service could not be reached");
                 yield break;
             }

@@ -151,6 +151,8 @@ public class ArenaFieldSettingTests
                 Size = (1, 0.5, 1)
               component ArenaFieldProbe
                 Count = 3
+              component MeshRenderer
+                Enabled = false
             end
             object Hidden
               parent BigCrate
@@ -162,6 +164,7 @@ public class ArenaFieldSettingTests
         Assert.Single(crate.GetComponents<BoxCollider>());
         Assert.Equal(new Vector3(1, 0.5f, 1), crate.GetComponent<BoxCollider>()!.Size);
         Assert.NotNull(crate.GetComponent<CreatePowerUpAndDestroy_script>());
+        Assert.False(crate.GetComponent<MeshRenderer>()!.Enabled); // a property, set on the template's own renderer
         Assert.Equal((new Vector3(3, 1, 4), new Vector3(2, 2, 2), 15, "Breakable"),
             (crate.Transform.Position, crate.Transform.LocalScale, crate.Layer, crate.Tag));
         var hidden = crate.Transform.Find("Hidden")!.SceneObject;

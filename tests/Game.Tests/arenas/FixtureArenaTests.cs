@@ -25,6 +25,7 @@ public class FixtureArenaTests
         Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 1, 2)!.Template);
         Assert.Null(Fixture.CellAt(3, 2, 2));
         Assert.Equal(2, Fixture.Legend['T'].Height);
+        Assert.Equal(SceneryTemplates.EarthBlock, Fixture.CellAt(3, 1, 1)!.Template);
         Assert.Equal(SceneryTemplates.RaisedBlock, Fixture.CellAt(3, 2, 1)!.Template);
         Assert.Equal(SceneryTemplates.Hole, Fixture.CellAt(3, 0, 0)!.Template);
         Assert.Equal(new[] { new Vector3(0, 1, 2), new Vector3(0, 1, 1), new Vector3(0, 1, 0) }, Fixture.StartPoints.Select(s => s.Position));

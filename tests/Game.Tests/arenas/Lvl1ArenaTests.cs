@@ -106,6 +106,19 @@ public class Lvl1ArenaTests
     }
 
     [Fact]
+    public void Bot_targets_are_open_cells_with_floor()
+    {
+        var app = LoadLvl1();
+        var targets = Lvl1.Markers.Where(m => m.Name.StartsWith("BotTarget", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, targets.Count);
+        foreach (var t in targets)
+        {
+            Assert.Empty(ArenaTestApps.SolidAt(app, t.Position));
+            Assert.NotEmpty(ArenaTestApps.SolidAt(app, t.Position - Vector3.UnitY));
+        }
+    }
+
+    [Fact]
     public void The_hole_has_no_floor_and_the_raised_cells_can_be_stood_on()
     {
         var app = LoadLvl1();
@@ -146,6 +159,7 @@ public class Lvl1ArenaTests
         app.Run(200);
         Assert.NotEqual(before, camera.FieldOfView); // the fit did work on the markers
         AssertArenaInView(camera);
+        Assert.DoesNotContain(((MemoryLog)app.Log).Lines, l => l.Level != LogLevel.Info);
     }
 
     /// <summary>The eight corners of the arena's box, from the floor's bottom to the walls' top, are on screen.</summary>

@@ -124,4 +124,27 @@ public class EventDeliveryTests
         Assert.True(phones.RunUntil(() => b.Log.Contains("event 1 dropped"), 2));
         Assert.Null(b.App.Find("SyncBox"));
     }
+
+    [Fact]
+    public void A_phone_cannot_create_enter_or_kill_another_players_character()
+    {
+        var phones = OnlinePair();
+        var (a, b) = (phones[0], phones[1]);
+        var victim = b.Data().PlayerID;
+        b.Sender().PhotonInstantiateObject("PlayerPrefab_utkonos_golub", Vector3.Zero, Quaternion.Identity, victim, "", Vector3.Zero, victim, 0f);
+        Assert.True(phones.RunUntil(() => a.App.Find(victim) != null && b.App.Find(victim) != null, 2));
+
+        a.Sender().PhotonInstantiateObject("PlayerPrefab_utkonos_krasn", Vector3.One, Quaternion.Identity, victim, "", Vector3.Zero, victim, 0f);
+        a.Sender().PhotonPlayerDestroy(victim, 0f, 1, Vector3.UnitX, a.Data().PlayerID);
+        phones.RunSeconds(0.5f);
+        foreach (var p in phones.All)
+        {
+            Assert.Equal(1, p.App.World.Objects.Count(o => !o.IsDestroyed && o.Name == victim));
+            Assert.Equal(Vector3.Zero, p.App.Find(victim)!.Position);
+            Assert.True(p.Log.Contains("dropped: it names another player's character"));
+        }
+
+        b.Sender().PhotonPlayerDestroy(victim, 0f, 1, Vector3.UnitX, a.Data().PlayerID);
+        Assert.True(phones.RunUntil(() => a.App.Find(victim) == null && b.App.Find(victim) == null, 2));
+    }
 }

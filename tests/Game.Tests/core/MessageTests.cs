@@ -125,4 +125,14 @@ public class MessageTests
         Assert.Equal(Vector3.One, score.Transform.LocalScale);
         Assert.False(score.ZoomTrigger);
     }
+
+    [Fact]
+    public void With_the_in_match_interface_off_the_arena_labels_are_switched_off()
+    {
+        var p = Phone();
+        p.Data().InGameInterfaceDisable = true;
+        p.LoadArena(offline: true);
+        p.App.Run(2);
+        Assert.False(p.Get<UiLabel>("ArenaScore")!.Enabled);
+    }
 }

@@ -20,10 +20,11 @@ public static class SceneryTemplates
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
     public const string RaisedBlock = "RaisedBlock";
+    public const string EarthBlock = "EarthBlock";
     public const string StartPoint = "StartPoint";
 
     /// <summary>Every template <see cref="Register"/> adds.</summary>
-    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Barrier, Pillar, Crate, RaisedBlock, StartPoint];
+    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Barrier, Pillar, Crate, RaisedBlock, EarthBlock, StartPoint];
 
     public static readonly Color GrassLight = Color.FromBytes(0x86, 0xd8, 0x5a);
     public static readonly Color GrassDark = Color.FromBytes(0x70, 0xc4, 0x48);
@@ -46,6 +47,7 @@ public static class SceneryTemplates
         app.Templates.Register(Pillar, a => Block(a, Pillar, PillarStone, isStatic: true));
         app.Templates.Register(Crate, BuildCrate);
         app.Templates.Register(RaisedBlock, BuildRaisedBlock);
+        app.Templates.Register(EarthBlock, a => Block(a, EarthBlock, Earth, isStatic: true));
         app.Templates.Register(StartPoint, BuildStartPoint);
     }
 
@@ -114,7 +116,10 @@ public static class SceneryTemplates
         return o;
     }
 
-    /// <summary>A cell of raised ground a character can hop onto: earth with a grass top.</summary>
+    /// <summary>
+    /// A cell of raised ground a character can hop onto: earth with a grass top. Under an <see cref="EarthBlock"/>
+    /// column ("EarthBlock, RaisedBlock") it makes a block two cells high.
+    /// </summary>
     private static SceneObject BuildRaisedBlock(App app)
     {
         var o = app.CreateObject(RaisedBlock);

@@ -9,8 +9,6 @@ public readonly struct EventPayload(object?[] items)
 {
     public object?[] Items => items ?? [];
 
-    public int Count => Items.Length;
-
     public string Text(int i) => At(i) switch
     {
         string s => s,

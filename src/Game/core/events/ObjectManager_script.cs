@@ -35,7 +35,32 @@ public sealed partial class ObjectManager_script : Component
     }
 
     /// <summary>A raised event delivered by the room service.</summary>
-    public void OnEvent(RoomEvent photonEvent) => Handle((NetworkEventCode)photonEvent.Code, photonEvent.Payload);
+    public void OnEvent(RoomEvent photonEvent)
+    {
+        var code = (NetworkEventCode)photonEvent.Code;
+        if (!SenderMayActFor(code, photonEvent))
+        {
+            App.Log.Warn($"event {(int)code} from {photonEvent.Sender?.UserId ?? "an unknown sender"} dropped: it names another player's character");
+            return;
+        }
+        Handle(code, photonEvent.Payload);
+    }
+
+    /// <summary>A player's character is created, entered in the player list and killed only by the player's own
+    /// phone: such an event naming another member of the room is not carried out.</summary>
+    private bool SenderMayActFor(NetworkEventCode code, RoomEvent e)
+    {
+        int index = code switch
+        {
+            NetworkEventCode.ObjectCreation => 3,
+            NetworkEventCode.PlayerDeath or NetworkEventCode.PlayerListEntry => 0,
+            _ => -1,
+        };
+        if (index < 0 || index >= e.Payload.Length || e.Payload[index] is not string name) return true;
+        var room = _listeningTo?.CurrentRoom;
+        if (room == null || !room.Players.Values.Any(p => p.UserId == name)) return true;
+        return e.Sender?.UserId == name;
+    }
 
     /// <summary>An event handed over by the sender during an offline match.</summary>
     public void OnEventOffline(NetworkEventCode eventCode, object?[] data) => Handle(eventCode, data);

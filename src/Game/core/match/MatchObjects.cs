@@ -72,6 +72,7 @@ public static class MatchObjects
 
         var score = GameUi.Label(app, "ArenaScore", canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
         score.SceneObject.AddComponent<ArenaScoreRedraw>();
+        gm.InterfaceToDisableTMPLink1 = score;
 
         var results = GameUi.Panel(app, "FinalScore", canvas, Anchor.Center, Vector2.Zero, new Vector2(520, 380)).SceneObject;
         results.SetActive(false);
