@@ -40,6 +40,12 @@ public static class StandInCharacter
         root.Add(new BoxCollider { Size = new Vector3(0.8f, 1f, 0.8f) });
         root.Add(new Rigidbody { UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent<playerSetup_script>();
+        // Each character is reported by its own phone only: locked to its master, stopped at the last report.
+        root.Add(new UpdateToNetwork_script
+        {
+            SendMoveUpdate = true, BrakeAtLastUpdate = true, FixMasterPlayerID = true, MoveUpdateTimer = 0.1f,
+        });
+        root.Add(new ShadowCaster { Radius = 0.45f, LayerMask = GameLayers.ObstacleMask });
         root.Add(new Controller_Script_2 { Enabled = false });
         root.Add(new CenterPositions_script { Enabled = false });
         root.Add(new AudioListener { Enabled = false });
@@ -47,11 +53,11 @@ public static class StandInCharacter
         var body = app.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
         body.Transform.LocalScale = new Vector3(0.7f, 0.45f, 0.7f);
-        body.Add(new MeshRenderer { Shape = MeshShape.Capsule, Color = color });
+        body.Add(new MeshRenderer { Shape = MeshShape.Capsule, Color = color, Material = "character_siluette" });
         var head = app.CreateObject("Head", root.Transform);
         head.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
-        head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color });
+        head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color, Material = "character_siluette" });
 
         var brain = app.CreateObject("BotObj", root.Transform);
         brain.SetActive(false);
