@@ -52,17 +52,21 @@ public static class DecorTemplates
         return o;
     }
 
-    private static SceneObject Part(SceneObject o, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color) =>
-        SceneryTemplates.Part(o, name, shape, position, scale, color, isStatic: true);
+    private static SceneObject Part(SceneObject o, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = SceneryTemplates.Part(o, name, MeshShape.Custom, position, scale, color, isStatic: true);
+        part.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        return part;
+    }
 
-    /// <summary>A round tree about 3.4 units tall: a trunk and two overlapping leafy balls over a patch of shade.</summary>
+    /// <summary>A round tree about 3.4 units tall: a trunk and two overlapping leafy crowns over a patch of shade.</summary>
     private static SceneObject BuildTree(App app)
     {
         var o = Root(app, Tree);
-        Part(o, "Shade", MeshShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.01f, 2.2f), Shade);
-        Part(o, "Trunk", MeshShape.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 0.8f, 0.4f), Bark);
-        Part(o, "Crown", MeshShape.Sphere, new Vector3(0, 2.3f, 0), new Vector3(2f, 1.8f, 2f), LeafLight);
-        Part(o, "CrownTop", MeshShape.Sphere, new Vector3(0.3f, 3f, -0.2f), new Vector3(1.2f, 1.1f, 1.2f), LeafDark);
+        Part(o, "Shade", LowPolyMeshes.Disc, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 1f, 2.2f), Shade);
+        Part(o, "Trunk", LowPolyMeshes.Prism, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 0.4f), Bark);
+        Part(o, "Crown", LowPolyMeshes.Ball, new Vector3(0, 2.3f, 0), new Vector3(2.1f, 1.9f, 2.1f), LeafLight).Transform.LocalEulerAngles = new Vector3(0, 20, 0);
+        Part(o, "CrownTop", LowPolyMeshes.Ball, new Vector3(0.3f, 3f, -0.2f), new Vector3(1.3f, 1.2f, 1.3f), LeafDark).Transform.LocalEulerAngles = new Vector3(30, 0, 10);
         return o;
     }
 
@@ -70,20 +74,20 @@ public static class DecorTemplates
     private static SceneObject BuildPineTree(App app)
     {
         var o = Root(app, PineTree);
-        Part(o, "Shade", MeshShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.01f, 2.2f), Shade);
-        Part(o, "Trunk", MeshShape.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.4f, 0.35f), Bark);
-        Part(o, "Low", MeshShape.Cone, new Vector3(0, 1.4f, 0), new Vector3(2f, 1.4f, 2f), PineGreen);
-        Part(o, "Middle", MeshShape.Cone, new Vector3(0, 2.3f, 0), new Vector3(1.5f, 1.2f, 1.5f), PineGreen);
-        Part(o, "Top", MeshShape.Cone, new Vector3(0, 3.2f, 0), new Vector3(1f, 1.1f, 1f), PineGreen);
+        Part(o, "Shade", LowPolyMeshes.Disc, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 1f, 2.2f), Shade);
+        Part(o, "Trunk", LowPolyMeshes.Prism, new Vector3(0, 0.4f, 0), new Vector3(0.35f, 0.8f, 0.35f), Bark);
+        Part(o, "Low", LowPolyMeshes.Cone, new Vector3(0, 1.4f, 0), new Vector3(2f, 1.4f, 2f), PineGreen);
+        Part(o, "Middle", LowPolyMeshes.Cone, new Vector3(0, 2.3f, 0), new Vector3(1.5f, 1.2f, 1.5f), PineGreen).Transform.LocalEulerAngles = new Vector3(0, 25, 0);
+        Part(o, "Top", LowPolyMeshes.Cone, new Vector3(0, 3.2f, 0), new Vector3(1f, 1.1f, 1f), PineGreen).Transform.LocalEulerAngles = new Vector3(0, 50, 0);
         return o;
     }
 
-    /// <summary>A low boulder of two tilted blocks.</summary>
+    /// <summary>A low boulder: a big and a small squat stone.</summary>
     private static SceneObject BuildRock(App app)
     {
         var o = Root(app, Rock);
-        Part(o, "Big", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.8f, 0.9f), Stone).Transform.LocalEulerAngles = new Vector3(8, 20, -6);
-        Part(o, "Small", MeshShape.Cube, new Vector3(0.55f, 0.15f, 0.4f), new Vector3(0.5f, 0.4f, 0.5f), StoneDark).Transform.LocalEulerAngles = new Vector3(-10, 50, 12);
+        Part(o, "Big", LowPolyMeshes.Ball, new Vector3(0, 0.25f, 0), new Vector3(1.3f, 0.85f, 1.1f), Stone).Transform.LocalEulerAngles = new Vector3(8, 20, -6);
+        Part(o, "Small", LowPolyMeshes.Ball, new Vector3(0.6f, 0.12f, 0.45f), new Vector3(0.6f, 0.45f, 0.6f), StoneDark).Transform.LocalEulerAngles = new Vector3(-10, 50, 12);
         return o;
     }
 
@@ -91,9 +95,9 @@ public static class DecorTemplates
     private static SceneObject BuildBush(App app)
     {
         var o = Root(app, Bush);
-        Part(o, "Middle", MeshShape.Sphere, new Vector3(0, 0.35f, 0), new Vector3(1f, 0.8f, 1f), LeafLight);
-        Part(o, "Left", MeshShape.Sphere, new Vector3(-0.45f, 0.25f, 0.15f), new Vector3(0.7f, 0.55f, 0.7f), LeafDark);
-        Part(o, "Right", MeshShape.Sphere, new Vector3(0.45f, 0.25f, -0.1f), new Vector3(0.65f, 0.5f, 0.65f), LeafDark);
+        Part(o, "Middle", LowPolyMeshes.Ball, new Vector3(0, 0.35f, 0), new Vector3(1f, 0.8f, 1f), LeafLight);
+        Part(o, "Left", LowPolyMeshes.Ball, new Vector3(-0.45f, 0.25f, 0.15f), new Vector3(0.7f, 0.55f, 0.7f), LeafDark).Transform.LocalEulerAngles = new Vector3(0, 40, 0);
+        Part(o, "Right", LowPolyMeshes.Ball, new Vector3(0.45f, 0.25f, -0.1f), new Vector3(0.65f, 0.5f, 0.65f), LeafDark).Transform.LocalEulerAngles = new Vector3(20, 0, 0);
         return o;
     }
 
@@ -104,7 +108,7 @@ public static class DecorTemplates
         var petals = new[] { Petal, PetalPink, PetalWhite, Petal, PetalPink };
         var spots = new[] { new Vector2(0, 0), new Vector2(0.5f, 0.3f), new Vector2(-0.4f, 0.4f), new Vector2(0.3f, -0.5f), new Vector2(-0.5f, -0.3f) };
         for (int i = 0; i < spots.Length; i++)
-            Part(o, "Flower" + i, MeshShape.Cylinder, new Vector3(spots[i].X, 0.08f + 0.03f * i, spots[i].Y), new Vector3(0.28f, 0.04f, 0.28f), petals[i]);
+            Part(o, "Flower" + i, LowPolyMeshes.Disc, new Vector3(spots[i].X, 0.1f + 0.03f * i, spots[i].Y), new Vector3(0.3f, 1f, 0.3f), petals[i]);
         return o;
     }
 
@@ -112,8 +116,8 @@ public static class DecorTemplates
     private static SceneObject BuildFencePost(App app)
     {
         var o = Root(app, FencePost);
-        Part(o, "Post", MeshShape.Cube, new Vector3(0, 0.4f, 0), new Vector3(0.16f, 0.8f, 0.16f), FenceWood);
-        Part(o, "Rail", MeshShape.Cube, new Vector3(0.5f, 0.55f, 0), new Vector3(1f, 0.1f, 0.06f), FenceWood);
+        SceneryTemplates.Part(o, "Post", MeshShape.Cube, new Vector3(0, 0.4f, 0), new Vector3(0.16f, 0.8f, 0.16f), FenceWood, isStatic: true);
+        SceneryTemplates.Part(o, "Rail", MeshShape.Cube, new Vector3(0.5f, 0.55f, 0), new Vector3(1f, 0.1f, 0.06f), FenceWood, isStatic: true);
         return o;
     }
 }
