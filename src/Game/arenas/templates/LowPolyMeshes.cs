@@ -23,6 +23,26 @@ public static class LowPolyMeshes
     /// <summary>An octagon lying flat.</summary>
     public static Mesh Disc { get; } = BuildDisc(8);
 
+    /// <summary>Copies of meshes, each scaled, turned (Euler degrees) and moved, as one mesh: one renderer in place of several.</summary>
+    public static Mesh Combine(params (Mesh Mesh, Vector3 Position, Vector3 Scale, Vector3 Euler)[] parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var (mesh, position, scale, euler) in parts)
+        {
+            var turn = Quaternion.CreateFromYawPitchRoll(euler.Y * Mathf.Deg2Rad, euler.X * Mathf.Deg2Rad, euler.Z * Mathf.Deg2Rad);
+            var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            int first = vertices.Count;
+            vertices.AddRange(mesh.Vertices.Select(v => Vector3.Transform(v, m)));
+            normals.AddRange(mesh.Normals.Select(n => Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix))));
+            indices.AddRange(mesh.Indices.Select(i => first + i));
+        }
+        return new Mesh { Vertices = vertices.ToArray(), Normals = normals.ToArray(), Indices = indices.ToArray() };
+    }
+
     private sealed class Builder
     {
         private readonly List<Vector3> _vertices = new();
