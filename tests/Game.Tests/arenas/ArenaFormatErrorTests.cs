@@ -33,6 +33,8 @@ public class ArenaFormatErrorTests
         { "arena Bad\nbuild 0\n", "Bad.arena:2: build index 0 is not an arena's: index 0 is the menu, arenas start at 1" },
         { "arena Bad\nbuild one\n", "Bad.arena:2: build index 'one' is not a whole number" },
         { "arena Bad\nambient blue\n", "Bad.arena:2: 'blue' is not a colour (use #rrggbb)" },
+        { "arena Bad\nsky #ffffff\nsky #000000\n", "Bad.arena:3: 'sky' is given twice (first on line 2)" },
+        { "arena Bad\nground earth\n", "Bad.arena:2: 'earth' is not a colour (use #rrggbb)" },
         { "arena Bad\ncolumns 13\n", "Bad.arena:2: unknown line 'columns 13': expected arena, build, music, ambient, sky, ground, legend, layer, object, start, marker or animator" },
         { "arena Bad\nend\n", "Bad.arena:2: 'end' without a block to close" },
         { "arena Bad\nanimator Press\n  clip Down\nend\n", "Bad.arena:3: animator 'Press': clip 'Down' needs length=" },

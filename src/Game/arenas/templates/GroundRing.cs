@@ -20,7 +20,8 @@ public sealed class GroundRing : Component
     public float Thickness = 0.2f;
     public Color Color = Color.White;
 
-    protected override void Awake()
+    /// <summary>At start, so that values set after the component was added (as an arena file's are) take effect.</summary>
+    protected override void Start()
     {
         SceneObject.Layer = DecorTemplates.DecorLayer;
         float hx = Inner.X / 2, hz = Inner.Y / 2, outerX = Inner.X + 2 * Width, y = -Thickness / 2;
