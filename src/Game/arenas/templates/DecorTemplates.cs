@@ -56,9 +56,8 @@ public static class DecorTemplates
         (LowPolyMeshes.Ball, new Vector3(0.6f, 0.12f, 0.45f), new Vector3(0.6f, 0.45f, 0.6f), new Vector3(-10, 50, 12)));
 
     private static readonly Mesh Shrub = LowPolyMeshes.Combine(
-        (LowPolyMeshes.Ball, new Vector3(0, 0.35f, 0), new Vector3(1f, 0.8f, 1f), Vector3.Zero),
-        (LowPolyMeshes.Ball, new Vector3(-0.45f, 0.25f, 0.15f), new Vector3(0.7f, 0.55f, 0.7f), new Vector3(0, 40, 0)),
-        (LowPolyMeshes.Ball, new Vector3(0.45f, 0.25f, -0.1f), new Vector3(0.65f, 0.5f, 0.65f), new Vector3(20, 0, 0)));
+        (LowPolyMeshes.Ball, new Vector3(-0.2f, 0.35f, 0), new Vector3(1.1f, 0.8f, 1f), Vector3.Zero),
+        (LowPolyMeshes.Ball, new Vector3(0.45f, 0.25f, -0.1f), new Vector3(0.7f, 0.55f, 0.7f), new Vector3(20, 40, 0)));
 
     private static readonly Mesh YellowFlowers = Blossoms(new Vector2(0, 0), new Vector2(0.3f, -0.5f), new Vector2(-0.6f, 0.1f));
     private static readonly Mesh PinkFlowers = Blossoms(new Vector2(0.5f, 0.3f), new Vector2(-0.4f, 0.45f), new Vector2(-0.5f, -0.35f));
@@ -108,7 +107,7 @@ public static class DecorTemplates
     /// <summary>A low boulder: a big and a small squat stone.</summary>
     private static SceneObject BuildRock(App app) => Root(app, Rock, Stones, Stone);
 
-    /// <summary>A round shrub of three leafy balls, knee high.</summary>
+    /// <summary>A round shrub of two leafy balls, knee high.</summary>
     private static SceneObject BuildBush(App app) => Root(app, Bush, Shrub, Leaf);
 
     /// <summary>A patch of flowers: yellow and pink discs just above the grass.</summary>
