@@ -36,6 +36,7 @@ public static class PlayerManagerObject
         msg.MsgObjToHide = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         links.ShowMsgObj = box;
+        InterfaceClickSound.AddTo(app, root.Transform);
         return root;
     }
 }

@@ -44,10 +44,14 @@ public static class MatchObjects
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
         gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
+        if (app.Find(CameraTurnSoundName) == null) SoundPlayer(app, CameraTurnSoundName, SoundNames.CameraTurn);
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
     }
+
+    /// <summary>The sound player the controller's camera turns use.</summary>
+    public const string CameraTurnSoundName = "AudioObject_CameraRotate";
 
     /// <summary>An object that plays one synthesized clip when asked for sound 0 or a random sound.</summary>
     private static SceneObject SoundPlayer(App app, string name, string clip)
