@@ -12,8 +12,9 @@ namespace Cellblast.Game;
 /// <remarks>
 /// Pointer rules. The controller reads every finger straight from the input, so no widget can take the stick finger
 /// from it. The stick pad still blocks presses, which only keeps a press on the pad from also reaching scene objects
-/// behind it (a tap-to-respawn, a tap on a character). The bomb button blocks presses the same way and hears them
-/// itself; the controller sees that finger too, but as it starts far from the stick it steers nothing.
+/// behind it (a tap-to-respawn, a tap on a character); the controller steers by fingers that go down on the active
+/// stick. The bomb and turn buttons block presses too and hear them themselves; the controller leaves fingers that
+/// go down on them alone, so a thumb resting on the bomb button never takes the steering from the stick thumb.
 /// </remarks>
 public static class TouchControls
 {
