@@ -78,6 +78,10 @@ public static class ArenaBuilder
             info.BuildIndex = file.BuildIndex ?? -1;
             info.MusicTrackIndex = file.MusicTrackIndex;
             info.Ambient = file.Ambient;
+            var lighting = root.AddComponent<SceneLighting>();
+            lighting.Ambient = file.Ambient;
+            lighting.Sky = file.Sky;
+            lighting.Ground = file.Ground;
             info.Width = file.Width;
             info.Depth = file.Depth;
 

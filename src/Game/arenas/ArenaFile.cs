@@ -27,7 +27,14 @@ public sealed class ArenaFile
     /// <summary>Ambient light colour ("ambient" line).</summary>
     public Color Ambient { get; init; } = DefaultAmbient;
 
-    public static readonly Color DefaultAmbient = new(0.7f, 0.72f, 0.78f);
+    /// <summary>The renderer's own ambient light, for arenas that name none.</summary>
+    public static readonly Color DefaultAmbient = new RenderSettings().AmbientColor;
+
+    /// <summary>Light from above ("sky" line); null keeps the renderer's.</summary>
+    public Color? Sky { get; init; }
+
+    /// <summary>Light bounced from below ("ground" line); null keeps the renderer's.</summary>
+    public Color? Ground { get; init; }
 
     /// <summary>Cells along x and z of the grid layers (all layers share them); 0 when the file has no layer.</summary>
     public int Width { get; init; }

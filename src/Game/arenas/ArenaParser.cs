@@ -32,6 +32,8 @@ public static class ArenaParser
         private int _buildLine;
         private int _music;
         private Color? _ambient;
+        private Color? _sky;
+        private Color? _ground;
         private readonly Dictionary<string, int> _headerLines = new();
         private readonly Dictionary<char, LegendEntry> _legend = new();
         private readonly List<GridLayer> _layers = new();
@@ -108,6 +110,14 @@ public static class ArenaParser
                         Header(keyword, no);
                         _ambient = RequireColour(rest, no);
                         break;
+                    case "sky":
+                        Header(keyword, no);
+                        _sky = RequireColour(rest, no);
+                        break;
+                    case "ground":
+                        Header(keyword, no);
+                        _ground = RequireColour(rest, no);
+                        break;
                     case "legend":
                         if (rest.Length > 0) throw Error(no, "'legend' stands alone on its line");
                         ReadLegend(no);
@@ -130,7 +140,7 @@ public static class ArenaParser
                     case "end":
                         throw Error(no, "'end' without a block to close");
                     default:
-                        throw Error(no, $"unknown line '{line}': expected arena, build, music, ambient, legend, layer, object, start, marker or animator");
+                        throw Error(no, $"unknown line '{line}': expected arena, build, music, ambient, sky, ground, legend, layer, object, start, marker or animator");
                 }
             }
             if (_name == null) throw Error(0, "the 'arena NAME' line is missing");
@@ -496,6 +506,8 @@ public static class ArenaParser
                 BuildIndexLine = _buildLine,
                 MusicTrackIndex = _music,
                 Ambient = _ambient ?? ArenaFile.DefaultAmbient,
+                Sky = _sky,
+                Ground = _ground,
                 Width = width,
                 Depth = depth,
                 Legend = _legend,

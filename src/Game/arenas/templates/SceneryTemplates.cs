@@ -49,6 +49,7 @@ public static class SceneryTemplates
         app.Templates.Register(RaisedBlock, BuildRaisedBlock);
         app.Templates.Register(EarthBlock, a => Block(a, EarthBlock, Earth, isStatic: true));
         app.Templates.Register(StartPoint, BuildStartPoint);
+        DecorTemplates.Register(app);
     }
 
     /// <summary>A solid unit cube on the terrain layer.</summary>
@@ -64,7 +65,7 @@ public static class SceneryTemplates
     }
 
     /// <summary>A shape drawn by a child object, for looks only.</summary>
-    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic)
+    internal static SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic)
     {
         var o = parent.App.CreateObject(name, parent.Transform);
         o.Layer = parent.Layer;
@@ -74,6 +75,7 @@ public static class SceneryTemplates
         r.Shape = shape;
         r.Color = color;
         r.Static = isStatic;
+        return o;
     }
 
     /// <summary>A grass tile: the colour alternates cell by cell.</summary>
