@@ -51,7 +51,7 @@ public sealed class DesktopOptions
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
     {
         new("--scene", "NAME|INDEX", "scene to start with, by name or build index", (o, v) => o.Scene = CommandLine<DesktopOptions>.NonEmpty(v)),
-        new("--headless", null, "run the same loop with no window, sound or input (1/60 s per frame, as fast as it goes)", (o, _) => o.Headless = true),
+        new("--headless", null, "run the same loop with no window, sound or input (1/60 s a frame: a match at real-time pace, a bare --scene as fast as it goes)", (o, _) => o.Headless = true),
         new("--seconds", "S", "quit after S seconds of app time", (o, v) => o.Seconds = CommandLine<DesktopOptions>.PositiveFloat(v)),
         new("--screenshot", "FILE", "save a PNG of the window when the run ends (needs --seconds)", (o, v) => o.Screenshot = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--data-dir", "DIR", "folder for settings, profile, logs and screenshots", (o, v) => o.DataDir = CommandLine<DesktopOptions>.NonEmpty(v)),

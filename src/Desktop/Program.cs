@@ -58,12 +58,13 @@ public static class Program
             return 2;
         }
 
-        using var services = new RunningServices();
+        using var services = new RunningServices(app);
         if (options.Headless)
         {
             Start(app, scene, options, services);
-            // A match against other programs runs at their pace; alone it may run as fast as it goes.
-            bool realTime = options.Quick != null && !options.Offline;
+            // A match talks to the profile store and the room service, which answer in real time, so it runs
+            // at their pace; a bare scene may run as fast as it goes.
+            bool realTime = options.Quick != null;
             return HeadlessHost.Run(app, options.Seconds, realTime);
         }
 
@@ -102,11 +103,17 @@ public static class Program
         CalibrationScene.Register(app);
     }
 
-    /// <summary>What a run started and must stop when it ends (the embedded room server).</summary>
-    private sealed class RunningServices : IDisposable
+    /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others
+    /// see this player leave at once rather than after a time-out), then the embedded room server stops.</summary>
+    private sealed class RunningServices(App app) : IDisposable
     {
         public IDisposable? Quick;
-        public void Dispose() => Quick?.Dispose();
+
+        public void Dispose()
+        {
+            RoomConnection.Of(app)?.Client.Disconnect();
+            Quick?.Dispose();
+        }
     }
 
     /// <summary>Finds a scene by build index or by name; null means the first scene.</summary>

@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         _app.SetService<ITextMeasurer>(Renderer.Font);
         _app.SetService(Audio);
         _app.Vibration = new GamepadVibration();
-        _app.OpenUrl = url => Raylib.OpenURL(url);
+        _app.OpenUrl = url => BrowserLauncher.Open(url, _app.Log);
         SyncScreen();
     }
 

@@ -17,6 +17,8 @@ public sealed class SpriteArt : IDisposable
     {
         Add("bomb", DrawBomb);
         Add("arrow", DrawArrow);
+        Add("turnleft", () => DrawTurn(clockwise: false));
+        Add("turnright", () => DrawTurn(clockwise: true));
         Add("star", () => DrawStar(Center, 58, 24));
         Add("heart", DrawHeart);
         Add("coin", DrawCoin);
@@ -73,6 +75,27 @@ public sealed class SpriteArt : IDisposable
         // Points up; rotate the command to turn it.
         Raylib.DrawTriangle(new Vector2(64, 6), new Vector2(14, 62), new Vector2(114, 62), Raylib_cs.Color.White);
         Raylib.DrawRectangleRec(new Rectangle(44, 60, 40, 60), Raylib_cs.Color.White);
+    }
+
+    /// <summary>A curved arrow around the centre: three quarters of a ring ending in a head, turning the given way
+    /// on the screen.</summary>
+    private static void DrawTurn(bool clockwise)
+    {
+        // Raylib's angles run clockwise on the screen from the right; the ring is open at the top.
+        const float start = -60f, end = 200f, inner = 30f, outer = 46f;
+        Raylib.DrawRing(Center, inner, outer, start, end, 48, Raylib_cs.Color.White);
+        float headAt = clockwise ? end : start;
+        float a = headAt * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        // The way on along the turn: clockwise on the screen is the growing angle.
+        var along = clockwise ? new Vector2(-radial.Y, radial.X) : new Vector2(radial.Y, -radial.X);
+        var mid = Center + radial * ((inner + outer) / 2);
+        var tip = mid + along * 30;
+        var p1 = mid + radial * 30;
+        var p2 = mid - radial * 30;
+        // Raylib fills triangles given anticlockwise on the screen; draw both windings.
+        Raylib.DrawTriangle(tip, p1, p2, Raylib_cs.Color.White);
+        Raylib.DrawTriangle(tip, p2, p1, Raylib_cs.Color.White);
     }
 
     private static void DrawStar(Vector2 c, float outer, float inner)

@@ -165,6 +165,10 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     /// <paramref name="over"/>, still over it).</summary>
     public bool IsHeld(SceneObject obj, bool over = false) => _presses.Values.Any(p => p.Target == obj && (p.Over || !over));
 
+    /// <summary>Raised when a press lands on an interactable control (button, slider, field): the interface's
+    /// click sound listens here.</summary>
+    public event Action<SceneObject>? ControlPressed;
+
     void IPointerRouter.PointerDown(PointerEvent e)
     {
         var hit = WidgetAt(e.Position);
@@ -177,6 +181,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (target.GetComponents<UiSelectable>().Any(s => s.IsActiveAndEnabled && !s.Interactable)) return;
         _presses[e.PointerId] = new Press(target, e.PressPosition);
         Deliver(target, "OnPointerDown", c => c.OnPointerDown(e));
+        if (target.GetComponents<UiSelectable>().Any(s => s.IsActiveAndEnabled)) ControlPressed?.Invoke(target);
     }
 
     /// <summary>Once a frame, after the late frame calls: lays the interface out (so widgets' rectangles are current

@@ -5,7 +5,8 @@ namespace Cellblast.Game;
 
 /// <summary>Builds the persistent "PlayerManager" with what a match reads of it: the player data, the
 /// interface links with the waiting overlay and the message box, the offline flag, the matchmaking component
-/// the fallback audio listener and a profile store (the local one unless <c>addProfileStore</c> puts another there).</summary>
+/// the fallback audio listener, a profile store (the local one unless <c>addProfileStore</c> puts another there)
+/// and the help overlay (F1) over every scene.</summary>
 public static class PlayerManagerObject
 {
     public static SceneObject Create(App app, Action<SceneObject>? addProfileStore = null)
@@ -36,6 +37,8 @@ public static class PlayerManagerObject
         msg.MsgObjToHide = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         links.ShowMsgObj = box;
+        InterfaceClickSound.AddTo(app, root.Transform);
+        HelpOverlay.AddTo(app, root);
         return root;
     }
 }

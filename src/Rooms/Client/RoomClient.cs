@@ -32,6 +32,13 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     private long _lastHeardMs, _lastPingMs, _lastFlushMs, _lastSerializeMs;
     private long _clockOffsetMs;
     private long _bestRttMs = long.MaxValue;
+
+    /// <summary>Quick pings still to send after connecting, so the server clock is known well within a second
+    /// even when the first round trip was slow.</summary>
+    private int _syncPingsLeft;
+
+    private const int SyncPings = 5;
+    private const int SyncPingSpacingMs = 60;
     private int _nextRequestId;
     private string _nickName = "";
     private int _sendRate, _serializationRate, _timeoutMs;
@@ -230,7 +237,12 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
             else
             {
                 // Probe often enough that the server hears from this client well within its timeout.
-                if (now - _lastPingMs >= Math.Min(_settings.PingIntervalMs, _timeoutMs / 3)) SendPing(now);
+                int interval = _syncPingsLeft > 0 ? SyncPingSpacingMs : Math.Min(_settings.PingIntervalMs, _timeoutMs / 3);
+                if (now - _lastPingMs >= interval)
+                {
+                    if (_syncPingsLeft > 0) _syncPingsLeft--;
+                    SendPing(now);
+                }
                 if (InRoom && now - _lastSerializeMs >= 1000 / _serializationRate) Serialize(now);
             }
         }
@@ -345,6 +357,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 if (State != ClientState.Connecting) break;
                 _clockOffsetMs = welcome.ServerTimeMs - _settings.Clock();
                 _bestRttMs = long.MaxValue;
+                _syncPingsLeft = SyncPings;
                 ApplyStats(welcome.Stats);
                 CurrentRegion = _region!.Name;
                 State = ClientState.ConnectedToMaster;

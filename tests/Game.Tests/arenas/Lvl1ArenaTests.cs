@@ -24,10 +24,10 @@ public class Lvl1ArenaTests
         int Count(string template) => Lvl1.Cells.Count(c => c.Template == template);
         Assert.Equal(13 * 11 - 1, Count(SceneryTemplates.Floor));
         Assert.Equal(1, Count(SceneryTemplates.Hole));
-        // One wall block all round, with two invisible barrier cells above it so nobody hops out.
+        // One wall block all round, with invisible barrier cells above it so nobody hops out, even from a pillar.
         Assert.Equal(13 * 2 + 9 * 2, Count(SceneryTemplates.OuterWall));
-        Assert.Equal((13 * 2 + 9 * 2) * 2, Count(SceneryTemplates.Barrier));
-        Assert.All(Lvl1.Cells.Where(c => c.Template == SceneryTemplates.Barrier), c => Assert.InRange(c.Y, 2, 3));
+        Assert.Equal((13 * 2 + 9 * 2) * 4, Count(SceneryTemplates.Barrier));
+        Assert.All(Lvl1.Cells.Where(c => c.Template == SceneryTemplates.Barrier), c => Assert.InRange(c.Y, 2, 5));
         Assert.Equal(20 * 2, Count(SceneryTemplates.Pillar));
         Assert.InRange(Count(SceneryTemplates.Crate), 40, 70);
         Assert.InRange(Count(SceneryTemplates.RaisedBlock), 2, 8);

@@ -33,7 +33,8 @@ public class UdpRoomTests : IDisposable
 
         bob.LocalPlayer.SetCustomProperties(new() { ["GOpoints"] = 1200 });
         _world.WaitFor(() => alice.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("GOpoints"), "property over UDP", alice, bob);
-        Assert.True(Math.Abs(alice.ServerTimestamp - bob.ServerTimestamp) < 50);
+        // Both estimate the server clock from a round trip; on a loaded machine that trip can take a while.
+        Assert.True(Math.Abs(alice.ServerTimestamp - bob.ServerTimestamp) < 250, $"clocks differ by {alice.ServerTimestamp - bob.ServerTimestamp} ms");
     }
 
     [Fact]

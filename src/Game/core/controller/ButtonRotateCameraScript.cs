@@ -14,7 +14,9 @@ public sealed class ButtonRotateCameraScript : Component
 
     public override void OnPointerClick(PointerEvent e)
     {
-        // A button object carries the direction in its name when it is bound by name only.
+        // A button object carries the direction in its name when it is bound by name only; a button whose click
+        // is bound to one of the turns already turned.
+        if (GetComponent<UiButton>() is { OnClick.Count: > 0 }) return;
         if (SceneObject.Name.Contains("Left", StringComparison.OrdinalIgnoreCase)) rotateCameraLeft();
         else if (SceneObject.Name.Contains("Right", StringComparison.OrdinalIgnoreCase)) rotateCameraRight();
     }

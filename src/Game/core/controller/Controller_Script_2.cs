@@ -174,11 +174,13 @@ public sealed class Controller_Script_2 : Component
         }
     }
 
-    /// <summary>Records new fingers, forgets lifted ones and picks the steering finger: the held one that went down first.</summary>
+    /// <summary>Records new fingers, forgets lifted ones and picks the steering finger: the held one that went down first.
+    /// A finger that goes down on an interface button (a bomb or camera-turn button, a menu) belongs to that button:
+    /// it is not recorded, so it neither steers nor taps a bomb. The stick itself is the one widget fingers steer on.</summary>
     private void TrackFingers(IReadOnlyList<Touch> touches, long now)
     {
         foreach (var t in touches)
-            if (t.Phase == TouchPhase.Began) TapBeganByFingerId[t.FingerId] = now;
+            if (t.Phase == TouchPhase.Began && !PressedOnOtherWidget(t.Position)) TapBeganByFingerId[t.FingerId] = now;
 
         KeyListForRemove_TapBeganByFingerId.Clear();
         foreach (var id in TapBeganByFingerId.Keys)
@@ -202,13 +204,21 @@ public sealed class Controller_Script_2 : Component
             if (touches[i].FingerId == old_tap_fingerId && TapBeganByFingerId.ContainsKey(old_tap_fingerId)) old_tap_index = i;
     }
 
+    private bool PressedOnOtherWidget(Vector2 position)
+    {
+        var widget = App.GetService<UiSystem>()?.WidgetAt(position);
+        if (widget == null) return false;
+        return StickObjLnkAutoFill == null || !widget.Transform.IsChildOf(StickObjLnkAutoFill.Transform);
+    }
+
     private void TapsPlaceBombs(IReadOnlyList<Touch> touches)
     {
         var cam = MainCamera;
         if (cam == null) return;
         foreach (var t in touches)
         {
-            if (t.Phase != TouchPhase.Began) continue;
+            // Fingers that went down on a button were not recorded and tap nothing here.
+            if (t.Phase != TouchPhase.Began || !TapBeganByFingerId.ContainsKey(t.FingerId)) continue;
             var pos = Transform.Position;
             CharScreenPosLo = cam.WorldToScreenPoint(pos - new Vector3(0, 2, 0));
             CharScreenPosHi = cam.WorldToScreenPoint(pos + new Vector3(0, 6, 0));

@@ -8,7 +8,8 @@ namespace Cellblast.Game;
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
 /// "GameManagerObject" with the receiver, the match manager and the slots later parts fill; the match manager's
 /// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
-/// label, the level info, the in-match message "GameMsgText", the score label and the round-results panel.
+/// label, the level info, the in-match message "GameMsgText", the score label, the round-results panel and the
+/// on-screen controls (<see cref="TouchControls"/>).
 /// What the arena already holds is kept.
 /// </summary>
 public static class MatchObjects
@@ -42,12 +43,17 @@ public static class MatchObjects
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
+        TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
         gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
+        if (app.Find(CameraTurnSoundName) == null) SoundPlayer(app, CameraTurnSoundName, SoundNames.CameraTurn);
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
     }
+
+    /// <summary>The sound player the controller's camera turns use.</summary>
+    public const string CameraTurnSoundName = "AudioObject_CameraRotate";
 
     /// <summary>An object that plays one synthesized clip when asked for sound 0 or a random sound.</summary>
     private static SceneObject SoundPlayer(App app, string name, string clip)

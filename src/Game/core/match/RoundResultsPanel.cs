@@ -14,7 +14,9 @@ public sealed class RoundResultsPanel : Component
     protected override void OnEnable()
     {
         var gm = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
-        if (gm == null || ScoreText == null) return;
+        if (gm == null) return;
+        App.Log.Info($"round over on this phone: {(gm.WinScore > 0 ? "won" : "not won")}, score {(gm.BlastScore + gm.GoalScore + gm.WinScore) / 1000}");
+        if (ScoreText == null) return;
         ScoreText.Text = Line("Kills", gm.BlastScore) + Line("Goals", gm.GoalScore) + Line("Win", gm.WinScore) +
                          Line("Total", gm.BlastScore + gm.GoalScore + gm.WinScore);
     }

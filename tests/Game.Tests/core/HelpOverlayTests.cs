@@ -1,0 +1,80 @@
+using Cellblast.Engine;
+
+namespace Cellblast.Game.Tests.core;
+
+/// <summary>The help overlay on "PlayerManager": F1 opens and closes it, Escape closes it, and every line reads
+/// from the game's English texts.</summary>
+public class HelpOverlayTests
+{
+    private sealed class Rig
+    {
+        public readonly MemoryLog Log = new();
+        public readonly App App;
+        public readonly HelpOverlay Help;
+
+        public Rig()
+        {
+            App = new App(new AppOptions
+            {
+                Headless = true, Seed = 3, Log = Log,
+                LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
+            });
+            App.Scenes.Add("Menu", _ => { });
+            App.Scenes.Add("Arena", _ => { });
+            App.Scenes.LoadNow(0);
+            Help = PlayerManagerObject.Create(App).GetComponent<HelpOverlay>()!;
+            App.Run(2);
+        }
+
+        public void Press(KeyCode key)
+        {
+            App.Input.BeginFrame();
+            App.Input.SetKey(key, true);
+            App.Step(1 / 60f);
+            App.Input.BeginFrame();
+            App.Input.SetKey(key, false);
+            App.Step(1 / 60f);
+        }
+
+        public List<string> Texts() =>
+            Help.PanelObj!.GetComponentsInChildren<UiLabel>().Select(l => l.Text).Where(t => t.Length > 0).ToList();
+    }
+
+    [Fact]
+    public void F1_toggles_the_overlay_and_Escape_closes_it_in_any_scene()
+    {
+        var r = new Rig();
+        Assert.False(r.Help.IsOpen);
+        r.Press(KeyCode.Escape);
+        Assert.False(r.Help.IsOpen);
+        r.Press(KeyCode.F1);
+        Assert.True(r.Help.IsOpen);
+        Assert.True(r.App.GetService<UiSystem>()!.WidgetAt(new System.Numerics.Vector2(640, 360)) is UiPanel);
+        r.Press(KeyCode.F1);
+        Assert.False(r.Help.IsOpen);
+
+        r.App.Scenes.LoadNow("Arena");
+        r.App.Run(1);
+        r.Press(KeyCode.F1);
+        Assert.True(r.Help.IsOpen);
+        r.Press(KeyCode.Escape);
+        Assert.False(r.Help.IsOpen);
+    }
+
+    [Fact]
+    public void Every_line_shows_its_English_text()
+    {
+        var r = new Rig();
+        r.Press(KeyCode.F1);
+        var texts = r.Texts();
+        Assert.DoesNotContain(texts, t => t.StartsWith("Help.", StringComparison.Ordinal));
+        Assert.Contains("Move", texts);
+        Assert.Contains(texts, t => t.Contains("WASD") && t.Contains("on-screen stick"));
+        Assert.Contains(texts, t => t.Contains("Space") && t.Contains("bomb button"));
+        Assert.Contains(texts, t => t.Contains("Q / E"));
+        Assert.Contains("F11", texts);
+        Assert.Contains("F12", texts);
+        Assert.Equal(2 * HelpOverlay.Lines.Length + 2, texts.Count);
+        Assert.DoesNotContain(r.Log.Lines, l => l.Message.Contains("localization"));
+    }
+}
