@@ -138,10 +138,20 @@ public sealed class App
     }
 
     /// <summary>Every live component of type T on active objects, in creation order.</summary>
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
-        World.LiveComponents.Where(c => includeInactive || c.SceneObject.ActiveInHierarchy).OfType<T>().ToList();
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in World.ComponentsOf(typeof(T)))
+            if (!c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) found.Add((T)(object)c);
+        return found;
+    }
 
-    public T? FindFirst<T>() where T : class => World.LiveComponents.Where(c => c.SceneObject.ActiveInHierarchy).OfType<T>().FirstOrDefault();
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in World.ComponentsOf(typeof(T)))
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return (T)(object)c;
+        return null;
+    }
 
     public void Destroy(SceneObject? obj, float delay = 0f)
     {

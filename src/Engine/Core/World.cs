@@ -15,6 +15,7 @@ public sealed class World
     private readonly HashSet<SceneObject> _pendingDestroy = new();
     private readonly List<(double at, SceneObject obj)> _delayedDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly Dictionary<Type, List<Component>> _byType = new();
     private int _buildDepth;
     private long _nextObjectId;
     private long _nextOrder;
@@ -60,6 +61,8 @@ public sealed class World
         c.Order = ++_nextOrder;
         owner.AttachComponent(c);
         _components.Add(c);
+        foreach (var (type, list) in _byType)
+            if (type.IsInstanceOfType(c)) list.Add(c);
         if (c is IPhysicsMember pm) _app.Physics.Register(pm);
         if (_buildDepth > 0) _pendingAwake.Add(c);
         else Wake(c);
@@ -245,6 +248,7 @@ public sealed class World
         if (_componentsDirty)
         {
             _components.RemoveAll(c => c.IsDestroyed);
+            foreach (var list in _byType.Values) list.RemoveAll(c => c.IsDestroyed);
             _objects.RemoveAll(o => o.IsDestroyed);
             _componentsDirty = false;
         }
@@ -278,5 +282,24 @@ public sealed class World
     /// <summary>Live objects whose scene is <paramref name="scene"/>.</summary>
     internal List<SceneObject> ObjectsOf(Scene scene) => _objects.Where(o => !o.IsDestroyed && o.Scene == scene).ToList();
 
-    internal IEnumerable<Component> LiveComponents => _components.Where(c => !c.IsDestroyed);
+    /// <summary>Components of a type (or interface) in creation order, destroyed ones possibly still among them;
+    /// kept up to date from the first time a type is asked for, so per-frame lookups cost no scan.</summary>
+    internal List<Component> ComponentsOf(Type type)
+    {
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = _components.Where(c => !c.IsDestroyed && type.IsInstanceOfType(c)).ToList();
+            _byType[type] = list;
+        }
+        return list;
+    }
+
+    internal IEnumerable<Component> LiveComponents
+    {
+        get
+        {
+            foreach (var c in _components)
+                if (!c.IsDestroyed) yield return c;
+        }
+    }
 }
