@@ -26,6 +26,8 @@ public sealed class PlayerDataManager_script : Component
     public bool FirstStart = true;
     /// <summary>The player turned the in-match interface off (settings store "InGameInterfaceDisable" = 1).</summary>
     public bool InGameInterfaceDisable;
+    /// <summary>The phone may vibrate (settings store "VibrationOn"; 0 turns it off).</summary>
+    public bool VibrationOn = true;
     /// <summary>The last round was won.</summary>
     public bool lastRoundWin;
 
@@ -42,6 +44,7 @@ public sealed class PlayerDataManager_script : Component
             }
         }
         InGameInterfaceDisable = App.Settings.GetInt("InGameInterfaceDisable", 0) == 1;
+        VibrationOn = App.Settings.GetInt("VibrationOn", 1) != 0;
     }
 
     /// <summary>Builds <see cref="PlayerID"/> from the login.</summary>

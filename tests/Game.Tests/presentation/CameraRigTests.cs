@@ -59,6 +59,18 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void The_shake_takes_the_players_vibration_choice_at_start()
+    {
+        var app = NewApp();
+        app.Settings.SetInt("VibrationOn", 0);
+        app.CreateObject(PlayerDataManager_script.ObjectName).AddComponent<PlayerDataManager_script>();
+        var quake = app.CreateObject("rig").AddComponent<CameraFollowQuake>();
+        Assert.True(quake.VibrationOn);
+        app.Step(1 / 60f);
+        Assert.False(quake.VibrationOn);
+    }
+
+    [Fact]
     public void A_new_blast_overwrites_the_shake_time_and_the_big_shake_runs_beside_it()
     {
         var app = NewApp();

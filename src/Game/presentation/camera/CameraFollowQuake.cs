@@ -20,8 +20,8 @@ public sealed class CameraFollowQuake : Component
     protected override void Start()
     {
         App.Vibration.Init();
-        var setting = PlayerVibrationSetting.Read(App);
-        if (setting.HasValue) VibrationOn = setting.Value;
+        var data = PlayerDataManager_script.Of(App);
+        if (data != null) VibrationOn = data.VibrationOn;
     }
 
     protected override void Update()
