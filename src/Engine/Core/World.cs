@@ -181,7 +181,8 @@ public sealed class World
         {
             var c = _components[i];
             if (c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled || !overrides(c)) continue;
-            Safe(c, what, () => call(c));
+            try { call(c); }
+            catch (Exception e) { Report(c, what, e); }
         }
     }
 
@@ -194,11 +195,11 @@ public sealed class World
     internal void Safe(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e)
-        {
-            _app.Log.Error($"{c.GetType().Name}.{what} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) { Report(c, what, e); }
     }
+
+    private void Report(Component c, string what, Exception e) =>
+        _app.Log.Error($"{c.GetType().Name}.{what} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     // ---- destruction ---------------------------------------------------------------------------
 

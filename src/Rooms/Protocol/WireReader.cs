@@ -40,6 +40,16 @@ public ref struct WireReader
     public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
     public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
+    /// <summary>A count, then that many names; more than <paramref name="max"/> is refused as <paramref name="what"/>.</summary>
+    public string[] ReadNames(int max, string what)
+    {
+        var count = ReadCount();
+        if (count > max) throw new ProtocolException("too many " + what);
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = ReadName();
+        return names;
+    }
+
     public int ReadCount()
     {
         uint result = 0;

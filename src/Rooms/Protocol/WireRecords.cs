@@ -13,8 +13,7 @@ public sealed record RoomOptionsData(int MaxPlayers, bool IsOpen, bool IsVisible
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         w.WriteTable(Properties);
-        w.WriteCount(LobbyProperties.Length);
-        foreach (var name in LobbyProperties) w.WriteName(name);
+        w.WriteNames(LobbyProperties);
         w.WriteInt32(PlayerTtlMs);
     }
 
@@ -24,10 +23,7 @@ public sealed record RoomOptionsData(int MaxPlayers, bool IsOpen, bool IsVisible
         var open = r.ReadBool();
         var visible = r.ReadBool();
         var props = r.ReadTable();
-        var count = r.ReadCount();
-        if (count > ProtocolLimits.MaxPropertiesPerOwner) throw new ProtocolException("too many lobby properties");
-        var names = new string[count];
-        for (var i = 0; i < count; i++) names[i] = r.ReadName();
+        var names = r.ReadNames(ProtocolLimits.MaxPropertiesPerOwner, "lobby properties");
         return new RoomOptionsData(max, open, visible, props, names, r.ReadInt32());
     }
 }
@@ -76,8 +72,7 @@ public sealed record RoomData(string Name, int MaxPlayers, bool IsOpen, bool IsV
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         w.WriteTable(Properties);
-        w.WriteCount(LobbyProperties.Length);
-        foreach (var n in LobbyProperties) w.WriteName(n);
+        w.WriteNames(LobbyProperties);
         w.WriteInt32(MasterActor);
         w.WriteCount(Players.Length);
         foreach (var p in Players) p.Write(w);
@@ -90,10 +85,7 @@ public sealed record RoomData(string Name, int MaxPlayers, bool IsOpen, bool IsV
         var open = r.ReadBool();
         var visible = r.ReadBool();
         var props = r.ReadTable();
-        var count = r.ReadCount();
-        if (count > ProtocolLimits.MaxPropertiesPerOwner) throw new ProtocolException("too many lobby properties");
-        var names = new string[count];
-        for (var i = 0; i < count; i++) names[i] = r.ReadName();
+        var names = r.ReadNames(ProtocolLimits.MaxPropertiesPerOwner, "lobby properties");
         var master = r.ReadInt32();
         var playerCount = r.ReadCount();
         if (playerCount > ProtocolLimits.MaxPlayersPerRoom) throw new ProtocolException("too many players");

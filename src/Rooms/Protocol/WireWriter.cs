@@ -66,6 +66,13 @@ public sealed class WireWriter
         WriteText(value);
     }
 
+    /// <summary>A count, then that many names.</summary>
+    public void WriteNames(string[] names)
+    {
+        WriteCount(names.Length);
+        foreach (var n in names) WriteName(n);
+    }
+
     public void WriteFloats(float[] values)
     {
         CheckCount(values.Length);
