@@ -84,7 +84,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error in {what}: {e}");
+                _options.Log(LogText.Escape($"error in {what}: {e}"));
             }
         }
     }
@@ -105,6 +105,11 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         _manager.DisconnectPeer(p, farewell.ToArray());
     }
 
+    /// <summary>Reliable packets waiting in the peer's channel (sent but unacknowledged, or not sent yet), each
+    /// counted as a full datagram: an upper bound of the bytes held for it.</summary>
+    long IServerTransport.QueuedBytes(int peer) =>
+        _peers.TryGetValue(peer, out var p) ? (long)p.GetPacketsCountInReliableQueue(0, ordered: true) * p.Mtu : 0;
+
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(UdpDefaults.ConnectionKey);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -114,7 +119,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             var id = _nextPeer++;
             peer.Tag = id;
             _peers[id] = peer;
-            _core.OnPeerConnected(id);
+            _core.OnPeerConnected(id, peer.Address.ToString());
         });
         _manager.TriggerUpdate();
     }
@@ -141,7 +146,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error handling a message of peer {id}: {e}");
+                _options.Log(LogText.Escape($"error handling a message of peer {id}: {e}"));
             }
         }
         _manager.TriggerUpdate();

@@ -21,6 +21,8 @@ public static class MessageCodec
         [MessageKind.SetRoomFlags] = SetRoomFlags.Read,
         [MessageKind.RaiseEvent] = RaiseEvent.Read,
         [MessageKind.ObservedState] = ObservedState.Read,
+        [MessageKind.ClaimSeat] = ClaimSeat.Read,
+        [MessageKind.JoinOrCreateMatching] = JoinOrCreateMatching.Read,
         [MessageKind.Welcome] = Welcome.Read,
         [MessageKind.Refused] = Refused.Read,
         [MessageKind.Pong] = Pong.Read,
@@ -39,6 +41,7 @@ public static class MessageCodec
         [MessageKind.ObservedRelay] = ObservedRelay.Read,
         [MessageKind.LeftRoom] = LeftRoom.Read,
         [MessageKind.OperationFailed] = OperationFailed.Read,
+        [MessageKind.SeatKey] = SeatKey.Read,
     };
 
     /// <summary>Whether a reader is registered for the kind.</summary>

@@ -17,6 +17,8 @@ public enum MessageKind : byte
     SetRoomFlags = 11,
     RaiseEvent = 12,
     ObservedState = 13,
+    ClaimSeat = 14,
+    JoinOrCreateMatching = 15,
 
     Welcome = 64,
     Refused = 65,
@@ -36,4 +38,5 @@ public enum MessageKind : byte
     ObservedRelay = 79,
     LeftRoom = 80,
     OperationFailed = 81,
+    SeatKey = 82,
 }

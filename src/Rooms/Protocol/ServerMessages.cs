@@ -188,3 +188,12 @@ public sealed record OperationFailed(MessageKind Operation, string Message) : IM
     public void Write(WireWriter w) { w.WriteByte((byte)Operation); w.WriteText(Message); }
     public static IMessage Read(ref WireReader r) => new OperationFailed((MessageKind)r.ReadByte(), r.ReadText());
 }
+
+/// <summary>Follows a successful join: the key that gives this player's place back to it after it leaves
+/// keeping the place (or loses its connection). Only a connection that shows it (<see cref="ClaimSeat"/>) returns.</summary>
+public sealed record SeatKey(string RoomName, string Key) : IMessage
+{
+    public MessageKind Kind => MessageKind.SeatKey;
+    public void Write(WireWriter w) { w.WriteName(RoomName); w.WriteName(Key); }
+    public static IMessage Read(ref WireReader r) => new SeatKey(r.ReadName(), r.ReadName());
+}
