@@ -21,6 +21,7 @@ public static class MessageCodec
         [MessageKind.SetRoomFlags] = SetRoomFlags.Read,
         [MessageKind.RaiseEvent] = RaiseEvent.Read,
         [MessageKind.ObservedState] = ObservedState.Read,
+        [MessageKind.BufferedCall] = BufferedCall.Read,
         [MessageKind.ClaimSeat] = ClaimSeat.Read,
         [MessageKind.JoinOrCreateMatching] = JoinOrCreateMatching.Read,
         [MessageKind.Welcome] = Welcome.Read,
@@ -41,6 +42,7 @@ public static class MessageCodec
         [MessageKind.ObservedRelay] = ObservedRelay.Read,
         [MessageKind.LeftRoom] = LeftRoom.Read,
         [MessageKind.OperationFailed] = OperationFailed.Read,
+        [MessageKind.BufferedCallRelay] = BufferedCallRelay.Read,
         [MessageKind.SeatKey] = SeatKey.Read,
     };
 
