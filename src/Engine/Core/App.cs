@@ -187,7 +187,7 @@ public sealed class App
             try
             {
                 World.RunStarts();
-                World.ForEachLive(c => c.FixedUpdate(), "FixedUpdate", Overrides.FixedUpdate);
+                World.RunPhase(FramePhase.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 Time.FixedTime += Time.FixedDeltaTime;
                 Time.PhysicsStepCount++;
@@ -200,10 +200,10 @@ public sealed class App
         }
 
         World.RunStarts();
-        World.ForEachLive(c => c.Update(), "Update", Overrides.Update);
+        World.RunPhase(FramePhase.Update);
         World.ProcessDelayedDestroys();
         Tasks.Run(TaskPhase.Frame);
-        World.ForEachLive(c => c.LateUpdate(), "LateUpdate", Overrides.LateUpdate);
+        World.RunPhase(FramePhase.LateUpdate);
 
         foreach (var pump in _pumps.ToArray())
         {

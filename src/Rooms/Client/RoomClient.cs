@@ -79,6 +79,10 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     /// <summary>A player's properties changed: that player and the changed keys and values.</summary>
     public event Action<RoomPlayer, PropertyTable>? PlayerPropertiesUpdated;
     public event Action<RoomEvent>? EventReceived;
+    /// <summary>A buffered call of the current room: live as members raise it, and, right after
+    /// <see cref="JoinedRoom"/>, each call the room kept from before this player joined. Every one is also in
+    /// <see cref="Room.BufferedCalls"/>.</summary>
+    public event Action<RoomCall>? BufferedCallReceived;
     /// <summary>The server refused a request (not a member, not the owner, too many properties).</summary>
     public event Action<MessageKind, string>? OperationFailed;
 
@@ -210,6 +214,17 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
         if (State != ClientState.InRoom) { Log($"event {code} not sent: not in a room"); return false; }
         var values = payload == null ? [] : payload.GetType() == typeof(object[]) ? payload : payload.ToArray<object?>();
         return Send(new RaiseEvent(code, receivers, values), reliable ? Delivery.Reliable : Delivery.Unreliable);
+    }
+
+    /// <summary>Calls <paramref name="method"/> of <paramref name="target"/> (a name the same on every phone, such as an
+    /// object name) with typed arguments on every member, this client included (its copy comes back through the
+    /// server), and on every player who joins the room later. The room keeps at most
+    /// <see cref="ProtocolLimits.MaxBufferedCallBytesPerRoom"/> of calls; one beyond that is refused with
+    /// <see cref="OperationFailed"/> and runs nowhere. Returns false outside a room or for arguments without a wire form.</summary>
+    public bool CallBuffered(string target, string method, params object?[] args)
+    {
+        if (State != ClientState.InRoom) { Log($"call {target}.{method} not sent: not in a room"); return false; }
+        return Send(new BufferedCall(target, method, args.GetType() == typeof(object[]) ? args : args.ToArray<object?>()), Delivery.Reliable);
     }
 
     /// <summary>Registers an observed object's stream under a key the same on every phone (its object name);
@@ -417,6 +432,18 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 break;
             case EventRelay ev when CurrentRoom != null:
                 Raise(EventReceived, new RoomEvent(ev.Code, ev.Payload, ev.SenderActor, CurrentRoom.GetPlayer(ev.SenderActor)));
+                break;
+            case BufferedCallRelay call when CurrentRoom != null:
+                var roomCall = new RoomCall(call.Target, call.Method, call.Args, call.SenderActor);
+                var size = MessageCodec.Encode(call).Length;
+                if (CurrentRoom.BufferedCallBytes + size > ProtocolLimits.MaxBufferedCallBytesPerRoom)
+                {
+                    Log($"buffered call {call.Target}.{call.Method} dropped: the server sent more than a room may keep");
+                    break;
+                }
+                CurrentRoom.BufferedCallBytes += size;
+                CurrentRoom.Calls.Add(roomCall);
+                Raise(BufferedCallReceived, roomCall);
                 break;
             case ObservedRelay state when CurrentRoom != null:
                 if (_observed.TryGetValue(state.Key, out var stream) && !stream.IsMine)

@@ -123,3 +123,20 @@ public sealed record ObservedState(string Key, float[] State) : IMessage
         return new ObservedState(key, state);
     }
 }
+
+/// <summary>A call of a named function on a named target, run by every member of the room (the sender included)
+/// and kept by the room, so that players who join later run it too.</summary>
+public sealed record BufferedCall(string Target, string Method, object?[] Args) : IMessage
+{
+    public MessageKind Kind => MessageKind.BufferedCall;
+    public void Write(WireWriter w) { w.WriteName(Target); w.WriteName(Method); w.WriteValue(Args); }
+
+    public static IMessage Read(ref WireReader r)
+    {
+        var target = r.ReadName();
+        var method = r.ReadName();
+        return r.ReadValue() is object?[] args && args.GetType() == typeof(object[])
+            ? new BufferedCall(target, method, args)
+            : throw new ProtocolException("call arguments are not an array");
+    }
+}

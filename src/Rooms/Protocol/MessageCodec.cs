@@ -21,6 +21,7 @@ public static class MessageCodec
         [MessageKind.SetRoomFlags] = SetRoomFlags.Read,
         [MessageKind.RaiseEvent] = RaiseEvent.Read,
         [MessageKind.ObservedState] = ObservedState.Read,
+        [MessageKind.BufferedCall] = BufferedCall.Read,
         [MessageKind.Welcome] = Welcome.Read,
         [MessageKind.Refused] = Refused.Read,
         [MessageKind.Pong] = Pong.Read,
@@ -39,6 +40,7 @@ public static class MessageCodec
         [MessageKind.ObservedRelay] = ObservedRelay.Read,
         [MessageKind.LeftRoom] = LeftRoom.Read,
         [MessageKind.OperationFailed] = OperationFailed.Read,
+        [MessageKind.BufferedCallRelay] = BufferedCallRelay.Read,
     };
 
     /// <summary>Whether a reader is registered for the kind.</summary>

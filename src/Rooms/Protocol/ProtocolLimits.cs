@@ -40,6 +40,9 @@ public static class ProtocolLimits
     /// <summary>Most rooms one room-list answer carries.</summary>
     public const int MaxRoomsPerList = 200;
 
+    /// <summary>Largest total of encoded buffered calls one room keeps for players who join later.</summary>
+    public const int MaxBufferedCallBytesPerRoom = 32 * 1024;
+
     /// <summary>Most floats in one observed-object state.</summary>
     public const int MaxObservedFloats = 64;
 }

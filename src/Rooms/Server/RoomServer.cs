@@ -203,6 +203,7 @@ public sealed class RoomServer
             case SetPlayerProperties props: SetPlayerProps(p, props); break;
             case SetRoomFlags flags: SetFlags(p, flags); break;
             case RaiseEvent ev: Relay(p, ev, delivery); break;
+            case BufferedCall call: Buffer(p, call); break;
             case ObservedState state:
                 if (p.Room == null) break;
                 Broadcast(p.Room, new ObservedRelay(p.Member!.Actor, state.Key, state.State), Delivery.Unreliable, except: p);
@@ -290,6 +291,7 @@ public sealed class RoomServer
         _options.Log($"room {name}: {p.UserId} {(returning != null ? "returned" : "joined")} as actor {member.Actor} ({room.ActiveCount}/{room.MaxPlayers})");
         Broadcast(room, new PlayerEntered(member.ToData()), Delivery.Reliable, except: p);
         Send(p, new JoinedRoom(room.ToData(), member.Actor, false), Delivery.Reliable);
+        foreach (var call in room.BufferedCalls) _transport.Send(p.Id, call, Delivery.Reliable);
     }
 
     private static RoomMember AddMember(ServerRoom room, ServerPeer p, int actor, PropertyTable playerProps)
@@ -367,6 +369,25 @@ public sealed class RoomServer
         if (p.Room == null) { Fail(p, MessageKind.RaiseEvent, "events need a room"); return; }
         Broadcast(p.Room, new EventRelay(ev.Code, p.Member!.Actor, ev.Payload), delivery,
             except: ev.Receivers == ReceiverGroup.Others ? p : null);
+    }
+
+    /// <summary>Runs the call on every member and keeps it for later joiners, while the room's buffer has room
+    /// for it; a call that would overflow the buffer is refused and reaches nobody.</summary>
+    private void Buffer(ServerPeer p, BufferedCall call)
+    {
+        if (p.Room == null) { Fail(p, MessageKind.BufferedCall, "calls need a room"); return; }
+        var room = p.Room;
+        Encode(new BufferedCallRelay(p.Member!.Actor, call.Target, call.Method, call.Args));
+        if (room.BufferedCallBytes + _writer.Length > ProtocolLimits.MaxBufferedCallBytesPerRoom)
+        {
+            Fail(p, MessageKind.BufferedCall, $"the room's call buffer is full ({room.BufferedCallBytes} of {ProtocolLimits.MaxBufferedCallBytesPerRoom} bytes)");
+            return;
+        }
+        var bytes = _writer.ToArray();
+        room.BufferedCalls.Add(bytes);
+        room.BufferedCallBytes += bytes.Length;
+        foreach (var member in room.Members.Values)
+            if (member.Peer != null) _transport.Send(member.Peer.Id, bytes, Delivery.Reliable);
     }
 
     /// <summary>Whether the properties, once the changes are applied, stay within the count and size limits.</summary>

@@ -31,6 +31,10 @@ internal sealed class ServerRoom(string name, TypedLobby lobby, RoomOptionsData 
     public int MasterActor { get; set; }
     public SortedDictionary<int, RoomMember> Members { get; } = new();
 
+    /// <summary>The encoded buffered calls of the room, oldest first, sent to each player who joins.</summary>
+    public List<byte[]> BufferedCalls { get; } = new();
+    public int BufferedCallBytes { get; set; }
+
     public int ActiveCount => Members.Values.Count(m => m.IsActive);
     public bool IsFull => Members.Count >= MaxPlayers;
     public IEnumerable<RoomMember> Active => Members.Values.Where(m => m.IsActive);
