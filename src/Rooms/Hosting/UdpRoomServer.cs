@@ -69,7 +69,9 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         while (_running)
         {
             Guarded("tick", () => _core.Tick());
+#pragma warning disable RS0030 // the server's own tick thread, never a game thread
             Thread.Sleep(10);
+#pragma warning restore RS0030
         }
     }
 
