@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
-/// "GameManagerObject" with the receiver, the match manager and the slots later parts fill; the match manager's
+/// "GameManagerObject" with the receiver, the match manager, the buffered deleter and the slots later parts fill; the match manager's
 /// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
 /// label, the level info, the in-match message "GameMsgText", the score label, the round-results panel and the
 /// on-screen controls (<see cref="TouchControls"/>).
@@ -33,6 +33,7 @@ public static class MatchObjects
             root.Add(new CreatePlayerByClick_script { Enabled = false, AdRequest = false });
         Ensure<powerup_arena_manager_script>(root);
         Ensure<NetworkResponseMonitor>(root);
+        Ensure<DeleteObjectRPC>(root);
 
         var arena = app.FindFirst<ArenaInfo>();
         if (arena != null && gm.MusicTrackIndex == 0) gm.MusicTrackIndex = arena.MusicTrackIndex;
