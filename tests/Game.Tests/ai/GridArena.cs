@@ -15,8 +15,7 @@ internal sealed class GridArena
     public GridArena(string layers)
     {
         App = new App(new AppOptions { Headless = true, Seed = 3, Log = new MemoryLog() });
-        SceneryTemplates.Register(App);
-        StandInCharacter.Register(App);
+        GameContent.RegisterTemplates(App);
         ArenaBuilder.Build(App, ArenaParser.Parse("arena Grid\n" + Legend + layers, "Grid.arena"));
         App.Step(1 / 60f);
     }

@@ -24,9 +24,9 @@ internal static class SkillRig
 {
     public const string EchoCharacter = "EchoCharacter";
 
+    /// <summary>Registers the echo character (the plain one comes with the game's own templates).</summary>
     public static void Register(App app)
     {
-        StandInCharacter.Register(app);
         app.Templates.Register(EchoCharacter, a =>
         {
             var root = a.CreateObject(EchoCharacter);
@@ -41,6 +41,7 @@ internal static class SkillRig
     public static App NewApp()
     {
         var app = new App(new AppOptions { Headless = true, Seed = 5, Log = new MemoryLog() });
+        GameContent.RegisterTemplates(app);
         Register(app);
         var camera = app.CreateObject("MainCamera");
         camera.Tag = "MainCamera";
