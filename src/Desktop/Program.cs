@@ -33,9 +33,6 @@ public static class Program
 
         if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
 
-        // Until the menu is in, a plain start plays a quick match in the first arena.
-        if (options.Scene == null && options.Quick == null) options.Quick = "Lvl1";
-
         var dataDir = DataFolder.Resolve(options.DataDir);
         var app = new App(new AppOptions
         {
@@ -76,11 +73,13 @@ public static class Program
     }
 
     /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly):
-    /// a quick match, or the scene asked for.</summary>
+    /// a quick match, or the scene asked for (the menu when none is).</summary>
     private static void Start(App app, int scene, DesktopOptions options, RunningServices services)
     {
         if (options.Quick == null)
         {
+            // The menu's online play meets others on the room service given, or on one started here.
+            services.EmbeddedRooms = QuickStart.SetUpRoomService(app, options.Server == null ? null : RoomRegion.ForServer(options.Server));
             app.Scenes.LoadNow(scene);
             return;
         }
@@ -97,7 +96,7 @@ public static class Program
     /// <summary>The build list: the menu, the arenas, then the host's own scenes (the tests use those).</summary>
     public static void RegisterScenes(App app)
     {
-        MenuPlaceholderScene.Register(app);
+        MainMenuScene.Register(app);
         QuickStart.Install(app);
         ArenaCatalog.RegisterAll(app);
         CalibrationScene.Register(app);
@@ -108,11 +107,13 @@ public static class Program
     private sealed class RunningServices(App app) : IDisposable
     {
         public IDisposable? Quick;
+        public IDisposable? EmbeddedRooms;
 
         public void Dispose()
         {
             RoomConnection.Of(app)?.Client.Disconnect();
             Quick?.Dispose();
+            EmbeddedRooms?.Dispose();
         }
     }
 

@@ -31,6 +31,8 @@ public static class QuickStart
     {
         if (app.Scenes.IndexOf(options.Scene) <= 0)
             throw new ArgumentException($"'{options.Scene}' is not an arena of the build list", nameof(options));
+        var run = new QuickStartRun();
+        app.SetService(run);
         if (app.Scenes.Active.BuildIndex != 0) app.Scenes.LoadNow(0);
 
         bool cloud = app.GetService<ICloudBackend>() != null;
@@ -41,7 +43,6 @@ public static class QuickStart
         data.MakePlayerID(login);
         app.Log.Info($"quick start: {data.PlayerID}, arena {options.Scene}{(options.Offline ? " offline" : "")}, profile {(cloud ? "in the cloud" : "on this machine")}");
 
-        var run = new QuickStartRun();
         var joiner = manager.GetComponent<QuickRoomJoin>() ?? manager.AddComponent<QuickRoomJoin>();
         if (options.Offline)
         {
@@ -49,27 +50,38 @@ public static class QuickStart
             return run;
         }
 
-        var region = options.Server;
-        if (region == null)
-        {
-            run.EmbeddedServer = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
-            region = run.EmbeddedServer.Region;
-            app.Log.Info($"quick start: embedded room server on {region.Address}");
-        }
-        var client = new RoomClient(new RoomClientSettings
-        {
-            Regions = [region],
-            Clock = options.ClientClock ?? StopwatchClock(),
-            Log = line => app.Log.Info("rooms: " + line),
-        }, options.Connect ?? LiteNetClientTransport.Connector());
-        var connection = RoomConnection.Of(app);
-        if (connection == null) app.SetService(new RoomConnection(client));
-        else connection.Replace(client);
+        run.EmbeddedServer = SetUpRoomService(app, options.Server, options.Connect, options.ClientClock);
         joiner.Begin(options, login);
         return run;
     }
 
-    private static void AddCloudProfile(SceneObject playerManager)
+    /// <summary>Gives the app its room client on <paramref name="server"/>, or on a room server started here on
+    /// loopback when that is null (returned, for the caller to dispose when the program ends).</summary>
+    public static EmbeddedRoomServer? SetUpRoomService(App app, RoomRegion? server, Func<RoomRegion, Cellblast.Rooms.Transport.IClientTransport>? connect = null,
+        Func<long>? clientClock = null)
+    {
+        EmbeddedRoomServer? embedded = null;
+        var region = server;
+        if (region == null)
+        {
+            embedded = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
+            region = embedded.Region;
+            app.Log.Info($"embedded room server on {region.Address}");
+        }
+        var client = new RoomClient(new RoomClientSettings
+        {
+            Regions = [region],
+            Clock = clientClock ?? StopwatchClock(),
+            Log = line => app.Log.Info("rooms: " + line),
+        }, connect ?? LiteNetClientTransport.Connector());
+        var connection = RoomConnection.Of(app);
+        if (connection == null) app.SetService(new RoomConnection(client));
+        else connection.Replace(client);
+        return embedded;
+    }
+
+    /// <summary>Puts the cloud profile store on "PlayerManager".</summary>
+    public static void AddCloudProfile(SceneObject playerManager)
     {
         playerManager.AddComponent<Firebase_controller_script>();
         playerManager.AddComponent<CloudProfileStore>();

@@ -14,7 +14,7 @@ internal static class ArenaTestApps
     public static App WithArenas()
     {
         var app = NewApp();
-        MenuPlaceholderScene.Register(app);
+        MainMenuScene.Register(app);
         ArenaCatalog.RegisterAll(app);
         return app;
     }

@@ -136,7 +136,7 @@ public class QuickStartTests
         var phones = new Phones(2, p =>
         {
             QuickStart.Install(p.App);
-            MenuPlaceholderScene.Register(p.App);
+            MainMenuScene.Register(p.App);
             ArenaCatalog.RegisterAll(p.App);
         });
         foreach (var p in phones.All)

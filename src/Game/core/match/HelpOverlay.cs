@@ -35,7 +35,7 @@ public sealed class HelpOverlay : Component
     {
         var input = App.Input;
         if (input.GetKeyDown(KeyCode.F1)) SetOpen(!IsOpen);
-        else if (IsOpen && input.GetKeyDown(KeyCode.Escape)) SetOpen(false);
+        else if (IsOpen && BackKey.Pressed(App)) SetOpen(false);
     }
 
     public void SetOpen(bool open)
