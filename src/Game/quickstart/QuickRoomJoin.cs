@@ -57,6 +57,7 @@ public sealed class QuickRoomJoin : Component
         cloud.StartFBConnect(false);
         while (!cloud.FBconnectionDone) yield return Wait.UnscaledSeconds(0.1f);
         cloud.AddValueChangedListener_PlayerData();
+        cloud.AddValueChangedListener_HiscoreData();
         float waited = 0;
         while (cloud.PlayerDataSnapshot == null && waited < 3f)
         {
@@ -116,7 +117,7 @@ public sealed class QuickRoomJoin : Component
         var connection = RoomConnection.Of(App);
         if (connection != null) connection.Client.IsMessageQueueRunning = true;
         if (scene.BuildIndex <= 0) return;
-        foreach (var panel in App.FindAll<RoundResultsPanel>(includeInactive: true)) panel.NextRoundAction = NextRound;
+        foreach (var next in App.FindAll<RoundNextStep>(includeInactive: true)) next.NextRoundAction = NextRound;
     }
 
     private IEnumerator JoinAndLoad()
