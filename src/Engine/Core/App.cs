@@ -17,13 +17,13 @@ public sealed class App
     {
         Options = options ?? new AppOptions();
         Log = Options.Log ?? new MemoryLog(MemoryLog.Console);
-        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) : new SystemClock());
+        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(Options.ClockStart) : new SystemClock());
         Random = new Random(Options.Seed);
         World = new World(this);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        Settings = new SettingsStore(Options.DataDir, Log);
+        Settings = new SettingsStore(Options.DataDir, Log, Clock);
         Localization = new LocalizationTable(Options.LocalizationDir, Options.Language, Log);
         Device = new DeviceInfo(Options.DataDir, Options.DeviceId, Options.Version, Log);
         OpenUrl = url => Log.Info($"open in browser: {url}");
@@ -187,7 +187,7 @@ public sealed class App
             try
             {
                 World.RunStarts();
-                World.ForEachLive(c => c.FixedUpdate(), "FixedUpdate", Overrides.FixedUpdate);
+                World.RunPhase(FramePhase.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 Time.FixedTime += Time.FixedDeltaTime;
                 Time.PhysicsStepCount++;
@@ -200,10 +200,10 @@ public sealed class App
         }
 
         World.RunStarts();
-        World.ForEachLive(c => c.Update(), "Update", Overrides.Update);
+        World.RunPhase(FramePhase.Update);
         World.ProcessDelayedDestroys();
         Tasks.Run(TaskPhase.Frame);
-        World.ForEachLive(c => c.LateUpdate(), "LateUpdate", Overrides.LateUpdate);
+        World.RunPhase(FramePhase.LateUpdate);
 
         foreach (var pump in _pumps.ToArray())
         {

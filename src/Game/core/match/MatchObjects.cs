@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
-/// "GameManagerObject" with the receiver, the match manager and the slots later parts fill; the match manager's
+/// "GameManagerObject" with the receiver, the match manager, the buffered deleter and the slots later parts fill; the match manager's
 /// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
 /// label, the level info, the in-match message "GameMsgText", the score label, the on-screen controls
 /// (<see cref="TouchControls"/>) and the round results panel over them (<see cref="RoundScorePanel"/>); and the back
@@ -35,6 +35,7 @@ public static class MatchObjects
             root.Add(new CreatePlayerByClick_script { Enabled = false, AdRequest = false });
         Ensure<powerup_arena_manager_script>(root);
         Ensure<NetworkResponseMonitor>(root);
+        Ensure<DeleteObjectRPC>(root);
 
         var arena = app.FindFirst<ArenaInfo>();
         if (arena != null && gm.MusicTrackIndex == 0) gm.MusicTrackIndex = arena.MusicTrackIndex;
@@ -52,6 +53,8 @@ public static class MatchObjects
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
         gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
         if (app.Find(CameraTurnSoundName) == null) SoundPlayer(app, CameraTurnSoundName, SoundNames.CameraTurn);
+        if (app.Find(SkillButtonPopupToCamera.PopupSoundName) == null) SoundPlayer(app, SkillButtonPopupToCamera.PopupSoundName, SoundNames.SkillPopUp);
+        if (app.Find(SkillButtonPopupToCamera.PressedSoundName) == null) SoundPlayer(app, SkillButtonPopupToCamera.PressedSoundName, SoundNames.SkillPressed);
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
