@@ -235,7 +235,7 @@ public sealed class World
         catch (Exception e) { Report(c, what, e); }
     }
 
-    private void Report(Component c, string what, Exception e) =>
+    internal void Report(Component c, string what, Exception e) =>
         _app.Log.Error($"{c.GetType().Name}.{what} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     // ---- destruction ---------------------------------------------------------------------------

@@ -92,8 +92,11 @@ public abstract class Collider : Component, IPhysicsMember
     private Rigidbody? FindBody()
     {
         for (var t = Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is Rigidbody rb && rb.Active) return rb;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && rb.Active) return rb;
+        }
         return null;
     }
 

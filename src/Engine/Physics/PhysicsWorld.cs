@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly App _app;
     private readonly List<Collider> _active = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _stepping = new();
     private readonly SpatialGrid _grid = new();
     private readonly CollisionFilter _filter = new();
     private readonly ContactReporter _reporter;
@@ -115,7 +116,10 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         Sync();
-        foreach (var rb in _bodies.ToArray())
+        // Moving a body may switch bodies on or off: walk a copy.
+        _stepping.Clear();
+        _stepping.AddRange(_bodies);
+        foreach (var rb in _stepping)
         {
             if (!rb.Active) continue;
             if (rb.IsKinematic) MoveKinematic(rb);
