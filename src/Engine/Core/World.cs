@@ -24,8 +24,8 @@ public sealed class World
 
     internal World(App app) => _app = app;
 
-    /// <summary>Bumped by every transform change, so readers can tell at a glance that nothing moved.</summary>
-    internal long TransformEpoch;
+    /// <summary>Bumped whenever an object changes parent.</summary>
+    internal int HierarchyEpoch;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal long NextObjectId() => ++_nextObjectId;
