@@ -19,13 +19,13 @@ public sealed class App
     {
         Options = options ?? new AppOptions();
         Log = Options.Log ?? new MemoryLog(MemoryLog.Console);
-        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) : new SystemClock());
+        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(Options.ClockStart) : new SystemClock());
         Random = new Random(Options.Seed);
         World = new World(this);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        Settings = new SettingsStore(Options.DataDir, Log);
+        Settings = new SettingsStore(Options.DataDir, Log, Clock);
         Localization = new LocalizationTable(Options.LocalizationDir, Options.Language, Log);
         Device = new DeviceInfo(Options.DataDir, Options.DeviceId, Options.Version, Log);
         OpenUrl = url => Log.Info($"open in browser: {url}");

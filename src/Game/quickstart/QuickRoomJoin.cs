@@ -145,7 +145,9 @@ public sealed class QuickRoomJoin : Component
         }
 
         client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ReadyAtArena"] = 0, ["ForceStart"] = 0, ["GOpoints"] = 0 });
-        client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
+        // A room of that name made with other options (by anyone) is passed by: the server picks the first room of the
+        // name's series made as this phone asks, so phones started alike still meet.
+        client.JoinOrCreateMatchingRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
         waited = 0;
         while (!client.InRoom)
         {
@@ -158,7 +160,7 @@ public sealed class QuickRoomJoin : Component
             waited += 0.1f;
         }
         var current = client.CurrentRoom!;
-        App.Log.Info($"quick start: in room {room} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
+        App.Log.Info($"quick start: in room {current.Name} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
 
         waited = 0;
         while (!current.CustomProperties.ContainsKey("LevelToLoad"))

@@ -17,7 +17,7 @@ public sealed class ArenaCatalogTests : IDisposable
 
     private App MenuApp()
     {
-        var app = ArenaTestApps.NewApp();
+        var app = ArenaTestApps.WithTemplates();
         MenuPlaceholderScene.Register(app);
         return app;
     }

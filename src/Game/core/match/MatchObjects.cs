@@ -48,6 +48,8 @@ public static class MatchObjects
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
         gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
         if (app.Find(CameraTurnSoundName) == null) SoundPlayer(app, CameraTurnSoundName, SoundNames.CameraTurn);
+        if (app.Find(SkillButtonPopupToCamera.PopupSoundName) == null) SoundPlayer(app, SkillButtonPopupToCamera.PopupSoundName, SoundNames.SkillPopUp);
+        if (app.Find(SkillButtonPopupToCamera.PressedSoundName) == null) SoundPlayer(app, SkillButtonPopupToCamera.PressedSoundName, SoundNames.SkillPressed);
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
