@@ -31,6 +31,9 @@ public static class MenuPlaceholderScene
 /// <summary>Opens build index 1 on a key, a click or a gamepad press.</summary>
 public sealed class MenuPlaceholderStart : Component
 {
+    /// <summary>An offline round's results leave the game world stopped; the menu runs it again.</summary>
+    protected override void Start() => App.Time.TimeScale = 1f;
+
     protected override void Update()
     {
         var input = App.Input;

@@ -86,7 +86,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error in {what}: {e}");
+                _options.Log(LogText.Escape($"error in {what}: {e}"));
             }
         }
     }
@@ -107,6 +107,11 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         _manager.DisconnectPeer(p, farewell.ToArray());
     }
 
+    /// <summary>Reliable packets waiting in the peer's channel (sent but unacknowledged, or not sent yet), each
+    /// counted as a full datagram: an upper bound of the bytes held for it.</summary>
+    long IServerTransport.QueuedBytes(int peer) =>
+        _peers.TryGetValue(peer, out var p) ? (long)p.GetPacketsCountInReliableQueue(0, ordered: true) * p.Mtu : 0;
+
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(UdpDefaults.ConnectionKey);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -116,7 +121,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             var id = _nextPeer++;
             peer.Tag = id;
             _peers[id] = peer;
-            _core.OnPeerConnected(id);
+            _core.OnPeerConnected(id, peer.Address.ToString());
         });
         _manager.TriggerUpdate();
     }
@@ -143,7 +148,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error handling a message of peer {id}: {e}");
+                _options.Log(LogText.Escape($"error handling a message of peer {id}: {e}"));
             }
         }
         _manager.TriggerUpdate();
