@@ -44,6 +44,9 @@ public sealed class DesktopOptions
     /// <summary>Cloud server to use instead of the embedded store, "HOST[:PORT]".</summary>
     public string? CloudServer { get; set; }
 
+    /// <summary>Seed of the app's random source; null varies it from run to run.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
@@ -67,6 +70,7 @@ public sealed class DesktopOptions
         new("--server", "HOST[:PORT]", "room server to play on instead of the embedded one (default port 5055)", (o, v) => o.Server = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--cloud-server", "HOST[:PORT]", "cloud server for the profile instead of the local store (default port 5056)", (o, v) => o.CloudServer = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
         new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
     };
 

@@ -4,6 +4,7 @@ using Cellblast.Desktop.Scenes;
 using Cellblast.Engine;
 using Cellblast.Game;
 using Cellblast.Rooms;
+using Cellblast.Rooms.Hosting;
 
 namespace Cellblast.Desktop;
 
@@ -34,13 +35,7 @@ public static class Program
         if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
 
         var dataDir = DataFolder.Resolve(options.DataDir);
-        var app = new App(new AppOptions
-        {
-            Headless = options.Headless,
-            DataDir = dataDir,
-            Version = GameInfo.Version,
-            LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
-        });
+        var app = new App(AppOptionsFor(options, dataDir, new SystemClock().EpochMilliseconds));
         if (!options.Headless) app.SetService(SoundBank.Build());
         app.SetService<ICloudBackend>(CloudBackends.Default(dataDir, options.CloudServer, line => app.Log.Info("cloud: " + line)));
         RegisterScenes(app);
@@ -72,33 +67,52 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The app's set-up from the command line. The random seed is <c>--seed</c>'s, else it varies with
+    /// the start time; a headless run's clock starts at <paramref name="nowMs"/>, or, with a seed, at a fixed date,
+    /// so that a headless run with <c>--seed N</c> repeats.</summary>
+    public static AppOptions AppOptionsFor(DesktopOptions options, string? dataDir, long nowMs, ILog? log = null) => new()
+    {
+        Log = log,
+        Headless = options.Headless,
+        DataDir = dataDir,
+        Version = GameInfo.Version,
+        LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
+        Seed = options.Seed ?? (int)(nowMs % int.MaxValue),
+        ClockStart = options.Seed == null ? nowMs : AppOptions.DefaultClockStart,
+    };
+
     /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly):
-    /// a quick match, or the scene asked for (the menu when none is).</summary>
+    /// a quick match, or the scene asked for (the menu when none is). The menu's online play and an online quick
+    /// match use the room server given, or one started here.</summary>
     private static void Start(App app, int scene, DesktopOptions options, RunningServices services)
     {
+        var server = options.Server == null ? null : RoomRegion.ForServer(options.Server);
+        if (server == null && !options.Offline)
+        {
+            services.EmbeddedServer = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
+            server = services.EmbeddedServer.Region;
+            app.Log.Info($"embedded room server on {server.Address}");
+        }
         if (options.Quick == null)
         {
-            // The menu's online play meets others on the room service given, or on one started here.
-            services.EmbeddedRooms = QuickStart.SetUpRoomService(app, options.Server == null ? null : RoomRegion.ForServer(options.Server));
+            if (server != null) QuickStart.UseRoomService(app, server);
             app.Scenes.LoadNow(scene);
             return;
         }
-        services.Quick = QuickStart.Begin(app, new QuickStartOptions
+        QuickStart.Begin(app, new QuickStartOptions
         {
             Scene = app.Scenes.BuildList[scene].Name,
             Offline = options.Offline,
             Players = options.Players,
             WaitSeconds = options.Wait,
-            Server = options.Server == null ? null : RoomRegion.ForServer(options.Server),
+            Server = server,
         });
     }
 
-    /// <summary>The build list: the menu, the arenas, then the host's own scenes (the tests use those).</summary>
+    /// <summary>The build list: the game's content, then the host's own scenes (the tests use those).</summary>
     public static void RegisterScenes(App app)
     {
-        MainMenuScene.Register(app);
-        QuickStart.Install(app);
-        ArenaCatalog.RegisterAll(app);
+        GameContent.Register(app);
         CalibrationScene.Register(app);
     }
 
@@ -106,14 +120,12 @@ public static class Program
     /// see this player leave at once rather than after a time-out), then the embedded room server stops.</summary>
     private sealed class RunningServices(App app) : IDisposable
     {
-        public IDisposable? Quick;
-        public IDisposable? EmbeddedRooms;
+        public EmbeddedRoomServer? EmbeddedServer;
 
         public void Dispose()
         {
             RoomConnection.Of(app)?.Client.Disconnect();
-            Quick?.Dispose();
-            EmbeddedRooms?.Dispose();
+            EmbeddedServer?.Dispose();
         }
     }
 

@@ -8,6 +8,8 @@ public sealed class PhotonConnect_script : Component
 {
     /// <summary>Friend-match room ID; empty means a public rating room.</summary>
     public string RoomId = "";
+    /// <summary>The coming disconnect was asked for (a return to the menu), so it is not reported as an error.</summary>
+    public bool DisconectRequested_noError;
     /// <summary>A search for a room is running.</summary>
     public bool MatchMakingInProgress;
     /// <summary>Searches restarted since the player asked to play.</summary>

@@ -46,7 +46,7 @@ public sealed partial class Firebase_controller_script : Component
         }
         backend.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            var status = task.IsCompletedSuccessfully ? TaskResult.Of(task) : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)
             {
                 App.Log.Error("Could not resolve all cloud dependencies: " + status);
@@ -81,8 +81,9 @@ public sealed partial class Firebase_controller_script : Component
                 FBLogonOrCreateFailure = true;
                 return;
             }
-            UserObj = task.Result;
-            App.Log.Info($"Cloud user created successfully: {task.Result.DisplayName} ({task.Result.UserId})");
+            var user = TaskResult.Of(task);
+            UserObj = user;
+            App.Log.Info($"Cloud user created successfully: {user.DisplayName} ({user.UserId})");
             AuthFB();
         }, TaskScheduler.Default);
     }
@@ -111,8 +112,9 @@ public sealed partial class Firebase_controller_script : Component
                 FBLogonOrCreateFailure = true;
                 return;
             }
-            UserObj = task.Result;
-            App.Log.Info(string.Format("User signed in successfully: {0} ({1})", task.Result.DisplayName, task.Result.UserId));
+            var user = TaskResult.Of(task);
+            UserObj = user;
+            App.Log.Info(string.Format("User signed in successfully: {0} ({1})", user.DisplayName, user.UserId));
             FBconnectionDone = true;
         }, TaskScheduler.Default);
     }

@@ -89,6 +89,7 @@ public sealed class QuickRoomJoin : Component
         cloud.StartFBConnect(false);
         while (!cloud.FBconnectionDone) yield return Wait.UnscaledSeconds(0.1f);
         cloud.AddValueChangedListener_PlayerData();
+        cloud.AddValueChangedListener_HiscoreData();
         float waited = 0;
         while (cloud.PlayerDataSnapshot == null && waited < 3f)
         {
@@ -153,7 +154,7 @@ public sealed class QuickRoomJoin : Component
         var connection = RoomConnection.Of(App);
         if (connection != null) connection.Client.IsMessageQueueRunning = true;
         if (scene.BuildIndex <= 0) return;
-        foreach (var panel in App.FindAll<RoundResultsPanel>(includeInactive: true)) panel.NextRoundAction = NextRound;
+        foreach (var next in App.FindAll<RoundNextStep>(includeInactive: true)) next.NextRoundAction = NextRound;
     }
 
     private IEnumerator JoinAndLoad()
@@ -182,7 +183,9 @@ public sealed class QuickRoomJoin : Component
         }
 
         client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ReadyAtArena"] = 0, ["ForceStart"] = 0, ["GOpoints"] = 0 });
-        client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
+        // A room of that name made with other options (by anyone) is passed by: the server picks the first room of the
+        // name's series made as this phone asks, so phones started alike still meet.
+        client.JoinOrCreateMatchingRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
         waited = 0;
         while (!client.InRoom)
         {
@@ -195,7 +198,7 @@ public sealed class QuickRoomJoin : Component
             waited += 0.1f;
         }
         var current = client.CurrentRoom!;
-        App.Log.Info($"quick start: in room {room} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
+        App.Log.Info($"quick start: in room {current.Name} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
 
         waited = 0;
         while (!current.CustomProperties.ContainsKey("LevelToLoad"))

@@ -1,7 +1,6 @@
 using Cellblast.Cloud;
 using Cellblast.Engine;
 using Cellblast.Rooms;
-using Cellblast.Rooms.Hosting;
 using Cellblast.Rooms.Transport;
 
 namespace Cellblast.Game;
@@ -11,28 +10,20 @@ namespace Cellblast.Game;
 /// cloud backend and on this machine otherwise (a first start registers a name, the colour "golub" and
 /// "PlayerPrefab_utkonos"), then either the arena offline, or a room named "quick"
 /// and the scene on the room service, whose master loads the arena for every phone once the room is full or the
-/// wait is over. The build list must already hold the menu (index 0) and the arena.
+/// wait is over. The build list must already hold the menu (index 0) and the arena (<see cref="GameContent"/>).
+/// The game only ever talks to a room client: the host starts a room server when it wants one of its own.
 /// </summary>
 public static class QuickStart
 {
-    /// <summary>Registers what every match needs on <paramref name="app"/>: the stand-in character templates and
-    /// the match objects of every arena scene.</summary>
-    public static void Install(App app)
-    {
-        StandInCharacter.Register(app);
-        MatchObjects.DecorateEveryArena(app);
-    }
-
-    /// <summary>
-    /// Loads the menu scene, builds "PlayerManager" and starts the way to the arena. The returned object owns the
-    /// embedded room server when one was started: dispose it when the program ends.
-    /// </summary>
-    public static QuickStartRun Begin(App app, QuickStartOptions options)
+    /// <summary>Loads the menu scene, builds "PlayerManager" and starts the way to the arena. Online, the room
+    /// service is <see cref="QuickStartOptions.Server"/>, which must then be given.</summary>
+    public static void Begin(App app, QuickStartOptions options)
     {
         if (app.Scenes.IndexOf(options.Scene) <= 0)
             throw new ArgumentException($"'{options.Scene}' is not an arena of the build list", nameof(options));
-        var run = new QuickStartRun();
-        app.SetService(run);
+        if (!options.Offline && options.Server == null)
+            throw new ArgumentException("an online quick start needs the room server to play on", nameof(options));
+        app.SetService(new QuickStartSession());
         if (app.Scenes.Active.BuildIndex != 0) app.Scenes.LoadNow(0);
 
         bool cloud = app.GetService<ICloudBackend>() != null;
@@ -47,37 +38,26 @@ public static class QuickStart
         if (options.Offline)
         {
             joiner.Begin(options, login);
-            return run;
+            return;
         }
 
-        run.EmbeddedServer = SetUpRoomService(app, options.Server, options.Connect, options.ClientClock);
+        UseRoomService(app, options.Server!, options.Connect, options.ClientClock);
         joiner.Begin(options, login);
-        return run;
     }
 
-    /// <summary>Gives the app its room client on <paramref name="server"/>, or on a room server started here on
-    /// loopback when that is null (returned, for the caller to dispose when the program ends).</summary>
-    public static EmbeddedRoomServer? SetUpRoomService(App app, RoomRegion? server, Func<RoomRegion, Cellblast.Rooms.Transport.IClientTransport>? connect = null,
-        Func<long>? clientClock = null)
+    /// <summary>Gives the app a room client on <paramref name="server"/> (UDP unless <paramref name="connect"/>
+    /// says otherwise), in place of any it had.</summary>
+    public static void UseRoomService(App app, RoomRegion server, Func<RoomRegion, IClientTransport>? connect = null, Func<long>? clientClock = null)
     {
-        EmbeddedRoomServer? embedded = null;
-        var region = server;
-        if (region == null)
-        {
-            embedded = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
-            region = embedded.Region;
-            app.Log.Info($"embedded room server on {region.Address}");
-        }
         var client = new RoomClient(new RoomClientSettings
         {
-            Regions = [region],
+            Regions = [server],
             Clock = clientClock ?? StopwatchClock(),
             Log = line => app.Log.Info("rooms: " + line),
         }, connect ?? LiteNetClientTransport.Connector());
         var connection = RoomConnection.Of(app);
         if (connection == null) app.SetService(new RoomConnection(client));
         else connection.Replace(client);
-        return embedded;
     }
 
     /// <summary>Puts the cloud profile store on "PlayerManager".</summary>
@@ -94,11 +74,6 @@ public static class QuickStart
     }
 }
 
-/// <summary>What a quick start leaves running.</summary>
-public sealed class QuickStartRun : IDisposable
-{
-    /// <summary>The room server this program started for itself, if any.</summary>
-    public EmbeddedRoomServer? EmbeddedServer { get; internal set; }
-
-    public void Dispose() => EmbeddedServer?.Dispose();
-}
+/// <summary>Marks an app whose run a developer quick start drives: its menu scene is then only the stage the
+/// quick start waits on.</summary>
+public sealed class QuickStartSession;

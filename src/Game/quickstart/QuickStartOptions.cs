@@ -18,7 +18,8 @@ public sealed class QuickStartOptions
     /// <summary>Seconds the room's master waits for the room to fill before the arena loads.</summary>
     public float WaitSeconds { get; init; } = 3f;
 
-    /// <summary>The room service to use; null starts one embedded on loopback.</summary>
+    /// <summary>The room service to play on; needed online (the desktop host starts one embedded on loopback
+    /// unless told of a dedicated one).</summary>
     public RoomRegion? Server { get; init; }
 
     /// <summary>Makes the client transport for a region; UDP when null.</summary>

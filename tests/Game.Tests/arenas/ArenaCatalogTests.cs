@@ -17,7 +17,7 @@ public sealed class ArenaCatalogTests : IDisposable
 
     private App MenuApp()
     {
-        var app = ArenaTestApps.NewApp();
+        var app = ArenaTestApps.WithTemplates();
         MainMenuScene.Register(app);
         return app;
     }

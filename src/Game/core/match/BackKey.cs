@@ -3,7 +3,8 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>The back key on the desktop: Escape, or the gamepad's east button. Only one back action runs per
-/// press: the first component that takes it in a frame uses it up.</summary>
+/// press: the first component that takes it in a frame uses it up, and a press that closes the help overlay
+/// is the overlay's.</summary>
 public static class BackKey
 {
     private sealed class FrameMark
@@ -15,6 +16,7 @@ public static class BackKey
     {
         var input = app.Input;
         if (!input.GetKeyDown(KeyCode.Escape) && !input.GetButtonDown(GamepadButton.East)) return false;
+        if (HelpOverlay.TookThisFramesEscape(app)) return false;
         var mark = app.GetService<FrameMark>();
         if (mark == null) app.SetService(mark = new FrameMark());
         if (mark.Frame == app.Time.FrameCount) return false;

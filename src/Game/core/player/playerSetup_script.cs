@@ -10,6 +10,12 @@ public sealed class playerSetup_script : Component
     /// <summary>The bot brain: active on a bot's character only.</summary>
     public SceneObject? BotObj;
 
+    /// <summary>The skill object, set by the skill object itself when it comes alive.</summary>
+    public SceneObject? LinkToSkillObject;
+
+    /// <summary>The charge bar of the character's skill.</summary>
+    public UiSlider? LinkToSkillSlider;
+
     /// <summary>Bombs the character can place now.</summary>
     public int BombCount = 1;
 

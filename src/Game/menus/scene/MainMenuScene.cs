@@ -16,17 +16,16 @@ public static class MainMenuScene
     /// <summary>The scene a player who never started an arena is taken to.</summary>
     public const string FirstPlayScene = "Lvl1";
 
-    /// <summary>Registers the menu as build index 0 and the templates of its world.</summary>
+    /// <summary>Registers the menu as build index 0 (its templates come with the game's, <see cref="GameContent"/>).</summary>
     public static void Register(App app)
     {
         int index = app.Scenes.Add(SceneName, Build);
         if (index != 0) throw new InvalidOperationException($"the menu must be build index 0, but {index} scenes came before it");
-        CloudTemplates.Register(app);
     }
 
     private static void Build(App app)
     {
-        if (app.GetService<QuickStartRun>() != null)
+        if (app.GetService<QuickStartSession>() != null)
         {
             QuickStage(app);
             return;
