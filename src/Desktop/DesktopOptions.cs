@@ -69,7 +69,7 @@ public sealed class DesktopOptions
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--font", "FILE", "TTF font for all text (default: DejaVu Sans Bold from the system)", (o, v) => o.Font = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--msaa", null, "turn on 4x multisampling (slow under software GL)", (o, _) => o.Multisampling = true),
-        new("--quick", "SCENE", "start a match in that arena at once (the default is --quick Lvl1)", (o, v) => o.Quick = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--quick", "SCENE", "developer shortcut: start a match in that arena at once, without the menu", (o, v) => o.Quick = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--offline", null, "play the quick match offline", (o, _) => o.Offline = true),
         new("--players", "N", "places in the quick room (default 4)", (o, v) => o.Players = CommandLine<DesktopOptions>.PositiveInt(v)),
         new("--wait", "S", "seconds the quick room waits to fill (default 3)", (o, v) => o.Wait = CommandLine<DesktopOptions>.PositiveFloat(v)),
@@ -90,8 +90,8 @@ public sealed class DesktopOptions
         if (Screenshot != null && Seconds == null) return "--screenshot needs --seconds (the picture is taken when the run ends)";
         if (Screenshot != null && Headless) return "--screenshot needs a window; drop --headless";
         if (Scene != null && Quick != null) return "--scene and --quick both choose the first scene; give one";
-        if (Quick == null && Scene != null && (Offline || Server != null)) return "--offline and --server go with --quick";
-        if (Scene != null && (Autopilot || Report != null)) return "--autopilot and --report go with --quick";
+        if (Quick == null && Offline) return "--offline goes with --quick";
+        if (Quick == null && (Autopilot || Report != null)) return "--autopilot and --report go with --quick";
         return null;
     }
 }

@@ -34,11 +34,8 @@ public static class Program
 
         if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
 
-        // Until the menu is in, a plain start plays a quick match in the first arena.
-        if (options.Scene == null && options.Quick == null) options.Quick = "Lvl1";
-
-        // A headless match without a dedicated room server runs flat out in simulated time on a room server in
-        // this process. Its profile lives in memory (no folder, unless one is given), so a seed repeats the round.
+        // A headless quick match without a dedicated room server runs flat out in simulated time on a room server
+        // in this process. Its profile lives in memory (no folder, unless one is given), so a seed repeats the round.
         bool flatOut = options.Headless && options.Quick != null && !options.Offline && options.Server == null;
         var dataDir = flatOut && options.DataDir == null ? null : DataFolder.Resolve(options.DataDir);
         var log = new ErrorCountingLog(MemoryLog.Console);
@@ -96,20 +93,22 @@ public static class Program
     };
 
     /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly):
-    /// a quick match, or the scene asked for.</summary>
+    /// a quick match, or the scene asked for (the menu when none is). The menu's online play and an online quick
+    /// match use the room server given, or one started here (in memory for a flat-out headless match).</summary>
     private static void Start(App app, int scene, DesktopOptions options, RunningServices services, ErrorCountingLog log)
     {
-        if (options.Quick == null)
-        {
-            app.Scenes.LoadNow(scene);
-            return;
-        }
         var server = options.Server == null ? services.FlatOut?.Region : RoomRegion.ForServer(options.Server);
         if (server == null && !options.Offline)
         {
             services.EmbeddedServer = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
             server = services.EmbeddedServer.Region;
-            app.Log.Info($"quick start: embedded room server on {server.Address}");
+            app.Log.Info($"embedded room server on {server.Address}");
+        }
+        if (options.Quick == null)
+        {
+            if (server != null) QuickStart.UseRoomService(app, server);
+            app.Scenes.LoadNow(scene);
+            return;
         }
         QuickStart.Begin(app, new QuickStartOptions
         {

@@ -109,7 +109,7 @@ public class QuickStartTests
         phones[1].Sender().PhotonPlayerDestroy(phones[1].Data().PlayerID, 0.2f, 1, System.Numerics.Vector3.UnitX, "");
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)!.FinalScoreObj!.ActiveSelf), 5));
         var firstRound = phones.All.Select(p => Match(p.App)).ToList();
-        foreach (var p in phones.All) p.App.FindAll<RoundResultsPanel>().Single().NextRound();
+        foreach (var p in phones.All) p.App.FindAll<RoundNextStep>(includeInactive: true).Single().PlayAgain();
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
         Assert.All(phones.All, p => Assert.Equal("quick" + Arena + "#2", p.Client.CurrentRoom!.Name));
     }
