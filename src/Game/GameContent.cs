@@ -15,6 +15,7 @@ public static class GameContent
     {
         StandInCharacter.Register(app);
         SceneryTemplates.Register(app);
+        TargetTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena
