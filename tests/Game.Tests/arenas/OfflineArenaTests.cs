@@ -6,19 +6,21 @@ namespace Cellblast.Game.Tests.Arenas;
 /// <summary>The shipped offline score arenas, built with the game's own content and played offline.</summary>
 public class OfflineArenaTests
 {
-    public static readonly string[] Names = ["Off_maze", "Off_ring", "Off_terraces"];
+    public static readonly string[] Names = ["Lvl2", "Lvl3", "Lvl4"];
 
     public static TheoryData<string> Arenas => new(Names);
 
     private static readonly LocalizationTable English =
         new(Path.Combine(AppContext.BaseDirectory, "content", "localization"), "en", new MemoryLog());
 
-    /// <summary>One phone with the whole game registered and a fresh local profile, in the menu.</summary>
+    /// <summary>One phone with the game's content and arenas behind a bare menu stage, and a fresh local profile.</summary>
     private static Phone Game()
     {
         var phone = new Phones(1, p =>
         {
-            GameContent.Register(p.App);
+            GameContent.RegisterMatchContent(p.App);
+            p.App.Scenes.Add("Menu", _ => { });
+            ArenaCatalog.RegisterAll(p.App);
             p.App.Scenes.LoadNow(0);
             var pm = PlayerManagerObject.Create(p.App);
             var data = pm.GetComponent<PlayerDataManager_script>()!;
@@ -46,6 +48,10 @@ public class OfflineArenaTests
         var road = arenas.Select(a => a.RoadThreshold!.Value).ToList();
         Assert.Equal(road.Order(), road);
         Assert.Equal(road.Count, road.Distinct().Count());
+        // The menu's road opens each from its own threshold, in build order along the road.
+        var onRoad = RoadArenas.From(app).Where(r => Names.Contains(r.SceneName)).ToList();
+        Assert.Equal(road, onRoad.Select(r => r.OpenAtGoPoints));
+        Assert.Equal(onRoad.Select(r => r.Depth).Order(), onRoad.Select(r => r.Depth));
     }
 
     [Theory]
