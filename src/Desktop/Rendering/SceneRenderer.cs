@@ -18,6 +18,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _staticBatches = new();
     private readonly StaticBatches _restingBatches = new();
     private readonly RestingShapes _restingTracker = new();
+    private readonly MovingBatches _movingBatches = new();
+    private readonly MovingBatches _silhouetteBatches = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
@@ -29,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _restingShapes = new();
     private readonly List<MeshRenderer> _movingShapes = new();
     private readonly List<MeshRenderer> _translucentShapes = new();
+    private readonly List<MeshRenderer> _batchedShapes = new();
+    private readonly List<MeshRenderer> _hiddenShapes = new();
 
     public SceneRenderer(FontText font)
     {
@@ -131,7 +135,15 @@ public sealed class SceneRenderer : IDisposable
         var glEye = GlSpace.Point(cam.Transform.Position);
         DrawBatches(_staticBatches, glEye);
         DrawBatches(_restingBatches, glEye);
-        foreach (var r in _movingShapes) DrawOne(r);
+        // Mirrored shapes turn their faces inside out, so they are drawn alone with the other face culled.
+        _batchedShapes.Clear();
+        foreach (var r in _movingShapes)
+        {
+            if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r);
+            else _batchedShapes.Add(r);
+        }
+        SetColor(Raylib_cs.Color.White);
+        _movingBatches.Draw(_batchedShapes, _material, ShapeColor, IsEmissive, _shader.SetFlat);
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -139,7 +151,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in _translucentShapes) DrawOne(r);
         Rlgl.EnableDepthMask();
 
-        DrawSilhouettes();
+        DrawSilhouettes(app, cam);
     }
 
     private void DrawBatches(StaticBatches batches, Vector3 glEye)
@@ -172,21 +184,66 @@ public sealed class SceneRenderer : IDisposable
         if (flat) _shader.SetFlat(false);
     }
 
-    /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.</summary>
-    private void DrawSilhouettes()
+    /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.
+    /// Only the shapes that something may hide are drawn again for it: those a line from the eye to their middle or
+    /// to a corner of their box meets another object's collider on the way (what is only in front of itself, or
+    /// hidden by nothing, gets no second draw).</summary>
+    private void DrawSilhouettes(App app, Engine.Camera cam)
     {
         if (!DepthFunction.Available) return;
-        var hidden = _movingShapes.Where(IsSilhouette).ToList();
-        if (hidden.Count == 0) return;
+        _hiddenShapes.Clear();
+        var eye = cam.Transform.Position;
+        foreach (var r in _movingShapes)
+            if (IsSilhouette(r) && MayBeHidden(app, r, eye)) _hiddenShapes.Add(r);
+        if (_hiddenShapes.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
-        foreach (var r in hidden)
+        // Drawn the way the shapes themselves were (alone when mirrored, else batched), so that where nothing is in
+        // front the depths match exactly and nothing shows.
+        _batchedShapes.Clear();
+        foreach (var r in _hiddenShapes)
         {
-            var c = Engine.Color.Lerp(r.Color, Engine.Color.White, 0.35f) with { A = 0.55f };
-            DrawOne(r, GlSpace.Color(c));
+            if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r, SilhouetteColor(r));
+            else _batchedShapes.Add(r);
         }
+        SetColor(Raylib_cs.Color.White);
+        _silhouetteBatches.Draw(_batchedShapes, _material, SilhouetteColor, _ => true, _shader.SetFlat);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
+    }
+
+    private static Raylib_cs.Color ShapeColor(MeshRenderer r) => GlSpace.Color(r.Color);
+
+    private static Raylib_cs.Color SilhouetteColor(MeshRenderer r) =>
+        GlSpace.Color(Engine.Color.Lerp(r.Color, Engine.Color.White, 0.35f) with { A = 0.55f });
+
+    /// <summary>The unit box's middle and corners, pulled in a little so they lie on or inside the shape's box.</summary>
+    private static readonly Vector3[] SamplePoints = BoxSamples();
+
+    private static Vector3[] BoxSamples()
+    {
+        var points = new List<Vector3> { Vector3.Zero };
+        foreach (int x in new[] { -1, 1 })
+        foreach (int y in new[] { -1, 1 })
+        foreach (int z in new[] { -1, 1 })
+            points.Add(new Vector3(x, y, z) * 0.45f);
+        return points.ToArray();
+    }
+
+    private static bool MayBeHidden(App app, MeshRenderer r, Vector3 eye)
+    {
+        var m = r.Transform.LocalToWorld;
+        var own = r.Transform.Root;
+        foreach (var local in SamplePoints)
+        {
+            var p = Vector3.Transform(local, m);
+            var to = p - eye;
+            float d = to.Length();
+            if (d < 1e-4f) continue;
+            if (app.Physics.Raycast(new Engine.Ray(eye, to / d), out var hit, d, Layers.All, QueryTriggers.Ignore) && hit.Collider.Transform.Root != own)
+                return true;
+        }
+        return false;
     }
 
     private static bool IsEmissive(string material) =>
@@ -320,6 +377,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _staticBatches.Dispose();
         _restingBatches.Dispose();
+        _movingBatches.Dispose();
+        _silhouetteBatches.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
         Raylib.UnloadTexture(_particle);
