@@ -64,11 +64,10 @@ public sealed class MovingBatches : IDisposable
     /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws <paramref name="shapes"/> (not mirrored) in the colours <paramref name="colorOf"/> gives;
-    /// <paramref name="setFlat"/> switches unlit drawing on and off around the materials <paramref name="flat"/> picks.
+    /// <summary>Draws <paramref name="shapes"/> (not mirrored) in the colours <paramref name="colorOf"/> gives, each
+    /// material name through the GPU material <paramref name="materialFor"/> picks (its own colour set to white).
     /// The same shapes drawn through two of these land on exactly the same depths, which the silhouettes need.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> shapes, Material material, Func<MeshRenderer, Raylib_cs.Color> colorOf,
-        Func<string, bool> flat, Action<bool> setFlat)
+    public void Draw(IReadOnlyList<MeshRenderer> shapes, Func<MeshRenderer, Raylib_cs.Color> colorOf, Func<string, Material> materialFor)
     {
         foreach (var g in _groups.Values) g.Members.Clear();
         foreach (var r in shapes)
@@ -85,10 +84,7 @@ public sealed class MovingBatches : IDisposable
                 _unused.Add(key);
                 continue;
             }
-            bool unlit = flat(key.Material);
-            if (unlit) setFlat(true);
-            DrawGroup(group, material, colorOf);
-            if (unlit) setFlat(false);
+            DrawGroup(group, materialFor(key.Material), colorOf);
         }
         // A pair no shape used this frame gives its buffers back.
         foreach (var key in _unused)

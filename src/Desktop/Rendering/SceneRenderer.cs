@@ -23,7 +23,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
+    private readonly FlatShader _flatShader;
     private Material _material;
+    private Material _flatMaterial;
 
     // This frame's shapes, sorted by how they are drawn.
     private readonly List<MeshRenderer> _staticShapes = new();
@@ -40,8 +42,15 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LightingShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        // The lighting shader samples no texture; without one Raylib binds nothing per draw, which software GL likes.
-        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
+        _flatShader = new FlatShader();
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader.Shader;
+        // The shaders sample no texture; without one Raylib binds nothing per draw, which software GL likes.
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            _flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        }
         _sprites = new SpriteArt();
         _ui = new UiPainter(font, _sprites);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
@@ -50,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public FontText Font { get; }
+    private static unsafe delegate* unmanaged<void> FindFinish() { System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var lib); System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var f); return (delegate* unmanaged<void>)f; }
     public StaticBatches StaticBatches => _staticBatches;
 
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
@@ -129,7 +139,6 @@ public sealed class SceneRenderer : IDisposable
                 _restingShapes.RemoveAt(i);
             }
         _shader.SetLights(app, cam.Transform.Position);
-
         _staticBatches.Update(_staticShapes);
         _restingBatches.Update(_restingShapes);
         var glEye = GlSpace.Point(cam.Transform.Position);
@@ -142,8 +151,9 @@ public sealed class SceneRenderer : IDisposable
             if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r);
             else _batchedShapes.Add(r);
         }
-        SetColor(Raylib_cs.Color.White);
-        _movingBatches.Draw(_batchedShapes, _material, ShapeColor, IsEmissive, _shader.SetFlat);
+        SetColor(ref _material, Raylib_cs.Color.White);
+        SetColor(ref _flatMaterial, Raylib_cs.Color.White);
+        _movingBatches.Draw(_batchedShapes, ShapeColor, MaterialFor);
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -159,11 +169,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in batches.Batches)
         {
             if (StaticBatches.SeenFromBehind(b, glEye)) continue;
-            bool flat = IsEmissive(b.Material);
-            if (flat) _shader.SetFlat(true);
-            SetColor(Raylib_cs.Color.White);
-            b.Shape.Draw(_material, Matrix4x4.Identity);
-            if (flat) _shader.SetFlat(false);
+            var material = MaterialFor(b.Material);
+            SetColor(ref material, Raylib_cs.Color.White);
+            b.Shape.Draw(material, Matrix4x4.Identity);
         }
     }
 
@@ -175,13 +183,11 @@ public sealed class SceneRenderer : IDisposable
         if (shape == null) return;
         var m = r.Transform.LocalToWorld;
         bool mirrored = m.GetDeterminant() < 0;
-        bool flat = flatColor != null || IsEmissive(r.Material);
-        if (flat) _shader.SetFlat(true);
+        var material = flatColor != null ? _flatMaterial : MaterialFor(r.Material);
         if (mirrored) Rlgl.SetCullFace(0);
-        SetColor(flatColor ?? GlSpace.Color(r.Color));
-        shape.Draw(_material, GlSpace.Model(m));
+        SetColor(ref material, flatColor ?? GlSpace.Color(r.Color));
+        shape.Draw(material, GlSpace.Model(m));
         if (mirrored) Rlgl.SetCullFace(1);
-        if (flat) _shader.SetFlat(false);
     }
 
     /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.
@@ -206,8 +212,8 @@ public sealed class SceneRenderer : IDisposable
             if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r, SilhouetteColor(r));
             else _batchedShapes.Add(r);
         }
-        SetColor(Raylib_cs.Color.White);
-        _silhouetteBatches.Draw(_batchedShapes, _material, SilhouetteColor, _ => true, _shader.SetFlat);
+        SetColor(ref _flatMaterial, Raylib_cs.Color.White);
+        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _ => _flatMaterial);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
     }
@@ -250,7 +256,10 @@ public sealed class SceneRenderer : IDisposable
         material.Contains("glow", StringComparison.OrdinalIgnoreCase) || material.Contains("fire", StringComparison.OrdinalIgnoreCase) ||
         material.Contains("unlit", StringComparison.OrdinalIgnoreCase);
 
-    private unsafe void SetColor(Raylib_cs.Color c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+    /// <summary>Emissive materials are drawn unlit, everything else in the scene's light.</summary>
+    private Material MaterialFor(string material) => IsEmissive(material) ? _flatMaterial : _material;
+
+    private static unsafe void SetColor(ref Material material, Raylib_cs.Color c) => material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
     // ---- shadows -----------------------------------------------------------------------------------
 
@@ -383,5 +392,6 @@ public sealed class SceneRenderer : IDisposable
         _sprites.Dispose();
         Raylib.UnloadTexture(_particle);
         _shader.Dispose();
+        _flatShader.Dispose();
     }
 }
