@@ -8,7 +8,10 @@ public class OfflineArenaTests
 {
     public static readonly string[] Names = ["Lvl2", "Lvl3", "Lvl4"];
 
-    public static TheoryData<string> Arenas => new(Names);
+    /// <summary>Every arena a player can play offline: the first one too, where a first start leads.</summary>
+    public static readonly string[] Offline = ["Lvl1", .. Names];
+
+    public static TheoryData<string> Arenas => new(Offline);
 
     private static readonly LocalizationTable English =
         new(Path.Combine(AppContext.BaseDirectory, "content", "localization"), "en", new MemoryLog());
