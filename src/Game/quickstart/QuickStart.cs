@@ -15,11 +15,11 @@ namespace Cellblast.Game;
 /// </summary>
 public static class QuickStart
 {
-    /// <summary>Registers what every match needs on <paramref name="app"/>: the stand-in character templates and
+    /// <summary>Registers what every match needs on <paramref name="app"/>: the templates created in play and
     /// the match objects of every arena scene.</summary>
     public static void Install(App app)
     {
-        StandInCharacter.Register(app);
+        MatchTemplates.Register(app);
         MatchObjects.DecorateEveryArena(app);
     }
 

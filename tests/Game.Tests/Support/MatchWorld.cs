@@ -10,6 +10,8 @@ namespace Cellblast.Game.Tests.Support;
 public static class MatchWorld
 {
     public const string Arena = "TestArena";
+    /// <summary>A bomb template without a body: it never moves, and its fuse never runs out.</summary>
+    public const string StillBomb = "TestStillBomb";
     /// <summary>A scene with the event receiver alone, for the event tests.</summary>
     public const string EventArena = "EventArena";
 
@@ -20,7 +22,7 @@ public static class MatchWorld
     public static void Install(Phone phone, string? playerName = null, Action<GameManager_script>? arenaSetup = null)
     {
         var app = phone.App;
-        StandInCharacter.Register(app);
+        MatchTemplates.Register(app);
         RegisterTestTemplates(app);
         app.Scenes.Add("Menu", _ => { });
         MatchObjects.DecorateEveryArena(app, scene => scene.Name == Arena);
@@ -97,7 +99,7 @@ public static class MatchWorld
         return receiver;
     }
 
-    /// <summary>Templates the event tests create: a synced body, a bomb, a grave and a power-up and a disease.</summary>
+    /// <summary>Templates the event tests create besides the game's own: a synced body, a power-up and a disease.</summary>
     private static void RegisterTestTemplates(App app)
     {
         app.Templates.Register("Box", a => a.CreateObject("Box"));
@@ -108,17 +110,11 @@ public static class MatchWorld
             o.AddComponent<UpdateToNetwork_script>();
             return o;
         });
-        app.Templates.Register("Bomb_Prefab", a =>
+        app.Templates.Register(StillBomb, a =>
         {
-            var o = a.CreateObject("Bomb_Prefab");
-            o.AddComponent<bomb_setup_script>();
+            var o = a.CreateObject(StillBomb);
+            o.Add(new bomb_setup_script { Enabled = false });
             o.AddComponent<UpdateToNetwork_script>();
-            return o;
-        });
-        app.Templates.Register("Grave_prefab_golub", a =>
-        {
-            var o = a.CreateObject("Grave_prefab_golub");
-            GameUi.WorldLabel(a, "NameLabel", o.Transform, new Vector3(0, 1, 0)).SceneObject.AddComponent<PlayerNameSetup>();
             return o;
         });
         foreach (var (name, bad) in new[] { ("powerup_addbomb", false), ("powerup_disease", true) })

@@ -109,7 +109,8 @@ public class ObjectRegistryTests
     public void A_received_bomb_is_locked_to_its_owner_for_half_a_second()
     {
         var (phone, _, sender) = Offline();
-        sender.PhotonInstantiateBomb("Bomb_Prefab", Vector3.Zero, "b", "PlayerID_owner", 2, 1, 0, 3, false, Color.White, Color.White);
+        // A bomb that lies still: one that fell would be claimed by the phone whose physics moved it.
+        sender.PhotonInstantiateBomb(MatchWorld.StillBomb, Vector3.Zero, "b", "PlayerID_owner", 2, 1, 0, 3, false, Color.White, Color.White);
         var sync = phone.App.Find("b")!.GetComponent<UpdateToNetwork_script>()!;
         Assert.Equal("PlayerID_owner", sync.MasterPlayerID);
         Assert.True(sync.FixMasterPlayerID);
