@@ -15,13 +15,45 @@ public sealed class QuickRoomJoin : Component
 {
     private QuickStartOptions? _options;
     private int _round = 1;
+    private bool _fromMenu;
+    private Action? _ended;
+    private bool _subscribed;
 
     /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
     public void Begin(QuickStartOptions options, string login)
     {
         _options = options;
-        App.Scenes.SceneLoaded += OnSceneLoaded;
+        Subscribe();
         StartTask(SignInAndGo(login));
+    }
+
+    /// <summary>From the menu, signed in already: connects with this run's player ID and goes through the room;
+    /// after the round the menu opens again. <paramref name="ended"/> runs when the way ends, in the arena or not.</summary>
+    public void BeginFromMenu(QuickStartOptions options, Action ended)
+    {
+        _options = options;
+        _fromMenu = true;
+        _round = 1;
+        _ended = ended;
+        Subscribe();
+        var data = GetComponent<PlayerDataManager_script>()!;
+        var client = RoomConnection.Of(App)!.Client;
+        client.NickName = data.PlayerName;
+        if (client.State == ClientState.Disconnected) client.Connect(App.Options.Version, data.PlayerID);
+        StartTask(Ending(JoinAndLoad()));
+    }
+
+    private IEnumerator Ending(IEnumerator way)
+    {
+        yield return way;
+        _ended?.Invoke();
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        App.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     private IEnumerator SignInAndGo(string login)
@@ -57,6 +89,7 @@ public sealed class QuickRoomJoin : Component
         cloud.StartFBConnect(false);
         while (!cloud.FBconnectionDone) yield return Wait.UnscaledSeconds(0.1f);
         cloud.AddValueChangedListener_PlayerData();
+        cloud.AddValueChangedListener_HiscoreData();
         float waited = 0;
         while (cloud.PlayerDataSnapshot == null && waited < 3f)
         {
@@ -90,6 +123,11 @@ public sealed class QuickRoomJoin : Component
     public void NextRound()
     {
         if (_options == null) return;
+        if (_fromMenu)
+        {
+            App.Scenes.Load(0);
+            return;
+        }
         _round++;
         if (_options.Offline)
         {
@@ -116,7 +154,7 @@ public sealed class QuickRoomJoin : Component
         var connection = RoomConnection.Of(App);
         if (connection != null) connection.Client.IsMessageQueueRunning = true;
         if (scene.BuildIndex <= 0) return;
-        foreach (var panel in App.FindAll<RoundResultsPanel>(includeInactive: true)) panel.NextRoundAction = NextRound;
+        foreach (var next in App.FindAll<RoundNextStep>(includeInactive: true)) next.NextRoundAction = NextRound;
     }
 
     private IEnumerator JoinAndLoad()
@@ -145,7 +183,9 @@ public sealed class QuickRoomJoin : Component
         }
 
         client.LocalPlayer.SetCustomProperties(new PropertyTable { ["ReadyAtArena"] = 0, ["ForceStart"] = 0, ["GOpoints"] = 0 });
-        client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
+        // A room of that name made with other options (by anyone) is passed by: the server picks the first room of the
+        // name's series made as this phone asks, so phones started alike still meet.
+        client.JoinOrCreateMatchingRoom(room, new RoomOptions { MaxPlayers = Math.Clamp(options.Players, 1, 16) });
         waited = 0;
         while (!client.InRoom)
         {
@@ -158,7 +198,7 @@ public sealed class QuickRoomJoin : Component
             waited += 0.1f;
         }
         var current = client.CurrentRoom!;
-        App.Log.Info($"quick start: in room {room} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
+        App.Log.Info($"quick start: in room {current.Name} as player {client.LocalPlayer.ActorNumber} of {current.MaxPlayers}");
 
         waited = 0;
         while (!current.CustomProperties.ContainsKey("LevelToLoad"))

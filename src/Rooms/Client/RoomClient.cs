@@ -23,6 +23,10 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     private readonly Queue<Action> _pending = new();
     private readonly List<(byte[] Data, Delivery Delivery)> _outbox = new();
     private readonly Dictionary<string, IObservedStream> _observed = new(StringComparer.Ordinal);
+
+    /// <summary>The key of the place this client last held, by room: shown when joining that room again, so the
+    /// server gives the kept place back to this client and to no one else with the same user ID.</summary>
+    private (string Room, string Key)? _seatKey;
     private readonly WireWriter _writer = new();
     private IClientTransport? _transport;
     private List<RoomRegion> _regionsLeft = new();
@@ -79,6 +83,10 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     /// <summary>A player's properties changed: that player and the changed keys and values.</summary>
     public event Action<RoomPlayer, PropertyTable>? PlayerPropertiesUpdated;
     public event Action<RoomEvent>? EventReceived;
+    /// <summary>A buffered call of the current room: live as members raise it, and, right after
+    /// <see cref="JoinedRoom"/>, each call the room kept from before this player joined. Every one is also in
+    /// <see cref="Room.BufferedCalls"/>.</summary>
+    public event Action<RoomCall>? BufferedCallReceived;
     /// <summary>The server refused a request (not a member, not the owner, too many properties).</summary>
     public event Action<MessageKind, string>? OperationFailed;
 
@@ -181,13 +189,35 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
 
     /// <summary>Joins a room by name. Fails (<see cref="JoinRoomFailed"/>) when it is missing, full or closed;
     /// a player who left the room keeping its place gets that place back.</summary>
-    public bool JoinRoom(string name) => Request(new JoinRoom(name, LocalProps()));
+    public bool JoinRoom(string name)
+    {
+        ClaimSeatIn(name);
+        return Request(new JoinRoom(name, LocalProps()));
+    }
 
     /// <summary>Joins the named room, or creates it with these options when it does not exist.</summary>
     public bool JoinOrCreateRoom(string name, RoomOptions options, TypedLobby? lobby = null)
     {
         if (string.IsNullOrEmpty(name)) { Log("join-or-create needs a room name"); return false; }
+        ClaimSeatIn(name);
         return Request(new JoinOrCreateRoom(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    }
+
+    /// <summary>Like <see cref="JoinOrCreateRoom"/>, but joins only a room created with exactly these options and
+    /// lobby: a room of that name made otherwise (or closed, or full) is passed by for "name~2", "name~3"..., and
+    /// the first free name is created. Clients asking alike meet in the same room; <see cref="Room.Name"/> tells
+    /// which one.</summary>
+    public bool JoinOrCreateMatchingRoom(string name, RoomOptions options, TypedLobby? lobby = null)
+    {
+        if (string.IsNullOrEmpty(name)) { Log("join-or-create needs a room name"); return false; }
+        if (_seatKey is { } held && held.Room.StartsWith(name, StringComparison.Ordinal)) ClaimSeatIn(held.Room);
+        return Request(new JoinOrCreateMatching(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    }
+
+    private void ClaimSeatIn(string room)
+    {
+        if (State == ClientState.ConnectedToMaster && _seatKey is { } held && held.Room == room)
+            Send(new ClaimSeat(held.Room, held.Key), Delivery.Reliable);
     }
 
     /// <summary>Leaves the current room; with <paramref name="becomeInactive"/> the room keeps this player's place
@@ -210,6 +240,17 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
         if (State != ClientState.InRoom) { Log($"event {code} not sent: not in a room"); return false; }
         var values = payload == null ? [] : payload.GetType() == typeof(object[]) ? payload : payload.ToArray<object?>();
         return Send(new RaiseEvent(code, receivers, values), reliable ? Delivery.Reliable : Delivery.Unreliable);
+    }
+
+    /// <summary>Calls <paramref name="method"/> of <paramref name="target"/> (a name the same on every phone, such as an
+    /// object name) with typed arguments on every member, this client included (its copy comes back through the
+    /// server), and on every player who joins the room later. The room keeps at most
+    /// <see cref="ProtocolLimits.MaxBufferedCallBytesPerRoom"/> of calls; one beyond that is refused with
+    /// <see cref="OperationFailed"/> and runs nowhere. Returns false outside a room or for arguments without a wire form.</summary>
+    public bool CallBuffered(string target, string method, params object?[] args)
+    {
+        if (State != ClientState.InRoom) { Log($"call {target}.{method} not sent: not in a room"); return false; }
+        return Send(new BufferedCall(target, method, args.GetType() == typeof(object[]) ? args : args.ToArray<object?>()), Delivery.Reliable);
     }
 
     /// <summary>Registers an observed object's stream under a key the same on every phone (its object name);
@@ -418,6 +459,18 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
             case EventRelay ev when CurrentRoom != null:
                 Raise(EventReceived, new RoomEvent(ev.Code, ev.Payload, ev.SenderActor, CurrentRoom.GetPlayer(ev.SenderActor)));
                 break;
+            case BufferedCallRelay call when CurrentRoom != null:
+                var roomCall = new RoomCall(call.Target, call.Method, call.Args, call.SenderActor);
+                var size = MessageCodec.Encode(call).Length;
+                if (CurrentRoom.BufferedCallBytes + size > ProtocolLimits.MaxBufferedCallBytesPerRoom)
+                {
+                    Log($"buffered call {call.Target}.{call.Method} dropped: the server sent more than a room may keep");
+                    break;
+                }
+                CurrentRoom.BufferedCallBytes += size;
+                CurrentRoom.Calls.Add(roomCall);
+                Raise(BufferedCallReceived, roomCall);
+                break;
             case ObservedRelay state when CurrentRoom != null:
                 if (_observed.TryGetValue(state.Key, out var stream) && !stream.IsMine)
                 {
@@ -436,6 +489,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 Raise(LeftRoom);
                 Raise(ConnectedToMaster);
                 break;
+            case SeatKey seat: _seatKey = (seat.RoomName, seat.Key); break;
             case Protocol.OperationFailed failed:
                 Log($"server refused {failed.Operation}: {failed.Message}");
                 Raise(OperationFailed, failed.Operation, failed.Message);

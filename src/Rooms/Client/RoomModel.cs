@@ -46,6 +46,8 @@ public sealed class Room
     private readonly RoomClient _client;
     internal readonly PropertyTable Properties;
     internal readonly SortedDictionary<int, RoomPlayer> Members = new();
+    internal readonly List<RoomCall> Calls = new();
+    internal int BufferedCallBytes;
 
     internal Room(RoomClient client, RoomData data)
     {
@@ -91,6 +93,10 @@ public sealed class Room
         set => _client.SetRoomFlags(null, value);
     }
 
+    /// <summary>The room's buffered calls this client has received, oldest first: those kept from before it
+    /// joined, then those raised since (see <see cref="RoomClient.CallBuffered"/>).</summary>
+    public IReadOnlyList<RoomCall> BufferedCalls => Calls;
+
     public RoomPlayer? GetPlayer(int actor) => Members.GetValueOrDefault(actor);
 
     /// <summary>Asks to change room properties (a null value removes a key). Every member, this one included, is
@@ -104,3 +110,6 @@ public sealed record RoomInfo(string Name, int PlayerCount, int MaxPlayers, bool
 
 /// <summary>A raised event as it arrives.</summary>
 public sealed record RoomEvent(byte Code, object?[] Payload, int SenderActor, RoomPlayer? Sender);
+
+/// <summary>A buffered call as it arrives: the target's name, the function, its arguments and who raised it.</summary>
+public sealed record RoomCall(string Target, string Method, object?[] Args, int SenderActor);

@@ -21,6 +21,9 @@ public static class MessageCodec
         [MessageKind.SetRoomFlags] = SetRoomFlags.Read,
         [MessageKind.RaiseEvent] = RaiseEvent.Read,
         [MessageKind.ObservedState] = ObservedState.Read,
+        [MessageKind.BufferedCall] = BufferedCall.Read,
+        [MessageKind.ClaimSeat] = ClaimSeat.Read,
+        [MessageKind.JoinOrCreateMatching] = JoinOrCreateMatching.Read,
         [MessageKind.Welcome] = Welcome.Read,
         [MessageKind.Refused] = Refused.Read,
         [MessageKind.Pong] = Pong.Read,
@@ -39,6 +42,8 @@ public static class MessageCodec
         [MessageKind.ObservedRelay] = ObservedRelay.Read,
         [MessageKind.LeftRoom] = LeftRoom.Read,
         [MessageKind.OperationFailed] = OperationFailed.Read,
+        [MessageKind.BufferedCallRelay] = BufferedCallRelay.Read,
+        [MessageKind.SeatKey] = SeatKey.Read,
     };
 
     /// <summary>Whether a reader is registered for the kind.</summary>

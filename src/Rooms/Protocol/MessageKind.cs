@@ -17,6 +17,9 @@ public enum MessageKind : byte
     SetRoomFlags = 11,
     RaiseEvent = 12,
     ObservedState = 13,
+    BufferedCall = 14,
+    ClaimSeat = 15,
+    JoinOrCreateMatching = 16,
 
     Welcome = 64,
     Refused = 65,
@@ -36,4 +39,6 @@ public enum MessageKind : byte
     ObservedRelay = 79,
     LeftRoom = 80,
     OperationFailed = 81,
+    BufferedCallRelay = 82,
+    SeatKey = 83,
 }

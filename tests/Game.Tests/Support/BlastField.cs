@@ -23,7 +23,6 @@ public static class BlastField
     {
         MatchWorld.Install(phone);
         var app = phone.App;
-        SceneryTemplates.Register(app);
         ArenaCatalog.AddScene(app, ArenaParser.Parse(Text(rows), "blast-field.arena"));
         MatchObjects.DecorateEveryArena(app, scene => scene.Name == Scene);
         app.Scenes.SceneLoaded += scene =>

@@ -10,8 +10,6 @@ namespace Cellblast.Game.Tests.Support;
 public static class MatchWorld
 {
     public const string Arena = "TestArena";
-    /// <summary>A bomb template without a body: it never moves, and its fuse never runs out.</summary>
-    public const string StillBomb = "TestStillBomb";
     /// <summary>A scene with the event receiver alone, for the event tests.</summary>
     public const string EventArena = "EventArena";
 
@@ -22,10 +20,9 @@ public static class MatchWorld
     public static void Install(Phone phone, string? playerName = null, Action<GameManager_script>? arenaSetup = null)
     {
         var app = phone.App;
-        MatchTemplates.Register(app);
+        GameContent.RegisterMatchContent(app, scene => scene.Name == Arena);
         RegisterTestTemplates(app);
         app.Scenes.Add("Menu", _ => { });
-        MatchObjects.DecorateEveryArena(app, scene => scene.Name == Arena);
         app.Scenes.Add(Arena, a =>
         {
             for (int i = 0; i < StartPoints.Length; i++) a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = StartPoints[i];
@@ -99,7 +96,11 @@ public static class MatchWorld
         return receiver;
     }
 
-    /// <summary>Templates the event tests create besides the game's own: a synced body, a power-up and a disease.</summary>
+    /// <summary>Stand-ins the event tests create, each under a name of its own so it never stands for (or clashes
+    /// with) a template of the game.</summary>
+    public const string TestBomb = "TestBomb", TestGrave = "TestGrave", TestPowerUp = "TestPowerUp", TestDisease = "TestDisease";
+
+    /// <summary>Templates the event tests create: a synced body, a bomb, a grave and a power-up and a disease.</summary>
     private static void RegisterTestTemplates(App app)
     {
         app.Templates.Register("Box", a => a.CreateObject("Box"));
@@ -110,14 +111,20 @@ public static class MatchWorld
             o.AddComponent<UpdateToNetwork_script>();
             return o;
         });
-        app.Templates.Register(StillBomb, a =>
+        app.Templates.Register(TestBomb, a =>
         {
-            var o = a.CreateObject(StillBomb);
-            o.Add(new bomb_setup_script { Enabled = false });
+            var o = a.CreateObject(TestBomb);
+            o.AddComponent<bomb_setup_script>();
             o.AddComponent<UpdateToNetwork_script>();
             return o;
         });
-        foreach (var (name, bad) in new[] { ("powerup_addbomb", false), ("powerup_disease", true) })
+        app.Templates.Register(TestGrave, a =>
+        {
+            var o = a.CreateObject(TestGrave);
+            GameUi.WorldLabel(a, "NameLabel", o.Transform, new Vector3(0, 1, 0)).SceneObject.AddComponent<PlayerNameSetup>();
+            return o;
+        });
+        foreach (var (name, bad) in new[] { (TestPowerUp, false), (TestDisease, true) })
             app.Templates.Register(name, a =>
             {
                 var o = a.CreateObject(name);

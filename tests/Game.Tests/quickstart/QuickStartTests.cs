@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cellblast.Engine;
 using Cellblast.Game.Tests.Support;
 using Cellblast.Rooms;
+using Cellblast.Rooms.Hosting;
 
 namespace Cellblast.Game.Tests.quickstart;
 
@@ -13,7 +14,7 @@ public class QuickStartTests
 
     private static void Scenes(App app)
     {
-        QuickStart.Install(app);
+        GameContent.RegisterMatchContent(app);
         app.Scenes.Add("Menu", _ => { });
         app.Scenes.Add(Arena, a =>
         {
@@ -28,8 +29,7 @@ public class QuickStartTests
     public void Offline_the_arena_loads_with_a_registered_profile_and_counts_down()
     {
         var phone = new Phones(1, p => Scenes(p.App))[0];
-        using var run = QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
-        Assert.Null(run.EmbeddedServer);
+        QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
         Assert.True(phone.App.RunUntil(() => Match(phone.App)?.GameStarted == true, 8));
         var data = phone.Data();
         Assert.StartsWith("PlayerID_quickte_", data.PlayerID);
@@ -87,12 +87,13 @@ public class QuickStartTests
     public void Two_phones_meet_in_the_quick_room_and_count_down_together()
     {
         var phones = new Phones(2, p => Scenes(p.App));
-        var runs = phones.All.Select(p => QuickStart.Begin(p.App, new QuickStartOptions
-        {
-            Scene = Arena, Players = 2, WaitSeconds = 3, Login = "login-" + p.Index,
-            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
-            ClientClock = () => p.App.Clock.EpochMilliseconds,
-        })).ToList();
+        foreach (var p in phones.All)
+            QuickStart.Begin(p.App, new QuickStartOptions
+            {
+                Scene = Arena, Players = 2, WaitSeconds = 3, Login = "login-" + p.Index,
+                Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+                ClientClock = () => p.App.Clock.EpochMilliseconds,
+            });
 
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
         foreach (var p in phones.All)
@@ -108,7 +109,7 @@ public class QuickStartTests
         phones[1].Sender().PhotonPlayerDestroy(phones[1].Data().PlayerID, 0.2f, 1, System.Numerics.Vector3.UnitX, "");
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)!.FinalScoreObj!.ActiveSelf), 5));
         var firstRound = phones.All.Select(p => Match(p.App)).ToList();
-        foreach (var p in phones.All) p.App.FindAll<RoundResultsPanel>().Single().NextRound();
+        foreach (var p in phones.All) p.App.FindAll<RoundNextStep>(includeInactive: true).Single().PlayAgain();
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
         Assert.All(phones.All, p => Assert.Equal("quick" + Arena + "#2", p.Client.CurrentRoom!.Name));
     }
@@ -133,12 +134,7 @@ public class QuickStartTests
     [Fact]
     public void On_Lvl1_two_phones_see_both_named_characters_at_their_corners()
     {
-        var phones = new Phones(2, p =>
-        {
-            QuickStart.Install(p.App);
-            MenuPlaceholderScene.Register(p.App);
-            ArenaCatalog.RegisterAll(p.App);
-        });
+        var phones = new Phones(2, p => GameContent.Register(p.App));
         foreach (var p in phones.All)
             QuickStart.Begin(p.App, new QuickStartOptions
             {
@@ -166,10 +162,10 @@ public class QuickStartTests
     public void Over_real_udp_two_programs_count_down_together()
     {
         var a = NewUdpApp("udp-a");
-        using var runA = QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a" });
-        Assert.NotNull(runA.EmbeddedServer);
+        using var server = EmbeddedRoomServer.Start(a.Options.Version);
+        QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a", Server = server.Region });
         var b = NewUdpApp("udp-b");
-        using var runB = QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = runA.EmbeddedServer!.Region });
+        QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = server.Region });
 
         var started = new Dictionary<App, double>();
         var watch = Stopwatch.StartNew();

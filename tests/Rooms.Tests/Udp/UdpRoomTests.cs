@@ -38,6 +38,27 @@ public class UdpRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_late_joiner_over_udp_runs_the_rooms_buffered_calls_in_order()
+    {
+        var pair = _world.Pair();
+        var host = pair[1];
+        for (var i = 0; i < 20; i++) Assert.True(host.CallBuffered("Deleter", "DeleteObjectById", $"obj_{i}_0_1"));
+        var seen = new List<RoomCall>();
+        pair[0].BufferedCallReceived += seen.Add;
+        _world.WaitFor(() => seen.Count == 20, "calls reach the other member", pair);
+        pair[0].LeaveRoom();
+        _world.WaitFor(() => host.CurrentRoom!.PlayerCount == 1, "a place frees", pair);
+
+        var late = _world.Connected("carol");
+        var lateCalls = new List<RoomCall>();
+        late.BufferedCallReceived += lateCalls.Add;
+        late.JoinRoom("duel");
+        _world.WaitFor(() => lateCalls.Count == 20, "buffered calls after the join", late, host);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => $"obj_{i}_0_1"), lateCalls.Select(c => (string)c.Args[0]!));
+        Assert.All(lateCalls, c => Assert.Equal(2, c.SenderActor));
+    }
+
+    [Fact]
     public void A_client_that_goes_silent_is_dropped_after_its_timeout()
     {
         var alice = _world.Connected("alice");

@@ -14,12 +14,17 @@ public sealed class RoomConnection : IFramePump
     {
         Client = client;
         Client.EventReceived += Forward;
+        Client.BufferedCallReceived += ForwardCall;
     }
 
     public RoomClient Client { get; private set; }
 
     /// <summary>Raised events of the current room, each as it is delivered.</summary>
     public event Action<RoomEvent>? EventReceived;
+
+    /// <summary>Buffered calls of the current room, each as it is delivered (those kept from before the join
+    /// included); <see cref="Room.BufferedCalls"/> holds them all.</summary>
+    public event Action<RoomCall>? BufferedCallReceived;
 
     public bool InRoom => Client.InRoom;
     public Room? CurrentRoom => Client.CurrentRoom;
@@ -30,12 +35,16 @@ public sealed class RoomConnection : IFramePump
     {
         if (ReferenceEquals(client, Client)) return;
         Client.EventReceived -= Forward;
+        Client.BufferedCallReceived -= ForwardCall;
         Client.Dispose();
         Client = client;
         Client.EventReceived += Forward;
+        Client.BufferedCallReceived += ForwardCall;
+        Client.BufferedCallReceived += ForwardCall;
     }
 
     private void Forward(RoomEvent e) => EventReceived?.Invoke(e);
+    private void ForwardCall(RoomCall c) => BufferedCallReceived?.Invoke(c);
 
     public void Pump()
     {

@@ -22,6 +22,7 @@ public sealed partial class playerSetup_script
         var slider = LinkToSkillSlider?.GetComponent<UiSlider>();
         if (slider != null) slider.Value = 0;
         if (sync != null) sync.isBlowned = true;
+        RoundTally.Of(App).RecordDeath(SceneObject, PlayerObject_createdBlow);
         var controller = GetComponent<Controller_Script_2>();
         if (controller != null) controller.Enabled = false;
         // The death show scales the body itself, so its animation lets go of it.
@@ -118,7 +119,7 @@ public sealed partial class playerSetup_script
 
     /// <summary>
     /// Sets free the pieces under <paramref name="root"/>: every box, sphere and capsule collider below it comes
-    /// on, and every rigid body below it becomes a falling body pushed by <paramref name="impulse"/>, with a
+    /// on, and every rigid body with a solid collider below it becomes a falling body pushed by <paramref name="impulse"/>, with a
     /// small pop away from the centre so that pieces part even when the push is zero. The root's own collider
     /// and body are left alone, and the pieces do not collide with the root's collider nor with
     /// <paramref name="shell"/> (the block they came out of).
@@ -137,7 +138,8 @@ public sealed partial class playerSetup_script
         var centre = root.Transform.Position;
         foreach (var rb in root.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
-            if (rb.SceneObject == root) continue;
+            // A piece is a body with a solid shape; trigger-only bodies (detectors, buttons) stay where they are.
+            if (rb.SceneObject == root || rb.GetComponent<Collider>() is not { IsTrigger: false }) continue;
             rb.IsKinematic = false;
             rb.UseGravity = true;
             rb.Constraints = RigidbodyConstraints.None;

@@ -40,6 +40,12 @@ public static class CharacterTemplates
 
     public static IEnumerable<string> Names => Kinds.SelectMany(NamesOf);
 
+    /// <summary>The letter on each kind's skill button.</summary>
+    private static readonly IReadOnlyDictionary<string, string> SkillCaptions = new Dictionary<string, string>
+    {
+        ["utkonos"] = "A", ["enot"] = "P", ["krot"] = "R", ["yozh"] = "T", ["panda"] = "Y",
+    };
+
     public static void Register(App app)
     {
         foreach (var kind in Kinds)
@@ -72,6 +78,8 @@ public static class CharacterTemplates
         root.Add(new AudioListener { Enabled = false });
         state.CurColor = code;
         (state.ColorMain, state.ColorGlow) = BlastColors(color);
+        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.2f, 0));
+        label.SceneObject.AddComponent<PlayerNameSetup>();
 
         var rotate = app.CreateObject("Rotate", root.Transform);
         rotate.AddComponent<PlayerObjectRotateToVelocity_script>();
@@ -95,14 +103,10 @@ public static class CharacterTemplates
         var thrower = Trigger(app, rotate, "ThrowTrigger", new Vector3(0, 0, 0.45f), new Vector3(0.5f, 0.6f, 0.4f));
         thrower.AddComponent<ThrowBomb_script>();
 
-        var skills = app.CreateObject("Skills", root.Transform);
-        var skill = app.CreateObject("Skill", skills.Transform);
-        skill.AddComponent<SkillMainSetup>();
-        state.LinkToSkillObject = skill;
-
-        var brain = app.CreateObject("BotObj", root.Transform);
-        brain.SetActive(false);
-        state.BotObj = brain;
+        BotBrain.Attach(app, root);
+        var skill = SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: SkillCaptions[kind]);
+        // The platypus carries the atomic bomb; the other kinds' skills join their slots as they are built.
+        if (kind == "utkonos") skill.AddComponent<SkillAtomic>();
 
         var head = Trigger(app, root, "Head", new Vector3(0, 0.55f, 0), new Vector3(0.7f, 0.12f, 0.7f));
         head.AddComponent<DropFromHead>();
@@ -121,9 +125,6 @@ public static class CharacterTemplates
         deathSound.SetActive(false);
 
         state.DeathPartSystPrefab = DeathBurst(app, root, color, kind, deathSound);
-
-        var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.2f, 0));
-        label.SceneObject.AddComponent<PlayerNameSetup>();
         return root;
     }
 
