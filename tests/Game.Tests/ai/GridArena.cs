@@ -60,7 +60,7 @@ internal sealed class GridArena
     /// <summary>A character at <paramref name="at"/> with its bot brain off, entered in the match's player list.</summary>
     public SceneObject Character(Vector3 at, string name)
     {
-        var character = App.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, at, Quaternion.Identity);
+        var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         character.Name = name;
         Match().PlayersObjectList.Add(character);
         return character;
