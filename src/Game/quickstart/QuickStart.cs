@@ -34,6 +34,12 @@ public static class QuickStart
         data.MakePlayerID(login);
         app.Log.Info($"quick start: {data.PlayerID}, arena {options.Scene}{(options.Offline ? " offline" : "")}, profile {(cloud ? "in the cloud" : "on this machine")}");
 
+        if (options.Autopilot && manager.GetComponent<Autopilot>() == null) manager.AddComponent<Autopilot>();
+        var summary = manager.GetComponent<RoundSummary>() ?? manager.AddComponent<RoundSummary>();
+        summary.ReportPath = options.ReportPath;
+        summary.QuitAfterReport = options.QuitAfterReport;
+        if (options.ErrorCount != null) summary.ErrorCount = options.ErrorCount;
+
         var joiner = manager.GetComponent<QuickRoomJoin>() ?? manager.AddComponent<QuickRoomJoin>();
         if (options.Offline)
         {

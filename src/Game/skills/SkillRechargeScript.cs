@@ -43,7 +43,7 @@ public sealed class SkillRechargeScript : Component
     private bool FindBar()
     {
         var setup = Main?.PlayerObject?.GetComponent<playerSetup_script>();
-        var slider = setup?.LinkToSkillSlider;
+        var slider = setup?.LinkToSkillSlider?.GetComponent<UiSlider>();
         if (setup == null || slider == null) return false;
         bool own = setup.GetComponent<Controller_Script_2>()?.Enabled == true;
         bool bot = setup.BotObj is { ActiveSelf: true };

@@ -16,17 +16,17 @@ public static class SkillSlot
     public const string BarName = "SkillBar";
     public const string ButtonName = "SkillButton";
 
-    /// <summary>Adds the skill <typeparamref name="TSkill"/> to <paramref name="character"/>.</summary>
+    /// <summary>Adds the skill slot to <paramref name="character"/> and returns the skill object, for the caller
+    /// to add the character's one skill component (<see cref="ISkill"/>) to. A slot left without one empties its
+    /// charge when fired and holds for <paramref name="restartAfter"/> seconds.</summary>
     /// <param name="rechargeTime">Seconds from empty to full.</param>
     /// <param name="restartAfter">Seconds a started skill stays in progress before it charges again.</param>
-    public static TSkill Attach<TSkill>(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonCaption)
-        where TSkill : Component, ISkill, new()
+    public static SceneObject Attach(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonCaption)
     {
         var holder = app.CreateObject(HolderName, character.Transform);
         var skillObj = app.CreateObject(SkillObjectName, holder.Transform);
         var main = skillObj.Add(new SkillMainSetup { RestartSkillRechargeAfter = restartAfter });
         var charge = skillObj.Add(new SkillRechargeScript { RechargeTime = rechargeTime });
-        var skill = skillObj.AddComponent<TSkill>();
         var done = skillObj.Add(new ParticleSystem { PlayOnAwake = false, Loop = false, Duration = 0.6f, EmissionRate = 40f, StartColor = new Color(1f, 0.9f, 0.3f) });
         charge.RechargeDonePartSyst = done;
 
@@ -41,7 +41,7 @@ public static class SkillSlot
         var slider = sliderObj.Add(new UiSlider { HandleSize = 0, Interactable = false, MaxValue = 1f });
         var colours = sliderObj.AddComponent<SkillChargeBarColor_script>();
         colours.SliderComp = slider;
-        if (setup != null) setup.LinkToSkillSlider = slider;
+        if (setup != null) setup.LinkToSkillSlider = sliderObj;
 
         var button = app.CreateObject(ButtonName, bar.Transform);
         button.Transform.LocalPosition = new Vector3(90, 0, 0);
@@ -65,6 +65,6 @@ public static class SkillSlot
         {
             SliderComp = slider, PushTxtObj = push, SizeToCamera = new Vector3(0.5f, 0.5f, 0.5f),
         });
-        return skill;
+        return skillObj;
     }
 }
