@@ -95,9 +95,11 @@ public class MenuAndRoadTests
     public void A_rise_of_100_GO_points_runs_the_character_forward_and_reveals_the_arena_whose_threshold_it_crossed()
     {
         using var rig = new MenuRig();
+        // The arena that 5000 GO points open: a bare scene in the build list is enough for its object on the road.
         var app = rig.Program("deviceR", scenes: a =>
         {
-            for (int n = 2; n <= 5; n++) a.Scenes.Add("Lvl" + n, _ => { });
+            for (int n = 2; n <= 5; n++)
+                if (a.Scenes.IndexOf("Lvl" + n) < 0) a.Scenes.Add("Lvl" + n, _ => { });
         });
         MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuFirstStartInput")), "the registration panel");
         MenuRig.Button(app, "SubmitButton").InvokeClick();
