@@ -113,6 +113,19 @@ public class MatchManagerOfflineTests
         Assert.True(phone.Log.Contains("Game manager: CreatePlayerByClick_script is enable for instant restart. Set time=0 at player death."));
     }
 
+    [Fact]
+    public void A_second_start_logs_the_second_milestone_once_the_first_add_has_landed()
+    {
+        var (phone, analytics) = StartOffline();
+        Assert.Equal(["TotalArenaCount_1"], analytics.Where(e => e.StartsWith("TotalArenaCount_")));
+        phone.App.Run(2);
+        phone.LoadArena(offline: true);
+        phone.App.Run(2);
+        var milestones = phone.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("analytics event TotalArenaCount_"));
+        Assert.Equal(["analytics event TotalArenaCount_1", "analytics event TotalArenaCount_2"], milestones);
+        Assert.Equal("2", phone.Profile().ReadRecord("ArenaOfflineCount"));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, false)]

@@ -144,9 +144,10 @@ public sealed partial class GameManager_script : Component
         var profile = Profile;
         if (profile != null)
         {
+            // The store adds later, so a read after the add would still see the old count: count this visit in.
+            int n = profile.ReadRecordInt("ArenaCount") + profile.ReadRecordInt("ArenaOfflineCount") + 1;
             if (offline) profile.AddArenaOfflineCount(1);
             else profile.AddArenaCount(1);
-            int n = profile.ReadRecordInt("ArenaCount") + profile.ReadRecordInt("ArenaOfflineCount");
             if (Array.IndexOf(ArenaCountMilestones, n) >= 0) Analytics.LogEvent(App, "TotalArenaCount_" + n);
             profile.AddArenaAdCount(1);
         }
