@@ -114,6 +114,29 @@ public class MatchManagerOfflineTests
     }
 
     [Fact]
+    public void A_profile_naming_a_missing_character_plays_the_default_one()
+    {
+        var (phone, _) = StartOffline(profile: p => p.Record["PlayerPrefab"] = "PlayerPrefab_nosuch");
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.LocalPlayerObject?.GetComponent<Controller_Script_2>()?.Enabled == true, 7));
+        Assert.Equal(phone.Data().PlayerID, gm.LocalPlayerObject!.Name);
+        Assert.Single(phone.Log.Lines, l => l.Message == "Game manager: no character template 'PlayerPrefab_nosuch_golub'; playing as 'PlayerPrefab_utkonos_golub'");
+        Assert.False(gm.FinalScoreObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_even_the_default_character_the_round_ends_as_lost()
+    {
+        var (phone, _) = StartOffline(profile: p => p.Record["PlayerPrefab"] = "PlayerPrefab_nosuch",
+            arena: gm => gm.DefaultPlayerPrefab = "PlayerPrefab_missing_too");
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.FinalScoreObj!.ActiveSelf, 1));
+        Assert.Equal(0, gm.WinScore);
+        Assert.Null(phone.App.Find(phone.Data().PlayerID));
+        Assert.True(phone.Log.Contains("the round ends as lost"));
+    }
+
+    [Fact]
     public void A_second_start_logs_the_second_milestone_once_the_first_add_has_landed()
     {
         var (phone, analytics) = StartOffline();

@@ -68,6 +68,8 @@ public sealed partial class GameManager_script : Component
     public UiLabel? InterfaceToDisableTMPLink1, InterfaceToDisableTMPLink2, InterfaceToDisableTMPLink3, InterfaceToDisableTMPLink4;
     /// <summary>Bot character templates.</summary>
     public List<string> BotPrefabList = new();
+    /// <summary>The character this phone plays when the profile's character template does not exist.</summary>
+    public string DefaultPlayerPrefab = StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor;
     public SceneObject? StickRightObj, StickLeftObj, BombButtonRightObj, BombButtonLeftObj;
     /// <summary>Display names for bots.</summary>
     public List<string> botNameList = new();
