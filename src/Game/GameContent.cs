@@ -15,6 +15,8 @@ public static class GameContent
     {
         StandInCharacter.Register(app);
         SceneryTemplates.Register(app);
+        TargetTemplates.Register(app);
+        CloudTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena
@@ -34,7 +36,7 @@ public static class GameContent
     public static IReadOnlyList<ArenaFile> Register(App app, string? arenaDirectory = null)
     {
         RegisterMatchContent(app);
-        MenuPlaceholderScene.Register(app);
+        MainMenuScene.Register(app);
         return ArenaCatalog.RegisterAll(app, arenaDirectory);
     }
 }

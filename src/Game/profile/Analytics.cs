@@ -13,6 +13,10 @@ public static class Analytics
         Send(app, name + " " + parameterName + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture),
             b => b.Analytics.LogEvent(name, parameterName, value));
 
+    /// <summary>An event with one text parameter.</summary>
+    public static void LogEvent(App app, string name, string parameterName, string value) =>
+        Send(app, name + " " + parameterName + "=" + value, b => b.Analytics.LogEvent(name, parameterName, value));
+
     private static void Send(App app, string shown, Func<ICloudBackend, Task> send)
     {
         var backend = app.GetService<ICloudBackend>();

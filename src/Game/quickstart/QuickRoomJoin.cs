@@ -15,13 +15,45 @@ public sealed class QuickRoomJoin : Component
 {
     private QuickStartOptions? _options;
     private int _round = 1;
+    private bool _fromMenu;
+    private Action? _ended;
+    private bool _subscribed;
 
     /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
     public void Begin(QuickStartOptions options, string login)
     {
         _options = options;
-        App.Scenes.SceneLoaded += OnSceneLoaded;
+        Subscribe();
         StartTask(SignInAndGo(login));
+    }
+
+    /// <summary>From the menu, signed in already: connects with this run's player ID and goes through the room;
+    /// after the round the menu opens again. <paramref name="ended"/> runs when the way ends, in the arena or not.</summary>
+    public void BeginFromMenu(QuickStartOptions options, Action ended)
+    {
+        _options = options;
+        _fromMenu = true;
+        _round = 1;
+        _ended = ended;
+        Subscribe();
+        var data = GetComponent<PlayerDataManager_script>()!;
+        var client = RoomConnection.Of(App)!.Client;
+        client.NickName = data.PlayerName;
+        if (client.State == ClientState.Disconnected) client.Connect(App.Options.Version, data.PlayerID);
+        StartTask(Ending(JoinAndLoad()));
+    }
+
+    private IEnumerator Ending(IEnumerator way)
+    {
+        yield return way;
+        _ended?.Invoke();
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        App.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     private IEnumerator SignInAndGo(string login)
@@ -91,6 +123,11 @@ public sealed class QuickRoomJoin : Component
     public void NextRound()
     {
         if (_options == null) return;
+        if (_fromMenu)
+        {
+            App.Scenes.Load(0);
+            return;
+        }
         _round++;
         if (_options.Offline)
         {

@@ -64,7 +64,7 @@ public static class StandInCharacter
         label.SceneObject.AddComponent<PlayerNameSetup>();
 
         BotBrain.Attach(app, root);
-        SkillSlot.Attach<SkillAtomic>(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: "A");
+        SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: "A").AddComponent<SkillAtomic>();
         return root;
     }
 }
