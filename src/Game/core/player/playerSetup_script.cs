@@ -64,6 +64,7 @@ public sealed partial class playerSetup_script : Component
 
     protected override void Start()
     {
+        CharacterBodies.PassThroughOthers(SceneObject);
         TotalBombCount = BombCount;
         App.Vibration.Init();
         var data = PlayerDataManager_script.Of(App);
