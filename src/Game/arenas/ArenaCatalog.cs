@@ -50,9 +50,13 @@ public static class ArenaCatalog
         }
 
         foreach (var arena in arenas) AddScene(app, arena);
+        app.SetService(new ArenaBuildRange(expected, arenas.Count));
         return arenas;
     }
 
     /// <summary>Adds one parsed arena to the end of the build list (tests add fixtures this way); returns its index.</summary>
     public static int AddScene(App app, ArenaFile arena) => app.Scenes.Add(arena.Name, a => ArenaBuilder.Build(a, arena));
 }
+
+/// <summary>Where the arenas of the arena folder sit in the build list: <see cref="Count"/> scenes from <see cref="First"/>.</summary>
+public sealed record ArenaBuildRange(int First, int Count);

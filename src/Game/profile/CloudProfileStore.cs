@@ -18,6 +18,7 @@ public sealed class CloudProfileStore : Component, IMatchProfileStore
     }
 
     public void AddArenaCount(int AmountToAdd) => Cloud?.AddArenaCount(AmountToAdd);
+    public void AddCoins(int AmountToAdd) => Cloud?.AddCoins(AmountToAdd);
     public void AddArenaOfflineCount(int AmountToAdd) => Cloud?.AddArenaOfflineCount(AmountToAdd);
     public void AddArenaAdCount(int AmountToAdd) => Cloud?.AddArenaAdCount(AmountToAdd);
     public void DelPowerup(string PowerupNumber) => Cloud?.DelPowerup(PowerupNumber);

@@ -14,6 +14,9 @@ public interface IMatchProfileStore
     void AddArenaOfflineCount(int AmountToAdd);
     void AddArenaAdCount(int AmountToAdd);
 
+    /// <summary>Adds coins (thousandths) to the record in one step, so no coin is lost to a concurrent writer.</summary>
+    void AddCoins(int AmountToAdd);
+
     /// <summary>Removes a readied power-up slot ("pw1" to "pw3").</summary>
     void DelPowerup(string PowerupNumber);
 }

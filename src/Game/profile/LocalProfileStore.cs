@@ -28,6 +28,7 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     public void AddArenaCount(int AmountToAdd) => Add("ArenaCount", AmountToAdd);
     public void AddArenaOfflineCount(int AmountToAdd) => Add("ArenaOfflineCount", AmountToAdd);
     public void AddArenaAdCount(int AmountToAdd) => Add("ArenaAdCount", AmountToAdd);
+    public void AddCoins(int AmountToAdd) => Add("coins", AmountToAdd);
     public void DelPowerup(string PowerupNumber) => Record.Remove(PowerupNumber);
 
     private void Add(string key, int amount)

@@ -20,6 +20,7 @@ public static class QuickStart
     public static void Install(App app)
     {
         StandInCharacter.Register(app);
+        ZombieTemplate.Register(app);
         MatchObjects.DecorateEveryArena(app);
     }
 
