@@ -9,9 +9,8 @@ namespace Cellblast.Game;
 /// <summary>
 /// Starts a match without the menu: "PlayerManager" with a signed-in profile, in the cloud when the app has a
 /// cloud backend and on this machine otherwise (a first start registers a name, the colour "golub" and
-/// "PlayerPrefab_utkonos"), then either the arena offline, or a room named "quick"
-/// and the scene on the room service, whose master loads the arena for every phone once the room is full or the
-/// wait is over. The build list must already hold the menu (index 0) and the arena.
+/// "PlayerPrefab_utkonos"), then either the arena offline, or matchmaking on the room service as the menu starts it,
+/// with the arena forced to the chosen one. The build list must already hold the menu (index 0) and the arena.
 /// </summary>
 public static class QuickStart
 {

@@ -3,8 +3,8 @@ using Cellblast.Rooms.Transport;
 
 namespace Cellblast.Game;
 
-/// <summary>How a developer quick start runs a match: which arena, offline or in a room, how many places and how
-/// long the room's master waits for them, and which room service.</summary>
+/// <summary>How a developer quick start runs a match: which arena, offline or through matchmaking, how many places a
+/// room it creates has and how long the room waits for them, and which room service.</summary>
 public sealed class QuickStartOptions
 {
     /// <summary>The arena scene's name.</summary>
@@ -29,7 +29,4 @@ public sealed class QuickStartOptions
 
     /// <summary>The login the profile and the player ID are made from; the device's identifier when null.</summary>
     public string? Login { get; init; }
-
-    /// <summary>The room's name: "quick" and the scene, with the round number from the second round on.</summary>
-    public string RoomName(int round) => "quick" + Scene + (round > 1 ? "#" + round : "");
 }

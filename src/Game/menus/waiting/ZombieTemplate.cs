@@ -86,7 +86,7 @@ public static class ZombieTemplate
         foreach (var x in new[] { -7f, 0f, 7f })
         {
             var point = app.CreateObject("StartPoint", points.Transform);
-            point.Transform.LocalPosition = new Vector3(x, -28f, 0);
+            point.Transform.LocalPosition = new Vector3(x, -36f, 0);
             spawner.StartPointList.Add(point);
         }
         return main;

@@ -7,8 +7,10 @@ namespace Cellblast.Game;
 
 public sealed partial class PhotonConnect_script
 {
+    /// <summary>A room joined by a matchmaking run; rooms joined some other way are not this component's.</summary>
     private void OnJoinedRoom()
     {
+        if (!MatchMakingInProgress) return;
         var client = _client!;
         var room = client.CurrentRoom!;
         ConnectionToMasterServerIsActive = false;

@@ -126,6 +126,7 @@ public sealed partial class PhotonConnect_script
 
     private void OnJoinRoomFailed(JoinFailure code, string message)
     {
+        if (!MatchMakingInProgress) return;
         App.Log.Warn("Callback recived OnJoinRoomFailed(). Restart matchmaking. " + message);
         PlayerInterfaceManager.ShowMessage(App, "<color=yellow>" + App.Localization.Get("PhotonConnect.JoinRoomFailed") + " " + message + "</color>\n", 0);
         if (RoomId.Length > 0)

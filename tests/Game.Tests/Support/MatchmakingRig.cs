@@ -1,10 +1,9 @@
 using System.Globalization;
 using Cellblast.Engine;
-using Cellblast.Game.Tests.Support;
 using Cellblast.Rooms;
 using Cellblast.Rooms.Transport;
 
-namespace Cellblast.Game.Tests.online.matchmaking;
+namespace Cellblast.Game.Tests.Support;
 
 /// <summary>Phones with the game's "PlayerManager" (matchmaking and the waiting game included), a local profile
 /// each, the fixture arena as build index 1 and a few empty arenas after it, all on one in-memory room server.</summary>
