@@ -8,24 +8,31 @@ using Raylib_cs;
 namespace Cellblast.Bench;
 
 /// <summary>
-/// Engine figures: physics steps a second, then frames a second of the arena scene at 1280x720 beside an empty
-/// window's in the same run (no vsync, no frame cap). Needs a display; without one it starts itself again under
+/// Engine figures: physics steps a second; how fast a seeded Lvl1 match runs headless with four and with 64
+/// characters, and what a frame allocates; then frames a second of that match at 1280x720 beside an empty
+/// window's in the same run (no vsync, no frame cap). Each figure is printed with its goal beside it. Needs a display; without one it starts itself again under
 /// xvfb-run.
 /// </summary>
 public sealed class EngineBench : IBenchCommand
 {
     public string Name => "engine";
-    public string Summary => "physics steps/s, arena and empty-window frames/s at 1280x720 [--seconds S] [--scene NAME]";
+    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window]";
+
+    private const int Crowd = 64;
 
     public int Run(string[] args)
     {
         double seconds = 5;
-        string? scene = null;
+        bool window = true;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--no-window")
+            {
+                window = false;
+                continue;
+            }
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
                 seconds = s;
-            else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[i + 1];
             else
             {
                 Console.Error.WriteLine($"engine: unknown argument '{args[i]}'");
@@ -34,31 +41,71 @@ public sealed class EngineBench : IBenchCommand
             i++;
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
 
-        string physics = MeasurePhysics(seconds);
-        var (sceneName, arenaFps, emptyFps) = MeasureWindow(seconds, scene);
-        Console.WriteLine($"scene {sceneName}: {arenaFps:0.0} frames/s; empty window: {emptyFps:0.0} frames/s");
-        Console.WriteLine($"RESULT physics_steps_per_s={physics} arena_fps={arenaFps.ToString("0.0", CultureInfo.InvariantCulture)} " +
-                          $"empty_fps={emptyFps.ToString("0.0", CultureInfo.InvariantCulture)}");
+        var figures = new List<(string Key, string Value, string Goal)>();
+        double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
+        figures.Add(("physics_steps_per_s", steps.ToString("0", CultureInfo.InvariantCulture), ""));
+        var (speed4, alloc) = MeasureHeadless(4, seconds, measureAllocations: true);
+        figures.Add(("headless_speed", F(speed4, "0.0"), ">=600"));
+        var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
+        figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
+        figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
+        if (window)
+        {
+            var fps = MeasureWindow(seconds);
+            figures.Add(("empty_fps", F(fps.Empty, "0.0"), ""));
+            figures.Add(("arena_fps", F(fps.Arena, "0.0"), ""));
+            figures.Add(("crowd_fps", F(fps.Crowd, "0.0"), ""));
+            figures.Add(("arena_fps_ratio", F(fps.Arena / fps.Empty, "0.00"), ">=0.5"));
+            figures.Add(("crowd_fps_ratio", F(fps.Crowd / fps.Empty, "0.00"), ">=0.3"));
+        }
+
+        foreach (var (key, value, goal) in figures)
+            Console.WriteLine($"{key,-22} {value,10}   {(goal == "" ? "" : "goal " + goal)}");
+        Console.WriteLine("RESULT " + string.Join(" ", figures.Select(f => $"{f.Key}={f.Value}")) + " " +
+                          string.Join(" ", figures.Where(f => f.Goal != "").Select(f => $"goal_{f.Key}={f.Goal}")));
         return 0;
     }
 
-    private static string MeasurePhysics(double seconds)
+    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>Simulated seconds per wall second of the seeded match, frames of 1/60 s as fast as they go, and the
+    /// bytes allocated a frame while the characters stand still.</summary>
+    private static (double Speed, double AllocPerFrame) MeasureHeadless(int characters, double seconds, bool measureAllocations)
     {
-        double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
-        Console.WriteLine($"physics: {steps:0} steps/s");
-        return steps.ToString("0", CultureInfo.InvariantCulture);
+        var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
+        Desktop.Program.RegisterScenes(app);
+        MatchScenario.Start(app, characters, seed: 7);
+        app.Run(180);
+
+        double simStart = app.Time.UnscaledTime;
+        var sw = Stopwatch.StartNew();
+        do app.Run(30);
+        while (sw.Elapsed.TotalSeconds < seconds);
+        double speed = (app.Time.UnscaledTime - simStart) / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"headless, {characters} characters: {speed:0.0} simulated seconds a second");
+
+        double alloc = 0;
+        if (measureAllocations)
+        {
+            MatchScenario.Hold(app, true);
+            app.Run(120);
+            const int frames = 600;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            app.Run(frames);
+            alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            Console.WriteLine($"headless, {characters} characters standing: {alloc:0} bytes allocated a frame");
+        }
+        return (speed, alloc);
     }
 
-    private static (string Scene, double ArenaFps, double EmptyFps) MeasureWindow(double seconds, string? requested)
+    /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters and then with
+    /// <see cref="Crowd"/>, all in one window (no vsync, no frame cap).</summary>
+    private static (double Empty, double Arena, double Crowd) MeasureWindow(double seconds)
     {
-        var app = new App(new AppOptions());
+        var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
-        string name = requested ?? "Lvl1";
-        int index = app.Scenes.IndexOf(name);
-        if (index < 0) throw new ArgumentException($"no scene named '{name}'");
-
         using var host = new WindowHost(app, null);
         host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
 
@@ -74,20 +121,28 @@ public sealed class EngineBench : IBenchCommand
         }
         double emptyFps = frames / sw.Elapsed.TotalSeconds;
 
-        app.Scenes.LoadNow(index);
+        MatchScenario.Start(app, 4, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
+        double arenaFps = WindowFps(host, seconds);
+        MatchScenario.AddCharacters(app, Crowd - 4);
+        double crowdFps = WindowFps(host, seconds);
+        Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
+        foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
+            Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
+        return (emptyFps, arenaFps, crowdFps);
+    }
+
+    private static double WindowFps(WindowHost host, double seconds)
+    {
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 0.5) host.Frame();
-        sw.Restart();
-        frames = 0;
+        var sw = Stopwatch.StartNew();
+        long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
         {
             host.Frame();
             frames++;
         }
-        double arenaFps = frames / sw.Elapsed.TotalSeconds;
-        foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
-            Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
-        return (name, arenaFps, emptyFps);
+        return frames / sw.Elapsed.TotalSeconds;
     }
 
     private static int RunUnderXvfb(string[] args)

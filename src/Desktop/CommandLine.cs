@@ -87,6 +87,13 @@ public sealed class CommandLine<T> where T : new()
         return v;
     }
 
+    public static int Integer(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new FormatException("expected a whole number");
+        return v;
+    }
+
     public static float PositiveFloat(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0) || float.IsInfinity(v))

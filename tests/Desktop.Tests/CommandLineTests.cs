@@ -32,6 +32,7 @@ public sealed class CommandLineTests
     [InlineData("option --scene needs a value", "--scene")]
     [InlineData("option --headless takes no value", "--headless=yes")]
     [InlineData("unknown option 'stray'", "stray")]
+    [InlineData("bad value '1.5' for --seed", "--seed", "1.5")]
     public void Bad_arguments_give_a_clear_error(string message, params string[] args)
     {
         var r = Parse(args);

@@ -17,7 +17,9 @@ public static class HeadlessHost
             app.Step(FrameSeconds);
             if (!realTime) continue;
             int ahead = (int)(app.Time.UnscaledTime * 1000 - watch.ElapsedMilliseconds);
+#pragma warning disable RS0030 // the host paces its frames to the wall clock here, between frames, by design
             if (ahead > 0) Thread.Sleep(ahead);
+#pragma warning restore RS0030
         }
         app.NotifyQuit();
         return 0;

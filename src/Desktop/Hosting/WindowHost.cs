@@ -107,6 +107,9 @@ public sealed class WindowHost : IDisposable
 
     private void SyncScreen()
     {
+        if (_app.Screen.TakeWindowSizeRequest() is { } size && !Raylib.IsWindowFullscreen() &&
+            !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.SetWindowSize(size.Width, size.Height);
         _app.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _app.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         _app.Screen.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -118,7 +121,7 @@ public sealed class WindowHost : IDisposable
     private string NewScreenshotPath()
     {
         var dir = Path.Combine(_dataDir ?? Path.GetTempPath(), "screenshots");
-        return Path.Combine(dir, $"cellblast-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(dir, $"cellblast-{DateTimeOffset.FromUnixTimeMilliseconds(_app.Clock.EpochMilliseconds).ToLocalTime():yyyyMMdd-HHmmss-fff}.png");
     }
 
     /// <summary>Reads back what was drawn this frame (before the buffers swap) and writes it as PNG.</summary>

@@ -10,6 +10,8 @@ namespace Cellblast.Engine;
 public sealed class App
 {
     private readonly List<IFramePump> _pumps = new();
+    private IFramePump[]? _pumpOrder;
+    private readonly List<(int id, Vector2 pos)> _presses = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _paused;
 
@@ -17,13 +19,13 @@ public sealed class App
     {
         Options = options ?? new AppOptions();
         Log = Options.Log ?? new MemoryLog(MemoryLog.Console);
-        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) : new SystemClock());
+        Clock = Options.Clock ?? (Options.Headless ? new SimulatedClock(Options.ClockStart) : new SystemClock());
         Random = new Random(Options.Seed);
         World = new World(this);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        Settings = new SettingsStore(Options.DataDir, Log);
+        Settings = new SettingsStore(Options.DataDir, Log, Clock);
         Localization = new LocalizationTable(Options.LocalizationDir, Options.Language, Log);
         Device = new DeviceInfo(Options.DataDir, Options.DeviceId, Options.Version, Log);
         OpenUrl = url => Log.Info($"open in browser: {url}");
@@ -58,9 +60,19 @@ public sealed class App
     internal HashSet<Camera> Cameras { get; } = new();
 
     /// <summary>The camera tagged "MainCamera", else the first enabled camera.</summary>
-    public Camera? MainCamera =>
-        Cameras.Where(c => c.SceneObject.Tag == "MainCamera").OrderBy(c => c.Order).FirstOrDefault()
-        ?? Cameras.OrderBy(c => c.Order).FirstOrDefault();
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? tagged = null, first = null;
+            foreach (var c in Cameras)
+            {
+                if (first == null || c.Order < first.Order) first = c;
+                if (c.SceneObject.Tag == "MainCamera" && (tagged == null || c.Order < tagged.Order)) tagged = c;
+            }
+            return tagged ?? first;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
@@ -74,7 +86,7 @@ public sealed class App
     public void SetService<T>(T service) where T : class
     {
         _services[typeof(T)] = service;
-        if (service is IFramePump p && !_pumps.Contains(p)) _pumps.Add(p);
+        if (service is IFramePump p) AddPump(p);
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -85,10 +97,15 @@ public sealed class App
     /// <summary>Adds something that delivers its callbacks once a frame on this thread.</summary>
     public void AddPump(IFramePump pump)
     {
-        if (!_pumps.Contains(pump)) _pumps.Add(pump);
+        if (_pumps.Contains(pump)) return;
+        _pumps.Add(pump);
+        _pumpOrder = null;
     }
 
-    public void RemovePump(IFramePump pump) => _pumps.Remove(pump);
+    public void RemovePump(IFramePump pump)
+    {
+        if (_pumps.Remove(pump)) _pumpOrder = null;
+    }
 
     // ---- objects ---------------------------------------------------------------------------------
 
@@ -187,7 +204,7 @@ public sealed class App
             try
             {
                 World.RunStarts();
-                World.ForEachLive(c => c.FixedUpdate(), "FixedUpdate", Overrides.FixedUpdate);
+                World.RunPhase(FramePhase.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 Time.FixedTime += Time.FixedDeltaTime;
                 Time.PhysicsStepCount++;
@@ -200,12 +217,13 @@ public sealed class App
         }
 
         World.RunStarts();
-        World.ForEachLive(c => c.Update(), "Update", Overrides.Update);
+        World.RunPhase(FramePhase.Update);
         World.ProcessDelayedDestroys();
         Tasks.Run(TaskPhase.Frame);
-        World.ForEachLive(c => c.LateUpdate(), "LateUpdate", Overrides.LateUpdate);
+        World.RunPhase(FramePhase.LateUpdate);
 
-        foreach (var pump in _pumps.ToArray())
+        // A copy taken only when the set changed, so a pump may add or remove pumps while they run.
+        foreach (var pump in _pumpOrder ??= _pumps.ToArray())
         {
             try { pump.Pump(); }
             catch (Exception e) { Log.Error($"{pump.GetType().Name} callbacks failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
@@ -235,10 +253,12 @@ public sealed class App
 
     private void DispatchPointer()
     {
-        var presses = new List<(int id, Vector2 pos)>();
+        var presses = _presses;
+        presses.Clear();
         if (Input.GetMouseButtonDown(0)) presses.Add((-1, Input.MousePosition));
         foreach (var t in Input.Touches)
             if (t.Phase == TouchPhase.Began) presses.Add((t.FingerId, t.Position));
+        if (presses.Count == 0) return;
         foreach (var (id, pos) in presses)
         {
             var e = new PointerEvent { PointerId = id, Position = pos, PressPosition = pos };

@@ -6,9 +6,12 @@ public interface IClock
     long EpochMilliseconds { get; }
 }
 
+/// <summary>The machine's clock: the one place that reads the wall time.</summary>
 public sealed class SystemClock : IClock
 {
+#pragma warning disable RS0030 // this is the clock the ban points everyone else to
     public long EpochMilliseconds => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that moves only when told to; headless runs advance it with simulated time.</summary>

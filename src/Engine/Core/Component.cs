@@ -22,6 +22,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    /// <summary>Started and enabled: in the per-phase lists of the frame calls it has.</summary>
+    internal bool Live;
     internal long Order;
 
     public bool IsDestroyed { get; internal set; }

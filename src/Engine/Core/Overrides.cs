@@ -3,19 +3,26 @@ using System.Reflection;
 
 namespace Cellblast.Engine;
 
+/// <summary>The per-frame calls, in the order the frame makes them.</summary>
+internal enum FramePhase
+{
+    FixedUpdate,
+    Update,
+    LateUpdate,
+}
+
 /// <summary>Which per-frame calls a component type actually implements, so the frame skips the rest.</summary>
 internal static class Overrides
 {
-    private static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool late)> Cache = new();
+    private static readonly ConcurrentDictionary<Type, bool[]> Cache = new();
 
-    public static bool Update(Component c) => Get(c.GetType()).update;
-    public static bool FixedUpdate(Component c) => Get(c.GetType()).fixedUpdate;
-    public static bool LateUpdate(Component c) => Get(c.GetType()).late;
-
-    private static (bool update, bool fixedUpdate, bool late) Get(Type t) => Cache.GetOrAdd(t, type => (
-        Declared(type, nameof(Component.Update)),
+    /// <summary>One flag per <see cref="FramePhase"/>: true when the type overrides that call.</summary>
+    public static bool[] Of(Component c) => Cache.GetOrAdd(c.GetType(), type =>
+    [
         Declared(type, nameof(Component.FixedUpdate)),
-        Declared(type, nameof(Component.LateUpdate))));
+        Declared(type, nameof(Component.Update)),
+        Declared(type, nameof(Component.LateUpdate)),
+    ]);
 
     private static bool Declared(Type type, string name)
     {

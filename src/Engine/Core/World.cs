@@ -16,6 +16,7 @@ public sealed class World
     private readonly List<(double at, SceneObject obj)> _delayedDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly PhaseList[] _phases = [new(), new(), new()];
     private int _buildDepth;
     private long _nextObjectId;
     private long _nextOrder;
@@ -23,8 +24,8 @@ public sealed class World
 
     internal World(App app) => _app = app;
 
-    /// <summary>Bumped by every transform change, so readers can tell at a glance that nothing moved.</summary>
-    internal long TransformEpoch;
+    /// <summary>Bumped whenever an object changes parent.</summary>
+    internal int HierarchyEpoch;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal long NextObjectId() => ++_nextObjectId;
@@ -96,6 +97,7 @@ public sealed class World
     private void CallEnable(Component c)
     {
         c.EnabledCalled = true;
+        if (c.Started) SetLive(c, true);
         Safe(c, "OnEnable", c.OnEnable);
         if (c is IPhysicsMember pm) _app.Physics.OnMemberEnabled(pm, true);
         if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
@@ -104,6 +106,7 @@ public sealed class World
     private void CallDisable(Component c)
     {
         c.EnabledCalled = false;
+        SetLive(c, false);
         if (c is IPhysicsMember pm) _app.Physics.OnMemberEnabled(pm, false);
         Safe(c, "OnDisable", c.OnDisable);
     }
@@ -169,20 +172,54 @@ public sealed class World
                     continue;
                 }
                 c.Started = true;
+                if (c.EnabledCalled) SetLive(c, true);
                 Safe(c, "Start", c.Start);
             }
         }
     }
 
-    internal void ForEachLive(Action<Component> call, string what, Func<Component, bool> overrides)
+    /// <summary>Calls <paramref name="phase"/> on every live component that has it, in creation order. A component
+    /// enabled during the pass is called in it when it comes after the one being called; one disabled or destroyed
+    /// is not called any more.</summary>
+    internal void RunPhase(FramePhase phase)
     {
-        int count = _components.Count;
-        for (int i = 0; i < count && i < _components.Count; i++)
+        var list = _phases[(int)phase];
+        long last = long.MinValue;
+        int version = list.Version;
+        for (int i = 0; ; i++)
         {
-            var c = _components[i];
-            if (c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled || !overrides(c)) continue;
-            try { call(c); }
-            catch (Exception e) { Report(c, what, e); }
+            if (list.Version != version)
+            {
+                version = list.Version;
+                i = list.IndexAfter(last);
+            }
+            if (i >= list.Count) break;
+            var c = list[i];
+            last = c.Order;
+            try
+            {
+                switch (phase)
+                {
+                    case FramePhase.FixedUpdate: c.FixedUpdate(); break;
+                    case FramePhase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Report(c, phase.ToString(), e); }
+        }
+    }
+
+    /// <summary>Puts a started, enabled component in the lists of the calls it has, or takes it out of them.</summary>
+    private void SetLive(Component c, bool live)
+    {
+        if (live == c.Live) return;
+        c.Live = live;
+        var calls = Overrides.Of(c);
+        for (int p = 0; p < _phases.Length; p++)
+        {
+            if (!calls[p]) continue;
+            if (live) _phases[p].Insert(c);
+            else _phases[p].Remove(c);
         }
     }
 
@@ -198,7 +235,7 @@ public sealed class World
         catch (Exception e) { Report(c, what, e); }
     }
 
-    private void Report(Component c, string what, Exception e) =>
+    internal void Report(Component c, string what, Exception e) =>
         _app.Log.Error($"{c.GetType().Name}.{what} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     // ---- destruction ---------------------------------------------------------------------------
@@ -275,6 +312,7 @@ public sealed class World
         if (c.Awoken) Safe(c, "OnDestroy", c.OnDestroy);
         if (c is IPhysicsMember pm) _app.Physics.Unregister(pm);
         c.IsDestroyed = true;
+        SetLive(c, false);
         c.SceneObject.DetachComponent(c);
         _pendingStart.Remove(c);
         _componentsDirty = true;

@@ -16,10 +16,12 @@ public sealed class SettingsStore
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly ILog _log;
+    private readonly IClock _clock;
 
-    public SettingsStore(string? dataDir, ILog log)
+    public SettingsStore(string? dataDir, ILog log, IClock clock)
     {
         _log = log;
+        _clock = clock;
         if (dataDir == null) return;
         Directory.CreateDirectory(dataDir);
         _path = Path.Combine(dataDir, FileName);
@@ -40,7 +42,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
         {
-            SetAsidePath = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            SetAsidePath = _path + ".corrupt-" + DateTimeOffset.FromUnixTimeMilliseconds(_clock.EpochMilliseconds).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Move(_path, SetAsidePath);

@@ -3,7 +3,7 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>
-/// Puts the arenas into an app's build list: registers the scenery templates, reads every "*.arena" file of the
+/// Puts the arenas into an app's build list: reads every "*.arena" file of the
 /// arena folder (sub-folders, such as test fixtures, are left out), checks them all, and adds them in build order
 /// after the menu. A bad file stops start-up with its file and line.
 /// </summary>
@@ -13,13 +13,13 @@ public static class ArenaCatalog
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "arenas");
 
     /// <summary>
-    /// Registers the scenery templates and every arena of <paramref name="directory"/> (the default folder when null).
-    /// The menu must already hold build index 0; every other template the arenas use must already be registered.
+    /// Registers every arena of <paramref name="directory"/> (the default folder when null). The menu must already
+    /// hold build index 0 and every template the arenas use must already be registered (<see cref="GameContent"/>
+    /// does both).
     /// Returns the arenas in build order.
     /// </summary>
     public static IReadOnlyList<ArenaFile> RegisterAll(App app, string? directory = null)
     {
-        SceneryTemplates.Register(app);
         var dir = directory ?? DefaultDirectory;
         if (!Directory.Exists(dir)) throw new DirectoryNotFoundException($"the arena folder {dir} is missing");
         if (app.Scenes.BuildList.Count == 0)

@@ -83,13 +83,14 @@ public sealed partial class Firebase_controller_script
             }
             if (!task.IsCompletedSuccessfully) return;
             App.Log.Info("DB read is OK (GetPlayersOnlineData)");
-            if (!task.Result.Exists)
+            var snapshot = TaskResult.Of(task);
+            if (!snapshot.Exists)
             {
                 App.Log.Info("DB snapshot NOT exist (GetPlayersOnlineData)");
                 return;
             }
             App.Log.Info("DB snapshot exist");
-            PlayersOnlineDataSnapshot = task.Result;
+            PlayersOnlineDataSnapshot = snapshot;
         }, TaskScheduler.Default);
     }
 
@@ -143,7 +144,7 @@ public sealed partial class Firebase_controller_script
                 return;
             }
             if (!read.IsCompletedSuccessfully) return;
-            var record = read.Result;
+            var record = TaskResult.Of(read);
             if (!record.Exists)
             {
                 App.Log.Info(lines.RecordMissing);

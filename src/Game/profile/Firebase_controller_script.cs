@@ -46,7 +46,7 @@ public sealed partial class Firebase_controller_script : Component
         }
         backend.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            var status = task.IsCompletedSuccessfully ? TaskResult.Of(task) : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)
             {
                 App.Log.Error("Could not resolve all cloud dependencies: " + status);
@@ -81,8 +81,9 @@ public sealed partial class Firebase_controller_script : Component
                 FBLogonOrCreateFailure = true;
                 return;
             }
-            UserObj = task.Result;
-            App.Log.Info($"Cloud user created successfully: {task.Result.DisplayName} ({task.Result.UserId})");
+            var user = TaskResult.Of(task);
+            UserObj = user;
+            App.Log.Info($"Cloud user created successfully: {user.DisplayName} ({user.UserId})");
             AuthFB();
         }, TaskScheduler.Default);
     }
@@ -111,8 +112,9 @@ public sealed partial class Firebase_controller_script : Component
                 FBLogonOrCreateFailure = true;
                 return;
             }
-            UserObj = task.Result;
-            App.Log.Info(string.Format("User signed in successfully: {0} ({1})", task.Result.DisplayName, task.Result.UserId));
+            var user = TaskResult.Of(task);
+            UserObj = user;
+            App.Log.Info(string.Format("User signed in successfully: {0} ({1})", user.DisplayName, user.UserId));
             FBconnectionDone = true;
         }, TaskScheduler.Default);
     }
@@ -145,9 +147,38 @@ public sealed partial class Firebase_controller_script : Component
 
     public void AddValueChangedListener_GlobalSettings() => Listen("globalsettings", ValueChangedListener_GlobalSettings);
 
+    private readonly List<(DatabaseReference Reference, EventHandler<ValueChangedEventArgs> Listener)> _listening = [];
+
     private void Listen(string? path, EventHandler<ValueChangedEventArgs> listener)
     {
-        if (path != null && Database is { } db) db.GetReference(path).ValueChanged += listener;
+        if (path == null || Database is not { } db) return;
+        var reference = db.GetReference(path);
+        reference.ValueChanged += listener;
+        _listening.Add((reference, listener));
+    }
+
+    /// <summary>Leaves the signed-in account: the listeners stop, the snapshots and flags are cleared and the
+    /// backend signs out, so that a sign-in under another login starts from nothing.</summary>
+    public void SignOutFB()
+    {
+        foreach (var (reference, listener) in _listening) reference.ValueChanged -= listener;
+        _listening.Clear();
+        StopTask(nameof(CheckFBLogonOrCreateFailureCoroutine));
+        FBconnectionDone = false;
+        FBLogonOrCreateFailure = false;
+        PlayerDataSnapshot = null;
+        PricesDataSnapshot = null;
+        HiScoreDataSnapshot = null;
+        PlayersOnlineDataSnapshot = null;
+        GlobalSettingsDataSnapshot = null;
+        UserObj = null;
+        Backend?.Auth.SignOut();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (reference, listener) in _listening) reference.ValueChanged -= listener;
+        _listening.Clear();
     }
 
     private void ValueChangedListener_PlayerData(object? sender, ValueChangedEventArgs args)

@@ -12,6 +12,9 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     /// <summary>The record: path to value as text.</summary>
     public readonly Dictionary<string, string> Record = new(StringComparer.Ordinal);
 
+    /// <summary>The hiscores: path under the hiscore node ("Lvl2/score") to value as text.</summary>
+    public readonly Dictionary<string, string> Hiscore = new(StringComparer.Ordinal);
+
     /// <summary>Writes the defaults of a first start when the record holds no name yet.</summary>
     public void RegisterIfNew(string playerName, string color = StandInCharacter.DefaultColor, string prefab = StandInCharacter.Prefab)
     {
@@ -28,8 +31,20 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     public void AddArenaCount(int AmountToAdd) => Add("ArenaCount", AmountToAdd);
     public void AddArenaOfflineCount(int AmountToAdd) => Add("ArenaOfflineCount", AmountToAdd);
     public void AddArenaAdCount(int AmountToAdd) => Add("ArenaAdCount", AmountToAdd);
-    public void AddCoins(int AmountToAdd) => Add("coins", AmountToAdd);
     public void DelPowerup(string PowerupNumber) => Record.Remove(PowerupNumber);
+    public void AddCoins(int AmountToAdd) => Add("coins", AmountToAdd);
+    public void AddGoPoints(int AmountToAdd) => Add("gopoints", AmountToAdd);
+
+    public void SetOfflineWinCount(int AmountToWrite, string ArenaId) =>
+        Record["offlineWinCount/" + ArenaId] = AmountToWrite.ToString(CultureInfo.InvariantCulture);
+
+    public string? ReadHiscore(string path) => Hiscore.TryGetValue(path, out var v) ? v : null;
+
+    public void SetupNewHiScore(string LvlName, string PlayerName, int Score)
+    {
+        Hiscore[LvlName + "/name"] = PlayerName;
+        Hiscore[LvlName + "/score"] = Score.ToString(CultureInfo.InvariantCulture);
+    }
 
     private void Add(string key, int amount)
     {

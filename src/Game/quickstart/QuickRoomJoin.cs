@@ -11,12 +11,14 @@ namespace Cellblast.Game;
 public sealed class QuickRoomJoin : Component
 {
     private QuickStartOptions? _options;
+    private bool _subscribed;
 
-    /// <summary>Signs the profile in, then goes to the arena: offline at once, online through the room.</summary>
+    /// <summary>Signs the profile in, then goes to the arena: offline at once, online through matchmaking.</summary>
     public void Begin(QuickStartOptions options, string login)
     {
         _options = options;
-        App.Scenes.SceneLoaded += OnSceneLoaded;
+        if (!_subscribed) App.Scenes.SceneLoaded += OnSceneLoaded;
+        _subscribed = true;
         StartTask(SignInAndGo(login));
     }
 
@@ -45,6 +47,7 @@ public sealed class QuickRoomJoin : Component
         cloud.StartFBConnect(false);
         while (!cloud.FBconnectionDone) yield return Wait.UnscaledSeconds(0.1f);
         cloud.AddValueChangedListener_PlayerData();
+        cloud.AddValueChangedListener_HiscoreData();
         float waited = 0;
         while (cloud.PlayerDataSnapshot == null && waited < 3f)
         {
@@ -97,7 +100,7 @@ public sealed class QuickRoomJoin : Component
     private void OnSceneLoaded(Scene scene)
     {
         if (scene.BuildIndex <= 0) return;
-        foreach (var panel in App.FindAll<RoundResultsPanel>(includeInactive: true)) panel.NextRoundAction = NextRound;
+        foreach (var next in App.FindAll<RoundNextStep>(includeInactive: true)) next.NextRoundAction = NextRound;
     }
 
     /// <summary>Matchmaking with the quick start's room size and wait, the arena forced to the chosen one.</summary>

@@ -23,6 +23,10 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     private readonly Queue<Action> _pending = new();
     private readonly List<(byte[] Data, Delivery Delivery)> _outbox = new();
     private readonly Dictionary<string, IObservedStream> _observed = new(StringComparer.Ordinal);
+
+    /// <summary>The key of the place this client last held, by room: shown when joining that room again, so the
+    /// server gives the kept place back to this client and to no one else with the same user ID.</summary>
+    private (string Room, string Key)? _seatKey;
     private readonly WireWriter _writer = new();
     private IClientTransport? _transport;
     private List<RoomRegion> _regionsLeft = new();
@@ -185,13 +189,35 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
 
     /// <summary>Joins a room by name. Fails (<see cref="JoinRoomFailed"/>) when it is missing, full or closed;
     /// a player who left the room keeping its place gets that place back.</summary>
-    public bool JoinRoom(string name) => Request(new JoinRoom(name, LocalProps()));
+    public bool JoinRoom(string name)
+    {
+        ClaimSeatIn(name);
+        return Request(new JoinRoom(name, LocalProps()));
+    }
 
     /// <summary>Joins the named room, or creates it with these options when it does not exist.</summary>
     public bool JoinOrCreateRoom(string name, RoomOptions options, TypedLobby? lobby = null)
     {
         if (string.IsNullOrEmpty(name)) { Log("join-or-create needs a room name"); return false; }
+        ClaimSeatIn(name);
         return Request(new JoinOrCreateRoom(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    }
+
+    /// <summary>Like <see cref="JoinOrCreateRoom"/>, but joins only a room created with exactly these options and
+    /// lobby: a room of that name made otherwise (or closed, or full) is passed by for "name~2", "name~3"..., and
+    /// the first free name is created. Clients asking alike meet in the same room; <see cref="Room.Name"/> tells
+    /// which one.</summary>
+    public bool JoinOrCreateMatchingRoom(string name, RoomOptions options, TypedLobby? lobby = null)
+    {
+        if (string.IsNullOrEmpty(name)) { Log("join-or-create needs a room name"); return false; }
+        if (_seatKey is { } held && held.Room.StartsWith(name, StringComparison.Ordinal)) ClaimSeatIn(held.Room);
+        return Request(new JoinOrCreateMatching(name, RoomOptionsData.From(options), lobby ?? TypedLobby.Default, LocalProps()));
+    }
+
+    private void ClaimSeatIn(string room)
+    {
+        if (State == ClientState.ConnectedToMaster && _seatKey is { } held && held.Room == room)
+            Send(new ClaimSeat(held.Room, held.Key), Delivery.Reliable);
     }
 
     /// <summary>Leaves the current room; with <paramref name="becomeInactive"/> the room keeps this player's place
@@ -463,6 +489,7 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 Raise(LeftRoom);
                 Raise(ConnectedToMaster);
                 break;
+            case SeatKey seat: _seatKey = (seat.RoomName, seat.Key); break;
             case Protocol.OperationFailed failed:
                 Log($"server refused {failed.Operation}: {failed.Message}");
                 Raise(OperationFailed, failed.Operation, failed.Message);

@@ -69,7 +69,9 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         while (_running)
         {
             Guarded("tick", () => _core.Tick());
+#pragma warning disable RS0030 // the server's own tick thread, never a game thread
             Thread.Sleep(10);
+#pragma warning restore RS0030
         }
     }
 
@@ -84,7 +86,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error in {what}: {e}");
+                _options.Log(LogText.Escape($"error in {what}: {e}"));
             }
         }
     }
@@ -105,6 +107,11 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
         _manager.DisconnectPeer(p, farewell.ToArray());
     }
 
+    /// <summary>Reliable packets waiting in the peer's channel (sent but unacknowledged, or not sent yet), each
+    /// counted as a full datagram: an upper bound of the bytes held for it.</summary>
+    long IServerTransport.QueuedBytes(int peer) =>
+        _peers.TryGetValue(peer, out var p) ? (long)p.GetPacketsCountInReliableQueue(0, ordered: true) * p.Mtu : 0;
+
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(UdpDefaults.ConnectionKey);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -114,7 +121,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             var id = _nextPeer++;
             peer.Tag = id;
             _peers[id] = peer;
-            _core.OnPeerConnected(id);
+            _core.OnPeerConnected(id, peer.Address.ToString());
         });
         _manager.TriggerUpdate();
     }
@@ -141,7 +148,7 @@ public sealed class UdpRoomServer : IServerTransport, INetEventListener, IDispos
             }
             catch (Exception e)
             {
-                _options.Log($"error handling a message of peer {id}: {e}");
+                _options.Log(LogText.Escape($"error handling a message of peer {id}: {e}"));
             }
         }
         _manager.TriggerUpdate();

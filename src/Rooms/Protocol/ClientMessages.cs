@@ -124,6 +124,26 @@ public sealed record ObservedState(string Key, float[] State) : IMessage
     }
 }
 
+/// <summary>Sent before a join: proves this connection held the kept place of its user in <see cref="RoomName"/>
+/// with the key the server handed out (<see cref="SeatKey"/>). The server keeps only the latest claim.</summary>
+public sealed record ClaimSeat(string RoomName, string Key) : IMessage
+{
+    public MessageKind Kind => MessageKind.ClaimSeat;
+    public void Write(WireWriter w) { w.WriteName(RoomName); w.WriteName(Key); }
+    public static IMessage Read(ref WireReader r) => new ClaimSeat(r.ReadName(), r.ReadName());
+}
+
+/// <summary>Joins a room created with exactly these options and lobby, trying <see cref="Name"/> and then
+/// <see cref="Name"/> + "~2", "~3"... up to <see cref="ProtocolLimits.MaxMatchingRoomNames"/> names; creates the
+/// first name that is free. A room of one of those names made with other options, or closed or full, is passed by.</summary>
+public sealed record JoinOrCreateMatching(string Name, RoomOptionsData Options, TypedLobby Lobby, PropertyTable PlayerProperties) : IMessage
+{
+    public MessageKind Kind => MessageKind.JoinOrCreateMatching;
+    public void Write(WireWriter w) { w.WriteName(Name); Options.Write(w); LobbyWire.Write(w, Lobby); w.WriteTable(PlayerProperties); }
+    public static IMessage Read(ref WireReader r) =>
+        new JoinOrCreateMatching(r.ReadName(), RoomOptionsData.Read(ref r), LobbyWire.Read(ref r), r.ReadTable());
+}
+
 /// <summary>A call of a named function on a named target, run by every member of the room (the sender included)
 /// and kept by the room, so that players who join later run it too.</summary>
 public sealed record BufferedCall(string Target, string Method, object?[] Args) : IMessage

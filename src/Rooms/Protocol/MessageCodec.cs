@@ -22,6 +22,8 @@ public static class MessageCodec
         [MessageKind.RaiseEvent] = RaiseEvent.Read,
         [MessageKind.ObservedState] = ObservedState.Read,
         [MessageKind.BufferedCall] = BufferedCall.Read,
+        [MessageKind.ClaimSeat] = ClaimSeat.Read,
+        [MessageKind.JoinOrCreateMatching] = JoinOrCreateMatching.Read,
         [MessageKind.Welcome] = Welcome.Read,
         [MessageKind.Refused] = Refused.Read,
         [MessageKind.Pong] = Pong.Read,
@@ -41,6 +43,7 @@ public static class MessageCodec
         [MessageKind.LeftRoom] = LeftRoom.Read,
         [MessageKind.OperationFailed] = OperationFailed.Read,
         [MessageKind.BufferedCallRelay] = BufferedCallRelay.Read,
+        [MessageKind.SeatKey] = SeatKey.Read,
     };
 
     /// <summary>Whether a reader is registered for the kind.</summary>

@@ -18,6 +18,8 @@ public enum MessageKind : byte
     RaiseEvent = 12,
     ObservedState = 13,
     BufferedCall = 14,
+    ClaimSeat = 15,
+    JoinOrCreateMatching = 16,
 
     Welcome = 64,
     Refused = 65,
@@ -38,4 +40,5 @@ public enum MessageKind : byte
     LeftRoom = 80,
     OperationFailed = 81,
     BufferedCallRelay = 82,
+    SeatKey = 83,
 }

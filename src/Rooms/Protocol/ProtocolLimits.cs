@@ -37,6 +37,15 @@ public static class ProtocolLimits
     /// <summary>Most players a room may be created for.</summary>
     public const int MaxPlayersPerRoom = 32;
 
+    /// <summary>Largest encoded lobby-listed properties of one room, so a list of many rooms stays small.</summary>
+    public const int MaxLobbyPropertyBytes = 512;
+
+    /// <summary>Largest encoded room-list answer; rooms past it are left out of that answer.</summary>
+    public const int MaxRoomListBytes = 48 * 1024;
+
+    /// <summary>How many names a join-or-create of matching options tries ("name", "name~2", ...).</summary>
+    public const int MaxMatchingRoomNames = 64;
+
     /// <summary>Most rooms one room-list answer carries.</summary>
     public const int MaxRoomsPerList = 200;
 

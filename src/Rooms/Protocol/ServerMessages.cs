@@ -189,6 +189,15 @@ public sealed record OperationFailed(MessageKind Operation, string Message) : IM
     public static IMessage Read(ref WireReader r) => new OperationFailed((MessageKind)r.ReadByte(), r.ReadText());
 }
 
+/// <summary>Follows a successful join: the key that gives this player's place back to it after it leaves
+/// keeping the place (or loses its connection). Only a connection that shows it (<see cref="ClaimSeat"/>) returns.</summary>
+public sealed record SeatKey(string RoomName, string Key) : IMessage
+{
+    public MessageKind Kind => MessageKind.SeatKey;
+    public void Write(WireWriter w) { w.WriteName(RoomName); w.WriteName(Key); }
+    public static IMessage Read(ref WireReader r) => new SeatKey(r.ReadName(), r.ReadName());
+}
+
 /// <summary>A buffered call as members run it: live to those in the room, and in order after
 /// <see cref="JoinedRoom"/> to each player who joins later.</summary>
 public sealed record BufferedCallRelay(int SenderActor, string Target, string Method, object?[] Args) : IMessage

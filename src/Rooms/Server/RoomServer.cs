@@ -17,6 +17,9 @@ public sealed class RoomServer
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(1024);
     private readonly WireWriter _scratch = new(1024);
+    private readonly WireWriter _answer = new(1024);
+    private readonly Dictionary<string, int> _peersByAddress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _roomsByAddress = new(StringComparer.Ordinal);
     private AppStatsData _lastStats = new(0, 0, 0);
     private long _lastStatsMs;
 
@@ -43,21 +46,39 @@ public sealed class RoomServer
         }
     }
 
-    /// <summary>A new connection; it must send Hello within <see cref="RoomServerOptions.HelloTimeoutMs"/>.</summary>
-    public void OnPeerConnected(int peer)
+    /// <summary>A new connection from <paramref name="address"/> (its network address, without the port); it
+    /// must send Hello within <see cref="RoomServerOptions.HelloTimeoutMs"/>.</summary>
+    public void OnPeerConnected(int peer, string address)
     {
-        if (_peers.Count >= _options.MaxPeers)
+        var fromAddress = _peersByAddress.GetValueOrDefault(address);
+        if (_peers.Count >= _options.MaxPeers || fromAddress >= _options.MaxPeersPerAddress)
         {
-            _transport.Disconnect(peer, MessageCodec.Encode(new Refused(RefusalReason.ServerFull, "the server is full")));
+            var why = _peers.Count >= _options.MaxPeers ? "the server is full" : $"too many connections from {address}";
+            if (fromAddress == _options.MaxPeersPerAddress) Log($"connections from {address} refused: {_options.MaxPeersPerAddress} already open");
+            _transport.Disconnect(peer, MessageCodec.Encode(new Refused(RefusalReason.ServerFull, why)));
             return;
         }
-        _peers[peer] = new ServerPeer(peer, NowMs) { TimeoutMs = _options.HelloTimeoutMs };
+        _peersByAddress[address] = fromAddress + 1;
+        _peers[peer] = new ServerPeer(peer, address, NowMs) { TimeoutMs = _options.HelloTimeoutMs };
     }
 
     /// <summary>The connection ended on its own (closed or timed out in the transport).</summary>
     public void OnPeerDisconnected(int peer)
     {
-        if (_peers.Remove(peer, out var p)) Drop(p, "disconnected");
+        if (_peers.Remove(peer, out var p)) Forget(p, "disconnected");
+    }
+
+    /// <summary>Takes a connection out of the books: its room place and its address count.</summary>
+    private void Forget(ServerPeer p, string why)
+    {
+        if (_peersByAddress.TryGetValue(p.Address, out var n)) Count(_peersByAddress, p.Address, n - 1);
+        if (p.Room != null) Leave(p, becomeInactive: true, why);
+    }
+
+    private static void Count(Dictionary<string, int> counts, string key, int value)
+    {
+        if (value <= 0) counts.Remove(key);
+        else counts[key] = value;
     }
 
     /// <summary>One message from a connected peer.</summary>
@@ -88,8 +109,8 @@ public sealed class RoomServer
         }
         catch (ProtocolException e)
         {
-            // Raised while encoding an answer that would break a limit (for example a room grown too large).
-            Strike(p, $"request {message.Kind} could not be answered: {e.Message}");
+            // The server's own answer broke a limit: the asker did nothing wrong, so it gets no strike.
+            Log($"{p.Label} {message.Kind} could not be answered: {e.Message}");
         }
     }
 
@@ -100,15 +121,20 @@ public sealed class RoomServer
         var now = NowMs;
         foreach (var p in _peers.Values.Where(p => now - p.LastHeardMs > p.TimeoutMs).ToList())
         {
-            _options.Log($"{p.Label} silent for {now - p.LastHeardMs} ms: dropped");
-            Kick(p, RefusalReason.Timeout, "no message within the disconnect timeout");
+            Log(p.Welcomed ? $"{p.Label} silent for {now - p.LastHeardMs} ms: dropped" : $"{p.Label} sent no Hello within {p.TimeoutMs} ms: dropped");
+            Kick(p, RefusalReason.Timeout, p.Welcomed ? "no message within the disconnect timeout" : "no Hello in time");
+        }
+        foreach (var p in _peers.Values.Where(p => _transport.QueuedBytes(p.Id) > _options.MaxQueuedBytesPerPeer).ToList())
+        {
+            Log($"{p.Label} has {_transport.QueuedBytes(p.Id)} bytes waiting to be sent (budget {_options.MaxQueuedBytesPerPeer}): dropped");
+            Kick(p, RefusalReason.ProtocolViolation, "not reading what the server sends");
         }
         foreach (var room in _rooms.Values.ToList())
         {
             foreach (var m in room.Members.Values.Where(m => !m.IsActive && now - m.InactiveSinceMs > room.PlayerTtlMs).ToList())
             {
                 room.Members.Remove(m.Actor);
-                _options.Log($"room {room.Name}: place of actor {m.Actor} ({m.UserId}) expired");
+                Log($"room {room.Name}: place of actor {m.Actor} ({m.UserId}) expired");
                 Broadcast(room, new PlayerLeft(m.Actor, false), Delivery.Reliable, except: null);
             }
         }
@@ -132,34 +158,29 @@ public sealed class RoomServer
         }
         if (++p.MessagesInWindow <= _options.MaxMessagesPerSecond) return true;
         if (p.MessagesInWindow == _options.MaxMessagesPerSecond + 1)
-            _options.Log($"{p.Label} sent more than {_options.MaxMessagesPerSecond} messages in a second: the rest of this second's are dropped");
+            Log($"{p.Label} sent more than {_options.MaxMessagesPerSecond} messages in a second: the rest of this second's are dropped");
         return false;
     }
 
     private void Strike(ServerPeer p, string what)
     {
         p.Strikes++;
-        _options.Log($"{p.Label} {what} (strike {p.Strikes} of {_options.MaxStrikes})");
+        Log($"{p.Label} {what} (strike {p.Strikes} of {_options.MaxStrikes})");
         if (p.Strikes >= _options.MaxStrikes) Kick(p, RefusalReason.ProtocolViolation, "too many malformed messages");
     }
 
     private void Kick(ServerPeer p, RefusalReason reason, string text)
     {
         _peers.Remove(p.Id);
-        Drop(p, text);
+        Forget(p, text);
         _transport.Disconnect(p.Id, MessageCodec.Encode(new Refused(reason, text)));
-    }
-
-    private void Drop(ServerPeer p, string why)
-    {
-        if (p.Room != null) Leave(p, becomeInactive: true, why);
     }
 
     private void Welcome(ServerPeer p, Hello hello)
     {
         if (hello.AppVersion != _options.AppVersion)
         {
-            _options.Log($"{p.Label} refused: application version '{hello.AppVersion}' is not '{_options.AppVersion}'");
+            Log($"{p.Label} refused: application version '{hello.AppVersion}' is not '{_options.AppVersion}'");
             Kick(p, RefusalReason.VersionMismatch,
                 $"application version '{hello.AppVersion}' does not match the server's '{_options.AppVersion}'");
             return;
@@ -186,6 +207,7 @@ public sealed class RoomServer
                 p.NickName = nick.NickName;
                 if (p.Member != null) p.Member.NickName = nick.NickName;
                 break;
+            case ClaimSeat claim: p.SeatClaim = (claim.RoomName, claim.Key); break;
             case RoomListRequest list: ListRooms(p, list); break;
             case CreateRoom create: Create(p, create.Name, create.Options, create.Lobby, create.PlayerProperties, MessageKind.CreateRoom); break;
             case JoinRoom join: Join(p, join.Name, join.PlayerProperties); break;
@@ -194,6 +216,7 @@ public sealed class RoomServer
                 else if (joc.Name.Length == 0) JoinFail(p, JoinFailure.InvalidOptions, "a room name is required");
                 else Create(p, joc.Name, joc.Options, joc.Lobby, joc.PlayerProperties, MessageKind.JoinOrCreateRoom);
                 break;
+            case JoinOrCreateMatching matching: JoinOrCreateMatching(p, matching); break;
             case LeaveRoom leave:
                 // Answered even outside a room, so a client that thought itself inside learns where it stands.
                 if (p.Room != null) Leave(p, leave.BecomeInactive, leave.BecomeInactive ? "left keeping its place" : "left");
@@ -222,18 +245,27 @@ public sealed class RoomServer
         }
         catch (LobbyFilterException e)
         {
-            _options.Log($"{p.Label} room list refused: {e.Message}");
+            Log($"{p.Label} room list refused: {e.Message}");
             Send(p, new RoomListFailed(request.RequestId, e.Message), Delivery.Reliable);
             return;
         }
-        var rooms = _rooms.Values
-            .Where(r => r.Lobby == request.Lobby && r.IsOpen && r.IsVisible && !r.IsFull)
-            .Select(r => (room: r, view: r.LobbyView()))
-            .Where(x => filter.Matches(x.view))
-            .Take(ProtocolLimits.MaxRoomsPerList)
-            .Select(x => new RoomListEntry(x.room.Name, x.room.ActiveCount, x.room.MaxPlayers, x.room.IsOpen, x.view))
-            .ToArray();
-        Send(p, new RoomList(request.RequestId, rooms), Delivery.Reliable);
+        // Rooms are added while the answer stays within its byte budget, so it always encodes.
+        var rooms = new List<RoomListEntry>();
+        var bytes = 16;
+        foreach (var room in _rooms.Values)
+        {
+            if (rooms.Count >= ProtocolLimits.MaxRoomsPerList) break;
+            if (room.Lobby != request.Lobby || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
+            var view = room.LobbyView();
+            if (!filter.Matches(view)) continue;
+            var entry = new RoomListEntry(room.Name, room.ActiveCount, room.MaxPlayers, room.IsOpen, view);
+            _scratch.Clear();
+            entry.Write(_scratch);
+            if (bytes + _scratch.Length > ProtocolLimits.MaxRoomListBytes) break;
+            bytes += _scratch.Length;
+            rooms.Add(entry);
+        }
+        Send(p, new RoomList(request.RequestId, rooms.ToArray()), Delivery.Reliable);
     }
 
     private void Create(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby, PropertyTable playerProps, MessageKind op)
@@ -247,51 +279,158 @@ public sealed class RoomServer
         var maxPlayers = options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : options.MaxPlayers;
         if (maxPlayers > ProtocolLimits.MaxPlayersPerRoom || options.LobbyProperties.Length > ProtocolLimits.MaxPropertiesPerOwner
             || !FitsAfterMerge(new PropertyTable(), options.Properties, ProtocolLimits.MaxRoomPropertyBytes)
+            || !LobbyViewFits(options.Properties, options.LobbyProperties)
             || !FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
         {
             JoinFail(p, JoinFailure.InvalidOptions, "room options out of range");
             return;
         }
-        var room = new ServerRoom(name, lobby, options with { MaxPlayers = maxPlayers }, NowMs);
-        _rooms[name] = room;
+        var created = _roomsByAddress.GetValueOrDefault(p.Address);
+        if (created >= _options.MaxRoomsPerAddress)
+        {
+            Log($"{p.Label} may not create room {name}: {created} rooms from {p.Address} are open");
+            JoinFail(p, JoinFailure.InvalidOptions, "too many rooms from this address");
+            return;
+        }
+        var room = new ServerRoom(name, lobby, options with { MaxPlayers = maxPlayers }, NowMs, p.Address);
         var member = AddMember(room, p, room.FreeActor(), playerProps);
         room.MasterActor = member.Actor;
-        _options.Log($"room {name} created by {p.UserId} in lobby '{lobby.Name}' (max {maxPlayers}) via {op}; actor {member.Actor} is master");
-        Send(p, new JoinedRoom(room.ToData(), member.Actor, true), Delivery.Reliable);
+        if (!EncodeAnswer(p, new JoinedRoom(room.ToData(), member.Actor, true)))
+        {
+            p.Room = null;
+            p.Member = null;
+            JoinFail(p, JoinFailure.InvalidOptions, "the room would be too large to describe");
+            return;
+        }
+        _rooms[name] = room;
+        _roomsByAddress[p.Address] = created + 1;
+        Log($"room {name} created by {p.UserId} in lobby '{lobby.Name}' (max {maxPlayers}) via {op}; actor {member.Actor} is master");
+        SendAnswer(p);
+        Send(p, new SeatKey(room.Name, member.SeatKey), Delivery.Reliable);
+    }
+
+    /// <summary>Why <paramref name="p"/> cannot enter <paramref name="room"/> now, or null when it can.</summary>
+    private (JoinFailure Code, string Text)? JoinRefusal(ServerPeer p, ServerRoom room, PropertyTable playerProps, out RoomMember? returning)
+    {
+        returning = room.Members.Values.FirstOrDefault(m => !m.IsActive && m.UserId == p.UserId);
+        if (!FitsAfterMerge(returning?.Properties ?? new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
+            return (JoinFailure.InvalidOptions, "player properties over their limit");
+        if (returning != null)
+        {
+            // The user ID is the client's own word; only the key handed to the connection that held the place proves it.
+            if (p.SeatClaim is not { } claim || claim.Room != room.Name
+                || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(claim.Key), System.Text.Encoding.UTF8.GetBytes(returning.SeatKey)))
+            {
+                returning = null;
+                return (JoinFailure.UserAlreadyInRoom, $"the place of user '{p.UserId}' in room '{room.Name}' is kept for the connection that held it");
+            }
+            return null;
+        }
+        if (!room.IsOpen) return (JoinFailure.RoomClosed, $"room '{room.Name}' is closed");
+        if (room.IsFull) return (JoinFailure.RoomFull, $"room '{room.Name}' is full");
+        if (room.Active.Any(m => m.UserId == p.UserId)) return (JoinFailure.UserAlreadyInRoom, $"user '{p.UserId}' is already in room '{room.Name}'");
+        return null;
     }
 
     private void Join(ServerPeer p, string name, PropertyTable playerProps)
     {
         if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
         if (!_rooms.TryGetValue(name, out var room)) { JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist"); return; }
-        if (!FitsAfterMerge(new PropertyTable(), playerProps, ProtocolLimits.MaxPlayerPropertyBytes)) { JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit"); return; }
-        var returning = room.Members.Values.FirstOrDefault(m => !m.IsActive && m.UserId == p.UserId);
+        if (JoinRefusal(p, room, playerProps, out var returning) is { } refusal)
+        {
+            if (refusal.Code == JoinFailure.UserAlreadyInRoom) Log($"{p.Label} join of room {name} refused: {refusal.Text}");
+            JoinFail(p, refusal.Code, refusal.Text);
+            return;
+        }
+        Enter(p, room, playerProps, returning);
+    }
+
+    /// <summary>Puts the peer in the room (a new place or its kept one) once its answer is encoded; only then
+    /// do the others hear of it, so a room too large to describe never gains a member nobody can see.</summary>
+    private void Enter(ServerPeer p, ServerRoom room, PropertyTable playerProps, RoomMember? returning)
+    {
         RoomMember member;
+        PropertyTable? before = null;
         if (returning != null)
         {
-            if (!FitsAfterMerge(returning.Properties, playerProps, ProtocolLimits.MaxPlayerPropertyBytes))
-            {
-                JoinFail(p, JoinFailure.InvalidOptions, "player properties over their limit");
-                return;
-            }
             member = returning;
+            before = new PropertyTable(member.Properties);
             member.Peer = p;
-            member.NickName = p.NickName;
             Merge(member.Properties, playerProps);
             p.Room = room;
             p.Member = member;
         }
         else
         {
-            if (!room.IsOpen) { JoinFail(p, JoinFailure.RoomClosed, $"room '{name}' is closed"); return; }
-            if (room.IsFull) { JoinFail(p, JoinFailure.RoomFull, $"room '{name}' is full"); return; }
-            if (room.Active.Any(m => m.UserId == p.UserId)) { JoinFail(p, JoinFailure.UserAlreadyInRoom, $"user '{p.UserId}' is already in room '{name}'"); return; }
             member = AddMember(room, p, room.FreeActor(), playerProps);
         }
-        _options.Log($"room {name}: {p.UserId} {(returning != null ? "returned" : "joined")} as actor {member.Actor} ({room.ActiveCount}/{room.MaxPlayers})");
+        if (!EncodeAnswer(p, new JoinedRoom(room.ToData(), member.Actor, false)))
+        {
+            if (returning != null)
+            {
+                member.Peer = null;
+                member.Properties.Clear();
+                foreach (var (k, v) in before!) member.Properties[k] = v;
+            }
+            else
+            {
+                room.Members.Remove(member.Actor);
+            }
+            p.Room = null;
+            p.Member = null;
+            JoinFail(p, JoinFailure.InvalidOptions, $"room '{room.Name}' is too large to join");
+            return;
+        }
+        member.NickName = p.NickName;
+        Log($"room {room.Name}: {p.UserId} {(returning != null ? "returned" : "joined")} as actor {member.Actor} ({room.ActiveCount}/{room.MaxPlayers})");
         Broadcast(room, new PlayerEntered(member.ToData()), Delivery.Reliable, except: p);
-        Send(p, new JoinedRoom(room.ToData(), member.Actor, false), Delivery.Reliable);
+        SendAnswer(p);
         foreach (var call in room.BufferedCalls) _transport.Send(p.Id, call, Delivery.Reliable);
+        Send(p, new SeatKey(room.Name, member.SeatKey), Delivery.Reliable);
+    }
+
+    /// <summary>The quick path: the first room of the name series that was created with the asked options and
+    /// takes this player, or a new room under the first free name of the series.</summary>
+    private void JoinOrCreateMatching(ServerPeer p, JoinOrCreateMatching request)
+    {
+        if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
+        if (request.Name.Length == 0) { JoinFail(p, JoinFailure.InvalidOptions, "a room name is required"); return; }
+        var asked = request.Options with { MaxPlayers = request.Options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : request.Options.MaxPlayers };
+        for (var n = 1; n <= ProtocolLimits.MaxMatchingRoomNames; n++)
+        {
+            var name = n == 1 ? request.Name : request.Name + "~" + n;
+            if (name.Length > ProtocolLimits.MaxNameLength) break;
+            if (!_rooms.TryGetValue(name, out var room))
+            {
+                Create(p, name, request.Options, request.Lobby, request.PlayerProperties, MessageKind.JoinOrCreateMatching);
+                return;
+            }
+            if (room.Lobby != request.Lobby || !SameOptions(room.CreatedWith, asked)) continue;
+            if (JoinRefusal(p, room, request.PlayerProperties, out var returning) is { } refusal)
+            {
+                if (refusal.Code == JoinFailure.InvalidOptions) { JoinFail(p, refusal.Code, refusal.Text); return; }
+                continue;
+            }
+            Enter(p, room, request.PlayerProperties, returning);
+            return;
+        }
+        JoinFail(p, JoinFailure.RoomFull, $"no room of the series '{request.Name}' takes this player");
+    }
+
+    private bool SameOptions(RoomOptionsData a, RoomOptionsData b) =>
+        a.MaxPlayers == b.MaxPlayers && a.IsVisible == b.IsVisible && a.PlayerTtlMs == b.PlayerTtlMs
+        && a.LobbyProperties.SequenceEqual(b.LobbyProperties, StringComparer.Ordinal)
+        && Canonical(a.Properties).AsSpan().SequenceEqual(Canonical(b.Properties));
+
+    /// <summary>The table's encoding with its keys in order, so equal tables give equal bytes.</summary>
+    private byte[] Canonical(PropertyTable table)
+    {
+        var ordered = new PropertyTable();
+        foreach (var key in table.Keys.Where(k => table[k] != null).Order(StringComparer.Ordinal)) ordered[key] = table[key];
+        _scratch.Clear();
+        _scratch.WriteTable(ordered);
+        return _scratch.ToArray();
     }
 
     private static RoomMember AddMember(ServerRoom room, ServerPeer p, int actor, PropertyTable playerProps)
@@ -313,18 +452,19 @@ public sealed class RoomServer
         var keep = becomeInactive && room.PlayerTtlMs > 0;
         if (keep) member.InactiveSinceMs = NowMs;
         else room.Members.Remove(member.Actor);
-        _options.Log($"room {room.Name}: actor {member.Actor} ({member.UserId}) {why}{(keep ? ", place kept" : "")} ({room.ActiveCount}/{room.MaxPlayers})");
+        Log($"room {room.Name}: actor {member.Actor} ({member.UserId}) {why}{(keep ? ", place kept" : "")} ({room.ActiveCount}/{room.MaxPlayers})");
         if (room.ActiveCount == 0)
         {
             _rooms.Remove(room.Name);
-            _options.Log($"room {room.Name} removed: no active players");
+            Count(_roomsByAddress, room.CreatorAddress, _roomsByAddress.GetValueOrDefault(room.CreatorAddress) - 1);
+            Log($"room {room.Name} removed: no active players");
             return;
         }
         Broadcast(room, new PlayerLeft(member.Actor, keep), Delivery.Reliable, except: null);
         if (room.MasterActor == member.Actor)
         {
             room.MasterActor = room.NextActiveAfter(member.Actor);
-            _options.Log($"room {room.Name}: master is now actor {room.MasterActor}");
+            Log($"room {room.Name}: master is now actor {room.MasterActor}");
             Broadcast(room, new MasterChanged(room.MasterActor), Delivery.Reliable, except: null);
         }
     }
@@ -333,7 +473,15 @@ public sealed class RoomServer
     {
         if (p.Room == null) { Fail(p, MessageKind.SetRoomProperties, "only members may change a room"); return; }
         var room = p.Room;
+        if (p.Member!.Actor != room.MasterActor && changes.Keys.FirstOrDefault(_options.MasterOnlyRoomProperties.Contains) is { } reserved)
+        {
+            Fail(p, MessageKind.SetRoomProperties, $"only the master client may set '{reserved}'");
+            return;
+        }
         if (!FitsAfterMerge(room.Properties, changes, ProtocolLimits.MaxRoomPropertyBytes)) { Fail(p, MessageKind.SetRoomProperties, "room properties over their limit"); return; }
+        var merged = new PropertyTable(room.Properties);
+        Merge(merged, changes);
+        if (!LobbyViewFits(merged, room.LobbyProperties)) { Fail(p, MessageKind.SetRoomProperties, "lobby-listed properties over their limit"); return; }
         Merge(room.Properties, changes);
         Broadcast(room, new RoomPropertiesChanged(p.Member!.Actor, changes), Delivery.Reliable, except: null);
     }
@@ -355,12 +503,13 @@ public sealed class RoomServer
     {
         if (p.Room == null) { Fail(p, MessageKind.SetRoomFlags, "only members may change a room"); return; }
         var room = p.Room;
+        if (p.Member!.Actor != room.MasterActor) { Fail(p, MessageKind.SetRoomFlags, "only the master client may open, close, show or hide the room"); return; }
         var open = flags.IsOpen ?? room.IsOpen;
         var visible = flags.IsVisible ?? room.IsVisible;
         if (open == room.IsOpen && visible == room.IsVisible) return;
         room.IsOpen = open;
         room.IsVisible = visible;
-        _options.Log($"room {room.Name}: {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}");
+        Log($"room {room.Name}: {(open ? "open" : "closed")}, {(visible ? "visible" : "hidden")}");
         Broadcast(room, new RoomFlagsChanged(open, visible), Delivery.Reliable, except: null);
     }
 
@@ -408,6 +557,24 @@ public sealed class RoomServer
         }
     }
 
+    /// <summary>Whether the lobby-listed part of <paramref name="properties"/> stays within its byte limit.</summary>
+    private bool LobbyViewFits(PropertyTable properties, string[] lobbyKeys)
+    {
+        var view = new PropertyTable();
+        foreach (var key in lobbyKeys)
+            if (properties.TryGetValue(key, out var v) && v != null) view[key] = v;
+        try
+        {
+            _scratch.Clear();
+            _scratch.WriteTable(view);
+            return _scratch.Length <= ProtocolLimits.MaxLobbyPropertyBytes;
+        }
+        catch (ProtocolException)
+        {
+            return false;
+        }
+    }
+
     private static void Merge(PropertyTable target, PropertyTable changes)
     {
         foreach (var (key, value) in changes)
@@ -421,11 +588,32 @@ public sealed class RoomServer
 
     private void Fail(ServerPeer p, MessageKind op, string text)
     {
-        _options.Log($"{p.Label} {op} refused: {text}");
+        Log($"{p.Label} {op} refused: {text}");
         Send(p, new OperationFailed(op, text), Delivery.Reliable);
     }
 
     private void Encode(IMessage message) => MessageCodec.Encode(message, _writer);
+
+    /// <summary>Every line goes out escaped: user IDs, nick names and room names are the clients' own text.</summary>
+    private void Log(string line) => _options.Log(LogText.Escape(line));
+
+    /// <summary>Encodes a join answer into its own buffer, sent later by <see cref="SendAnswer"/>; false (and a
+    /// log line) when it breaks a message limit.</summary>
+    private bool EncodeAnswer(ServerPeer p, IMessage answer)
+    {
+        try
+        {
+            MessageCodec.Encode(answer, _answer);
+            return true;
+        }
+        catch (ProtocolException e)
+        {
+            Log($"{p.Label} {answer.Kind} could not be encoded: {e.Message}");
+            return false;
+        }
+    }
+
+    private void SendAnswer(ServerPeer p) => _transport.Send(p.Id, _answer.WrittenSpan, Delivery.Reliable);
 
     private void Send(ServerPeer p, IMessage message, Delivery delivery)
     {

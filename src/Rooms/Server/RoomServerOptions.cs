@@ -26,8 +26,24 @@ public sealed class RoomServerOptions
     /// <summary>How often changed player and room counts are sent to every client, in milliseconds.</summary>
     public int StatsIntervalMs { get; init; } = 1000;
 
-    /// <summary>How long a connection may stay silent before its Hello, in milliseconds.</summary>
-    public int HelloTimeoutMs { get; init; } = 10_000;
+    /// <summary>How long a new connection has to complete its Hello, in milliseconds. Honest clients send it
+    /// at once, so this only frees the places of connections that never will.</summary>
+    public int HelloTimeoutMs { get; init; } = 2_000;
+
+    /// <summary>Most connections from one network address; further ones are refused.</summary>
+    public int MaxPeersPerAddress { get; init; } = 64;
+
+    /// <summary>Most rooms alive at once that connections from one network address created.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 16;
+
+    /// <summary>Bytes the transport may hold unsent or unacknowledged for one connection; a member that stops
+    /// reading passes it and is disconnected instead of growing the server.</summary>
+    public long MaxQueuedBytesPerPeer { get; init; } = 1024 * 1024;
+
+    /// <summary>Room properties only the room's master client may change (the matchmaking and arena choice
+    /// keys of the game); other members' writes of them are refused. Room flags are the master's alone too.</summary>
+    public IReadOnlySet<string> MasterOnlyRoomProperties { get; init; } =
+        new HashSet<string>(["C0", "C1", "C2", "C3", "LevelToLoad"], StringComparer.Ordinal);
 
     /// <summary>A clock of milliseconds since its creation.</summary>
     public static Func<long> StopwatchClock()

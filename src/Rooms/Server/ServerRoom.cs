@@ -6,6 +6,10 @@ namespace Cellblast.Rooms.Server;
 internal sealed class RoomMember(int actor, string userId, string nickName, PropertyTable properties)
 {
     public int Actor { get; } = actor;
+
+    /// <summary>What a returning connection must show to take this place back (see <see cref="Protocol.SeatKey"/>).</summary>
+    public string SeatKey { get; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
     public string UserId { get; } = userId;
     public string NickName { get; set; } = nickName;
     public PropertyTable Properties { get; } = properties;
@@ -17,9 +21,15 @@ internal sealed class RoomMember(int actor, string userId, string nickName, Prop
 }
 
 /// <summary>A room as the server keeps it.</summary>
-internal sealed class ServerRoom(string name, TypedLobby lobby, RoomOptionsData options, long createdMs)
+internal sealed class ServerRoom(string name, TypedLobby lobby, RoomOptionsData options, long createdMs, string creatorAddress)
 {
     public string Name { get; } = name;
+
+    /// <summary>The options the room was created with, as asked.</summary>
+    public RoomOptionsData CreatedWith { get; } = options;
+
+    /// <summary>Network address of the connection that created the room (rooms are counted per address).</summary>
+    public string CreatorAddress { get; } = creatorAddress;
     public TypedLobby Lobby { get; } = lobby;
     public int MaxPlayers { get; } = options.MaxPlayers;
     public bool IsOpen { get; set; } = options.IsOpen;
@@ -69,9 +79,13 @@ internal sealed class ServerRoom(string name, TypedLobby lobby, RoomOptionsData 
 }
 
 /// <summary>One connection as the server core knows it.</summary>
-internal sealed class ServerPeer(int id, long connectedMs)
+internal sealed class ServerPeer(int id, string address, long connectedMs)
 {
     public int Id { get; } = id;
+    public string Address { get; } = address;
+
+    /// <summary>The latest kept-place claim of this connection: room name and key.</summary>
+    public (string Room, string Key)? SeatClaim { get; set; }
     public bool Welcomed { get; set; }
     public string UserId { get; set; } = "";
     public string NickName { get; set; } = "";
@@ -82,5 +96,5 @@ internal sealed class ServerPeer(int id, long connectedMs)
     public int MessagesInWindow { get; set; }
     public ServerRoom? Room { get; set; }
     public RoomMember? Member { get; set; }
-    public string Label => UserId.Length > 0 ? $"peer {Id} ({UserId})" : $"peer {Id}";
+    public string Label => UserId.Length > 0 ? $"peer {Id} ({UserId})" : $"peer {Id} from {Address}";
 }

@@ -11,4 +11,8 @@ public interface IServerTransport
     /// <summary>Ends the peer's connection, handing it <paramref name="farewell"/> (an encoded message) where the
     /// transport can. The core is not called back for a disconnect it asked for.</summary>
     void Disconnect(int peer, ReadOnlySpan<byte> farewell);
+
+    /// <summary>Bytes sent to the peer that it has not taken in yet (queued or unacknowledged); the core drops a
+    /// peer whose backlog passes its budget. A transport that cannot tell answers 0.</summary>
+    long QueuedBytes(int peer) => 0;
 }

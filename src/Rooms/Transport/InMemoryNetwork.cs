@@ -18,6 +18,7 @@ namespace Cellblast.Rooms.Transport;
 public sealed class InMemoryNetwork
 {
     private readonly Dictionary<string, InMemoryServer> _servers = new(StringComparer.Ordinal);
+    private int _nextClient = 1;
 
     /// <summary>Starts a server core reachable at <paramref name="address"/>.</summary>
     public InMemoryServer StartServer(string address, RoomServerOptions options)
@@ -28,8 +29,13 @@ public sealed class InMemoryNetwork
     }
 
     /// <summary>Makes the client transport for a region whose address names a server of this network;
-    /// pass it as the room client's connector.</summary>
-    public IClientTransport Connect(RoomRegion region) => new InMemoryClientTransport(this, region.Address);
+    /// pass it as the room client's connector. Each transport comes from an address of its own.</summary>
+    public IClientTransport Connect(RoomRegion region) => new InMemoryClientTransport(this, region.Address, $"memory-client-{_nextClient++}");
+
+    /// <summary>A connector whose transports all come from <paramref name="clientAddress"/>, like several
+    /// programs behind one network address.</summary>
+    public Func<RoomRegion, IClientTransport> ConnectorFrom(string clientAddress) =>
+        region => new InMemoryClientTransport(this, region.Address, clientAddress);
 
     internal InMemoryServer? Find(string address) => _servers.GetValueOrDefault(address);
 }
@@ -63,7 +69,7 @@ public sealed class InMemoryServer : IServerTransport
                 client.PeerId = _nextPeer++;
                 _clients[client.PeerId] = client;
                 client.Deliver(ClientNotice.Connected, []);
-                Core.OnPeerConnected(client.PeerId);
+                Core.OnPeerConnected(client.PeerId, client.ClientAddress);
             }
             else if (client.PeerId != 0 && _clients.ContainsKey(client.PeerId))
             {
@@ -97,17 +103,24 @@ public sealed class InMemoryServer : IServerTransport
     {
         if (_clients.Remove(peer, out var client)) client.Deliver(ClientNotice.Closed, farewell.ToArray());
     }
+
+    long IServerTransport.QueuedBytes(int peer) => _clients.TryGetValue(peer, out var client) ? client.QueuedBytes : 0;
 }
 
 internal enum ClientNotice { Connected, Message, Closed }
 
-internal sealed class InMemoryClientTransport(InMemoryNetwork network, string address) : IClientTransport
+internal sealed class InMemoryClientTransport(InMemoryNetwork network, string address, string clientAddress) : IClientTransport
 {
     private readonly Queue<(ClientNotice Notice, byte[] Data, Delivery Delivery)> _inbox = new();
     private InMemoryServer? _server;
     private bool _open;
 
     public int PeerId { get; set; }
+
+    public string ClientAddress { get; } = clientAddress;
+
+    /// <summary>Bytes delivered to this client that it has not polled yet.</summary>
+    public long QueuedBytes { get; private set; }
 
     public void Connect()
     {
@@ -128,6 +141,7 @@ internal sealed class InMemoryClientTransport(InMemoryNetwork network, string ad
         _open = false;
         _server?.Enqueue(this, null, Delivery.Reliable, true);
         _inbox.Clear();
+        QueuedBytes = 0;
     }
 
     public void Poll(IClientTransportSink sink)
@@ -135,6 +149,7 @@ internal sealed class InMemoryClientTransport(InMemoryNetwork network, string ad
         while (_inbox.Count > 0)
         {
             var (notice, data, delivery) = _inbox.Dequeue();
+            QueuedBytes -= data.Length;
             switch (notice)
             {
                 case ClientNotice.Connected: sink.OnTransportConnected(); break;
@@ -142,6 +157,7 @@ internal sealed class InMemoryClientTransport(InMemoryNetwork network, string ad
                 default:
                     _open = false;
                     _inbox.Clear();
+                    QueuedBytes = 0;
                     sink.OnTransportDisconnected(data, address + " closed the connection");
                     return;
             }
@@ -150,7 +166,9 @@ internal sealed class InMemoryClientTransport(InMemoryNetwork network, string ad
 
     internal void Deliver(ClientNotice notice, byte[] data, Delivery delivery = Delivery.Reliable)
     {
-        if (notice == ClientNotice.Closed || _open) _inbox.Enqueue((notice, data, delivery));
+        if (notice != ClientNotice.Closed && !_open) return;
+        _inbox.Enqueue((notice, data, delivery));
+        QueuedBytes += data.Length;
     }
 
     public void Dispose() => Disconnect();

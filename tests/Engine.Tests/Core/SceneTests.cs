@@ -153,4 +153,24 @@ public class SceneTests
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(3, 1, 4), child.Transform.Position) < 1e-4f);
         Assert.Throws<KeyNotFoundException>(() => app.Instantiate("Nope"));
     }
+
+    [Fact]
+    public void A_template_name_registered_twice_is_refused_naming_both_registrants()
+    {
+        var app = Headless();
+        RegisterRealThing(app);
+        var e = Assert.Throws<InvalidOperationException>(() => RegisterStandIn(app));
+        Assert.Equal("template 'Thing' is registered twice: first by SceneTests.RegisterRealThing, then by SceneTests.RegisterStandIn", e.Message);
+        // The first registration still builds.
+        Assert.NotNull(app.Instantiate("Thing").FindChild("Real"));
+    }
+
+    private static void RegisterRealThing(App app) => app.Templates.Register("Thing", a =>
+    {
+        var root = a.CreateObject("Thing");
+        a.CreateObject("Real", root.Transform);
+        return root;
+    });
+
+    private static void RegisterStandIn(App app) => app.Templates.Register("Thing", a => a.CreateObject("Thing"));
 }

@@ -20,10 +20,9 @@ public static class MatchWorld
     public static void Install(Phone phone, string? playerName = null, Action<GameManager_script>? arenaSetup = null)
     {
         var app = phone.App;
-        StandInCharacter.Register(app);
+        GameContent.RegisterMatchContent(app, scene => scene.Name == Arena);
         RegisterTestTemplates(app);
         app.Scenes.Add("Menu", _ => { });
-        MatchObjects.DecorateEveryArena(app, scene => scene.Name == Arena);
         app.Scenes.Add(Arena, a =>
         {
             for (int i = 0; i < StartPoints.Length; i++) a.CreateObject(MatchObjects.StartPointPrefix + i).Transform.Position = StartPoints[i];
@@ -97,6 +96,10 @@ public static class MatchWorld
         return receiver;
     }
 
+    /// <summary>Stand-ins the event tests create, each under a name of its own so it never stands for (or clashes
+    /// with) a template of the game.</summary>
+    public const string TestBomb = "TestBomb", TestGrave = "TestGrave", TestPowerUp = "TestPowerUp", TestDisease = "TestDisease";
+
     /// <summary>Templates the event tests create: a synced body, a bomb, a grave and a power-up and a disease.</summary>
     private static void RegisterTestTemplates(App app)
     {
@@ -108,20 +111,20 @@ public static class MatchWorld
             o.AddComponent<UpdateToNetwork_script>();
             return o;
         });
-        app.Templates.Register("Bomb_Prefab", a =>
+        app.Templates.Register(TestBomb, a =>
         {
-            var o = a.CreateObject("Bomb_Prefab");
+            var o = a.CreateObject(TestBomb);
             o.AddComponent<bomb_setup_script>();
             o.AddComponent<UpdateToNetwork_script>();
             return o;
         });
-        app.Templates.Register("Grave_prefab_golub", a =>
+        app.Templates.Register(TestGrave, a =>
         {
-            var o = a.CreateObject("Grave_prefab_golub");
+            var o = a.CreateObject(TestGrave);
             GameUi.WorldLabel(a, "NameLabel", o.Transform, new Vector3(0, 1, 0)).SceneObject.AddComponent<PlayerNameSetup>();
             return o;
         });
-        foreach (var (name, bad) in new[] { ("powerup_addbomb", false), ("powerup_disease", true) })
+        foreach (var (name, bad) in new[] { (TestPowerUp, false), (TestDisease, true) })
             app.Templates.Register(name, a =>
             {
                 var o = a.CreateObject(name);

@@ -30,7 +30,6 @@ public static class MatchmakingRig
 
     private static void Install(Phone p)
     {
-        ZombieTemplate.Register(p.App);
         MatchWorld.Install(p);
         for (int i = 0; i < SpareArenas; i++) p.App.Scenes.Add("Spare" + i.ToString(CultureInfo.InvariantCulture), a => a.CreateObject("SpareGround"));
     }

@@ -17,8 +17,8 @@ public sealed class ArenaCatalogTests : IDisposable
 
     private App MenuApp()
     {
-        var app = ArenaTestApps.NewApp();
-        MenuPlaceholderScene.Register(app);
+        var app = ArenaTestApps.WithTemplates();
+        MainMenuScene.Register(app);
         return app;
     }
 
@@ -69,20 +69,5 @@ public sealed class ArenaCatalogTests : IDisposable
         Write("a.arena", Arena("One", 1));
         var app = ArenaTestApps.NewApp();
         Assert.Throws<InvalidOperationException>(() => ArenaCatalog.RegisterAll(app, _dir));
-    }
-
-    [Fact]
-    public void The_placeholder_menu_opens_the_first_arena_on_enter()
-    {
-        var app = ArenaTestApps.WithArenas();
-        app.Scenes.LoadNow(0);
-        app.Step(1f / 60f);
-        Assert.Equal("Menu", app.Scenes.Active.Name);
-
-        app.Input.SetKey(KeyCode.Enter, true);
-        app.Step(1f / 60f);
-        Assert.Equal("Lvl1", app.Scenes.Active.Name);
-        Assert.NotNull(app.Find("GameManagerObject"));
-        Assert.Null(app.Find("MenuPlaceholder"));
     }
 }

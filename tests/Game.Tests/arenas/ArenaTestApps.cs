@@ -14,16 +14,17 @@ internal static class ArenaTestApps
     public static App WithArenas()
     {
         var app = NewApp();
-        MenuPlaceholderScene.Register(app);
+        GameContent.RegisterTemplates(app);
+        MainMenuScene.Register(app);
         ArenaCatalog.RegisterAll(app);
         return app;
     }
 
-    /// <summary>An app with the scenery templates registered and nothing else.</summary>
+    /// <summary>An app with the game's templates registered and nothing else.</summary>
     public static App WithTemplates()
     {
         var app = NewApp();
-        SceneryTemplates.Register(app);
+        GameContent.RegisterTemplates(app);
         return app;
     }
 

@@ -9,9 +9,7 @@ public class ArenaWalkTests
     private static (App app, SceneObject character) StartLvl1()
     {
         var app = new App(new AppOptions { Headless = true, Seed = 4, Log = new MemoryLog() });
-        MenuPlaceholderScene.Register(app);
-        QuickStart.Install(app);
-        ArenaCatalog.RegisterAll(app);
+        GameContent.Register(app);
         QuickStart.Begin(app, new QuickStartOptions { Scene = "Lvl1", Offline = true, Login = "walker" });
         GameManager_script? gm = null;
         Assert.True(app.RunUntil(() => (gm = app.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>())?.GameStarted == true

@@ -100,7 +100,7 @@ public class EventDeliveryTests
         var (a, b) = (phones[0], phones[1]);
         var owner = b.App.CreateObject("owner");
         a.App.CreateObject("owner");
-        a.Sender().PhotonInstantiateBomb("Bomb_Prefab", new Vector3(1, 0.5f, -2), "bomb1", "owner", 3, 2.5f, 1, 2.9f, true,
+        a.Sender().PhotonInstantiateBomb(MatchWorld.TestBomb, new Vector3(1, 0.5f, -2), "bomb1", "owner", 3, 2.5f, 1, 2.9f, true,
             new Color(1, 0, 0), Color.FromBytes(0x12, 0x34, 0x56, 0x78));
         Assert.True(phones.RunUntil(() => b.App.Find("bomb1") != null, 2));
 

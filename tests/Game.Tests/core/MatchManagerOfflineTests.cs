@@ -71,7 +71,7 @@ public class MatchManagerOfflineTests
     {
         var (phone, _) = StartOffline(profile: p =>
         {
-            p.Record["pw1"] = "powerup_addbomb";
+            p.Record["pw1"] = MatchWorld.TestPowerUp;
             p.Record["pw2"] = "Box";
             p.Record["pw3"] = "SyncBox";
         });

@@ -16,7 +16,7 @@ public class ObjectRegistryTests
     }
 
     private static void Move(ObjectManager_script r, string name, Vector3 p) =>
-        r.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, [name, p, Vector3.Zero, Quaternion.Identity, true], 2, null));
+        r.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, GameEventCodec.Encode(new ObjectMoveEvent(name, p, Vector3.Zero, Quaternion.Identity, true)), 2, null));
 
     [Fact]
     public void Creation_replaces_an_entry_of_the_same_name()
@@ -34,16 +34,16 @@ public class ObjectRegistryTests
     public void Bomb_and_grave_creation_keep_the_first_entry_of_a_name()
     {
         var (phone, receiver, sender) = Offline();
-        sender.PhotonInstantiateBomb("Bomb_Prefab", new Vector3(1, 0, 1), "bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
+        sender.PhotonInstantiateBomb(MatchWorld.TestBomb, new Vector3(1, 0, 1), "bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
         var firstBomb = receiver.MovingObjectDict["bomb"];
-        sender.PhotonInstantiateBomb("Bomb_Prefab", new Vector3(4, 0, 4), "bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
+        sender.PhotonInstantiateBomb(MatchWorld.TestBomb, new Vector3(4, 0, 4), "bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
         Assert.Same(firstBomb, receiver.MovingObjectDict["bomb"]);
         Assert.Equal(2, phone.App.World.Objects.Count(o => o.Name == "bomb" && !o.IsDestroyed));
 
         var at = new Vector3(2, 0.5f, -3);
-        sender.PhotonNetworkCreateGrave("Grave_prefab_golub", at, "Bob");
-        sender.PhotonNetworkCreateGrave("Grave_prefab_golub", at, "Bob");
-        const string graveName = "Grave_prefab_golub(2.0, 0.5, -3.0)Bob";
+        sender.PhotonNetworkCreateGrave(MatchWorld.TestGrave, at, "Bob");
+        sender.PhotonNetworkCreateGrave(MatchWorld.TestGrave, at, "Bob");
+        const string graveName = MatchWorld.TestGrave + "(2.0, 0.5, -3.0)Bob";
         var grave = receiver.MovingObjectDict[graveName]!;
         Assert.Equal(grave, phone.App.World.Objects.First(o => o.Name == graveName));
         Assert.Equal("R.I.P\nBob", grave.GetComponentInChildren<PlayerNameSetup>()!.PlayerName);
@@ -56,7 +56,7 @@ public class ObjectRegistryTests
         var (phone, receiver, sender) = Offline();
         Move(receiver, "late-bomb", new Vector3(3, 0, 3));
         Assert.True(receiver.MovingObjectDict.ContainsKey("late-bomb"));
-        sender.PhotonInstantiateBomb("Bomb_Prefab", Vector3.Zero, "late-bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
+        sender.PhotonInstantiateBomb(MatchWorld.TestBomb, Vector3.Zero, "late-bomb", "nobody", 2, 1, 0, 3, false, Color.White, Color.White);
         Assert.NotNull(receiver.MovingObjectDict["late-bomb"]);
     }
 
@@ -109,7 +109,7 @@ public class ObjectRegistryTests
     public void A_received_bomb_is_locked_to_its_owner_for_half_a_second()
     {
         var (phone, _, sender) = Offline();
-        sender.PhotonInstantiateBomb("Bomb_Prefab", Vector3.Zero, "b", "PlayerID_owner", 2, 1, 0, 3, false, Color.White, Color.White);
+        sender.PhotonInstantiateBomb(MatchWorld.TestBomb, Vector3.Zero, "b", "PlayerID_owner", 2, 1, 0, 3, false, Color.White, Color.White);
         var sync = phone.App.Find("b")!.GetComponent<UpdateToNetwork_script>()!;
         Assert.Equal("PlayerID_owner", sync.MasterPlayerID);
         Assert.True(sync.FixMasterPlayerID);

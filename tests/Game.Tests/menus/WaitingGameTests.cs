@@ -12,7 +12,6 @@ public class WaitingGameTests
     {
         var phone = new Phones(0).Add(p =>
         {
-            ZombieTemplate.Register(p.App);
             p.App.Scenes.Add("CameraMenu", a =>
             {
                 var camera = a.CreateObject("MainCamera");

@@ -9,9 +9,7 @@ public class MatchSoundTests
     private static App StartLvl1()
     {
         var app = new App(new AppOptions { Headless = true, Seed = 4, Log = new MemoryLog() });
-        MenuPlaceholderScene.Register(app);
-        QuickStart.Install(app);
-        ArenaCatalog.RegisterAll(app);
+        GameContent.Register(app);
         QuickStart.Begin(app, new QuickStartOptions { Scene = "Lvl1", Offline = true, Login = "soundtester" });
         return app;
     }

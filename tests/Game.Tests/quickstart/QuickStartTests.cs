@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cellblast.Engine;
 using Cellblast.Game.Tests.Support;
 using Cellblast.Rooms;
+using Cellblast.Rooms.Hosting;
 
 namespace Cellblast.Game.Tests.quickstart;
 
@@ -13,7 +14,7 @@ public class QuickStartTests
 
     private static void Scenes(App app)
     {
-        QuickStart.Install(app);
+        GameContent.RegisterMatchContent(app);
         app.Scenes.Add("Menu", _ => { });
         app.Scenes.Add(Arena, a =>
         {
@@ -28,8 +29,7 @@ public class QuickStartTests
     public void Offline_the_arena_loads_with_a_registered_profile_and_counts_down()
     {
         var phone = new Phones(1, p => Scenes(p.App))[0];
-        using var run = QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
-        Assert.Null(run.EmbeddedServer);
+        QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester" });
         Assert.True(phone.App.RunUntil(() => Match(phone.App)?.GameStarted == true, 8));
         var data = phone.Data();
         Assert.StartsWith("PlayerID_quickte_", data.PlayerID);
@@ -117,7 +117,7 @@ public class QuickStartTests
         var firstRound = phones.All.Select(p => Match(p.App)).ToList();
         foreach (var p in phones.All)
         {
-            p.App.FindAll<RoundResultsPanel>().Single().NextRound();
+            p.App.FindAll<RoundNextStep>(includeInactive: true).Single().PlayAgain();
             phones.RunSeconds(1);
         }
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
@@ -141,12 +141,7 @@ public class QuickStartTests
     [Fact]
     public void On_Lvl1_two_phones_see_both_named_characters_at_their_corners()
     {
-        var phones = new Phones(2, p =>
-        {
-            QuickStart.Install(p.App);
-            MenuPlaceholderScene.Register(p.App);
-            ArenaCatalog.RegisterAll(p.App);
-        });
+        var phones = new Phones(2, p => GameContent.Register(p.App));
         foreach (var p in phones.All)
         {
             QuickStart.Begin(p.App, Options(phones, p, "Lvl1", 2, 3, "lvl1-" + p.Index));
@@ -172,8 +167,8 @@ public class QuickStartTests
     public void Over_real_udp_two_programs_count_down_together()
     {
         var a = NewUdpApp("udp-a");
-        using var runA = QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a" });
-        Assert.NotNull(runA.EmbeddedServer);
+        using var server = EmbeddedRoomServer.Start(a.Options.Version);
+        QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a", Server = server.Region });
         var watch = Stopwatch.StartNew();
         // The first program is in its room before the second one looks for one.
         while (RoomConnection.Of(a)?.Client.InRoom != true && watch.Elapsed < TimeSpan.FromSeconds(30))
@@ -182,7 +177,7 @@ public class QuickStartTests
             Thread.Sleep(5);
         }
         var b = NewUdpApp("udp-b");
-        using var runB = QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = runA.EmbeddedServer!.Region });
+        QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = server.Region });
 
         var started = new Dictionary<App, double>();
         watch.Restart();

@@ -36,6 +36,8 @@ public class MessageCodecTests
         new RaiseEvent(18, ReceiverGroup.Others, EveryValueType),
         new ObservedState("PlayerID_abc_12", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10]),
         new BufferedCall("DeleteObjectRPC", "DeleteObjectById", ["obj_1_0_2"]),
+        new JoinOrCreateMatching("quickLvl1", Options, TypedLobby.Default, Props()),
+        new ClaimSeat("654987", "0123456789abcdef0123456789abcdef"),
         new Welcome(99_000, new AppStatsData(3, 8, 2)),
         new Refused(RefusalReason.VersionMismatch, "versions differ"),
         new Pong(12, 34),
@@ -55,6 +57,7 @@ public class MessageCodecTests
         new LeftRoom(),
         new OperationFailed(MessageKind.SetPlayerProperties, "only the player itself may set its own properties"),
         new BufferedCallRelay(3, "DeleteObjectRPC", "DeleteObjectById", EveryValueType),
+        new SeatKey("654987", "0123456789abcdef0123456789abcdef"),
     ];
 
     [Fact]

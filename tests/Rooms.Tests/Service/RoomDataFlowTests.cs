@@ -20,7 +20,7 @@ public class RoomDataFlowTests
             client.PlayerPropertiesUpdated += (p, t) => playerChanges.Add((client.UserId, p.ActorNumber, t));
         }
 
-        c[1].CurrentRoom!.SetCustomProperties(new PropertyTable { ["LevelToLoad"] = 3, ["C2"] = (byte)3 });
+        c[0].CurrentRoom!.SetCustomProperties(new PropertyTable { ["LevelToLoad"] = 3, ["C2"] = (byte)3 });
         c[2].LocalPlayer.SetCustomProperties(new PropertyTable { ["ReadyAtArena"] = 1 });
         _world.RunUntil(() => roomChanges.Count == 3 && playerChanges.Count == 3, "all members told");
         Assert.All(c, client => Assert.Equal(3, client.CurrentRoom!.CustomProperties["LevelToLoad"]));

@@ -50,14 +50,16 @@ public sealed class RoomWorld
         foreach (var r in _raw) r.Poll();
     }
 
-    /// <summary>A hand-driven connection that has said Hello as <paramref name="userId"/>.</summary>
-    public RawPeer Raw(string userId)
+    /// <summary>A hand-driven connection that has said Hello as <paramref name="userId"/>. Unless
+    /// <paramref name="polled"/> is false the world polls it each step; an unpolled one reads only when the test
+    /// polls it, like a client that stopped reading.</summary>
+    public RawPeer Raw(string userId, bool polled = true, Func<RoomRegion, IClientTransport>? connector = null)
     {
-        var raw = new RawPeer(Network.Connect(new RoomRegion("local", "local")));
-        _raw.Add(raw);
-        RunUntil(() => raw.Connected, "raw peer connects");
+        var raw = new RawPeer((connector ?? Network.Connect)(new RoomRegion("local", "local")));
+        if (polled) _raw.Add(raw);
+        RunUntil(() => { if (!polled) raw.Poll(); return raw.Connected; }, "raw peer connects");
         raw.Send(new Hello(Version, userId, userId, 10_000));
-        RunUntil(() => raw.Received.OfType<Welcome>().Any(), "raw peer welcomed");
+        RunUntil(() => { if (!polled) raw.Poll(); return raw.Received.OfType<Welcome>().Any(); }, "raw peer welcomed");
         return raw;
     }
 

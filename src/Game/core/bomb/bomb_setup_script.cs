@@ -14,6 +14,8 @@ public sealed class bomb_setup_script : Component
     public float FireSpeed;
     public int DistanceDecrease_forZ;
     public float BombTimer;
+    /// <summary>Seconds between two fire steps of the blast.</summary>
+    public float BlowsDelayForCreateNew = 0.1f;
     public bool MaginteBombEnable;
     public Color ColorMain = Color.White;
     public Color ColorGlow = Color.White;

@@ -130,6 +130,8 @@ public sealed class Controller_Script_2 : Component
         var input = App.Input;
         if (input.GetKeyDown(KeyCode.Space) || input.GetButtonDown(GamepadButton.South))
             GetComponent<playerSetup_script>()?.BombDeploy(0);
+        if (input.GetKeyDown(KeyCode.F) || input.GetButtonDown(GamepadButton.West))
+            GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>()?.MainStart();
         if (input.GetKeyDown(KeyCode.Q) || input.GetButtonDown(GamepadButton.LeftShoulder)) RotateCamera("left");
         if (input.GetKeyDown(KeyCode.E) || input.GetButtonDown(GamepadButton.RightShoulder)) RotateCamera("right");
     }

@@ -59,12 +59,12 @@ public static class StandInCharacter
         head.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
         head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color, Material = "character_siluette" });
 
-        var brain = app.CreateObject("BotObj", root.Transform);
-        brain.SetActive(false);
-        root.GetComponent<playerSetup_script>()!.BotObj = brain;
 
         var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.2f, 0));
         label.SceneObject.AddComponent<PlayerNameSetup>();
+
+        BotBrain.Attach(app, root);
+        SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: "A").AddComponent<SkillAtomic>();
         return root;
     }
 }

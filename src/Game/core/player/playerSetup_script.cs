@@ -10,6 +10,12 @@ public sealed class playerSetup_script : Component
     /// <summary>The bot brain: active on a bot's character only.</summary>
     public SceneObject? BotObj;
 
+    /// <summary>The skill object, set by the skill object itself when it comes alive.</summary>
+    public SceneObject? LinkToSkillObject;
+
+    /// <summary>The charge bar of the character's skill (the object with its slider).</summary>
+    public SceneObject? LinkToSkillSlider;
+
     /// <summary>Bombs the character can place now.</summary>
     public int BombCount = 1;
 
@@ -33,6 +39,7 @@ public sealed class playerSetup_script : Component
             if (sync.isBlowned) return;
             sync.isBlowned = true;
         }
+        RoundTally.Of(App).RecordDeath(SceneObject, PlayerObject_createdBlow);
         var controller = GetComponent<Controller_Script_2>();
         if (controller != null) controller.Enabled = false;
         Destroy(SceneObject, deleteTime);
