@@ -15,6 +15,7 @@ public static class GameContent
     {
         StandInCharacter.Register(app);
         SceneryTemplates.Register(app);
+        TargetTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
     }

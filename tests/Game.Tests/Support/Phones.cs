@@ -85,9 +85,14 @@ public sealed class Phones
         return condition();
     }
 
-    public void RunSeconds(float seconds)
+    /// <summary>Steps for <paramref name="seconds"/>, running <paramref name="everyFrame"/> (input, say) before each frame.</summary>
+    public void RunSeconds(float seconds, Action? everyFrame = null)
     {
-        for (double t = 0; t < seconds; t += Frame) StepAll();
+        for (double t = 0; t < seconds; t += Frame)
+        {
+            everyFrame?.Invoke();
+            StepAll();
+        }
     }
 
     /// <summary>Connects every phone given (all by default) under its user ID and waits until all are connected.</summary>

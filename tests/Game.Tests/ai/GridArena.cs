@@ -47,6 +47,24 @@ internal sealed class GridArena
         return (new List<Vector3>(finder.finalRouteList), finder);
     }
 
+    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started.</summary>
+    public GameManager_script Match()
+    {
+        var gm = App.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+        if (gm != null) return gm;
+        var o = App.CreateObject(GameManager_script.ObjectName);
+        return o.Add(new GameManager_script { Enabled = false, offline = true, GameStarted = true });
+    }
+
+    /// <summary>A character at <paramref name="at"/> with its bot brain off, entered in the match's player list.</summary>
+    public SceneObject Character(Vector3 at, string name)
+    {
+        var character = App.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, at, Quaternion.Identity);
+        character.Name = name;
+        Match().PlayersObjectList.Add(character);
+        return character;
+    }
+
     /// <summary>A character at <paramref name="at"/> with its bot brain switched on.</summary>
     public BotScript Bot(Vector3 at)
     {

@@ -26,7 +26,12 @@ public class WaitingGameTests
         return phone;
     }
 
-    private static int Coins(Phone p) => int.Parse(p.Profile().Record["coins"], System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The record's coins once the store has applied what was added (it does so at its next frame).</summary>
+    private static int Coins(Phone p)
+    {
+        p.App.Step(Phones.Frame);
+        return int.Parse(p.Profile().Record["coins"], System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     [Theory]
     // taps, escapes after them: NextMaxTime, WaitTimeMin, WaitTimeMax

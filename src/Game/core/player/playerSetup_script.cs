@@ -22,6 +22,8 @@ public sealed class playerSetup_script : Component
     /// <summary>Epoch milliseconds of the last bomb placing.</summary>
     public long LastBombDeployTimer;
 
+    protected override void Start() => CharacterBodies.PassThroughOthers(SceneObject);
+
     /// <summary>Places a bomb at the character's cell (mode 0: an ordinary press). Bombs themselves are not in
     /// the game yet: for now a press only records its time.</summary>
     public void BombDeploy(int mode)

@@ -9,9 +9,10 @@ public sealed record RoadArena(string SceneName, int Number, int OpenAtGoPoints,
 
 /// <summary>
 /// The arenas along the menu's road, read from the build list: every scene named "Lvl" and a number has an arena
-/// object "Lvl" + n on the road. A player of G whole GO points has the arenas up to (G + 20000) / 5000 open, so
-/// arena n (from 5 on) opens at (n - 4) × 5000 GO points and stands at that rating's depth, (n - 4) × 50 (the
-/// character stands at depth G / 100). The first four are open from the start and stand near it, a few units apart.
+/// object "Lvl" + n on the road. An arena file's "road" line says from how many GO points it is open; without one,
+/// a player of G whole GO points has the arenas up to (G + 20000) / 5000 open, so arena n (from 5 on) opens at
+/// (n - 4) × 5000 GO points. An arena stands at its opening rating's depth, G / 100, as the character does; the
+/// ones open from the start (and those opening soon after) stand near it, a few units apart.
 /// </summary>
 public static class RoadArenas
 {
@@ -28,16 +29,16 @@ public static class RoadArenas
         {
             if (!scene.Name.StartsWith(ObjectPrefix, StringComparison.Ordinal)) continue;
             if (!int.TryParse(scene.Name.AsSpan(ObjectPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) continue;
-            list.Add(For(scene.Name, n));
+            list.Add(For(scene.Name, n, ArenaCatalog.Find(app, scene.Name)?.RoadThreshold));
         }
         list.Sort((a, b) => a.Number.CompareTo(b.Number));
         return list;
     }
 
-    public static RoadArena For(string sceneName, int n)
+    public static RoadArena For(string sceneName, int n, int? openAtGoPoints = null)
     {
-        int openAt = Math.Max(0, (n - GoPointsHeadStart / GoPointsPerArena) * GoPointsPerArena);
-        int depth = openAt == 0 ? n * StartSpacing : openAt / 100;
+        int openAt = openAtGoPoints ?? Math.Max(0, (n - GoPointsHeadStart / GoPointsPerArena) * GoPointsPerArena);
+        int depth = Math.Max(n * StartSpacing, openAt / 100);
         return new RoadArena(sceneName, n, openAt, depth);
     }
 
