@@ -17,6 +17,7 @@ public static class GameContent
         SceneryTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);
+        ZombieTemplate.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena

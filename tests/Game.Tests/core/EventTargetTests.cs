@@ -79,7 +79,9 @@ public class EventTargetTests
         a.Sender().PhotonNetworkSlowResponseAlert(b.Data().PlayerID, a.Data().PlayerID);
         a.Sender().PhotonNetworkSlowResponseAlert("PlayerID_someone_1", a.Data().PlayerID);
         phones.RunSeconds(0.5f);
-        Assert.Equal([a.Data().PlayerID], b.Get<NetworkResponseMonitor>(GameManager_script.ObjectName)!.SlowResponseReports);
-        Assert.Empty(a.Get<NetworkResponseMonitor>(GameManager_script.ObjectName)!.SlowResponseReports);
+        var atB = b.Get<NetworkResponseMonitor>(GameManager_script.ObjectName)!.PlayerMonitorDictRecived;
+        Assert.Equal([a.Data().PlayerID], atB.Keys.Select(k => k.Name));
+        Assert.Single(atB.Values.Single());
+        Assert.Empty(a.Get<NetworkResponseMonitor>(GameManager_script.ObjectName)!.PlayerMonitorDictRecived);
     }
 }
