@@ -49,8 +49,9 @@ public sealed class SkillRechargeScript : Component
         bool bot = setup.BotObj is { ActiveSelf: true };
         if (!own && !bot) return false;
         SliderComp = slider;
-        // The bar (with the skill button) starts hidden: shown for the own player, kept hidden for a bot.
-        slider.Transform.Parent?.SceneObject.SetActive(own && !bot);
+        // The bar's holder (the board and the skill button) starts hidden: shown for the own player, kept
+        // hidden for a bot.
+        slider.Transform.Parent?.Parent?.SceneObject.SetActive(own && !bot);
         return true;
     }
 }

@@ -27,8 +27,10 @@ public static class MenuWorld
         rig.AddComponent<CameraFollow_script>();
         var camera = app.CreateObject("MainCamera", rig.Transform);
         camera.Tag = "MainCamera";
-        camera.Transform.LocalPosition = new Vector3(0, 3.4f, -7.5f);
-        camera.Transform.LookAt(rig.Transform.Position + new Vector3(0, 0.6f, 5f));
+        // Behind and above the character, looking down the road: the character stands over the play buttons and
+        // the road runs up the screen into the haze.
+        camera.Transform.LocalPosition = new Vector3(0, 5f, -8f);
+        camera.Transform.LookAt(rig.Transform.Position + new Vector3(0, -0.5f, 3f));
         camera.Add(new Camera { Background = Sky, FieldOfView = 55f, FarClip = 400f });
         camera.AddComponent<AudioListener>();
         app.CreateObject("MenuSky").Add(new MenuAtmosphere());
