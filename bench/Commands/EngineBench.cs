@@ -16,15 +16,21 @@ namespace Cellblast.Bench;
 public sealed class EngineBench : IBenchCommand
 {
     public string Name => "engine";
-    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S]";
+    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window]";
 
     private const int Crowd = 64;
 
     public int Run(string[] args)
     {
         double seconds = 5;
+        bool window = true;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--no-window")
+            {
+                window = false;
+                continue;
+            }
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
                 seconds = s;
             else
@@ -35,7 +41,7 @@ public sealed class EngineBench : IBenchCommand
             i++;
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
 
         var figures = new List<(string Key, string Value, string Goal)>();
         double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
@@ -45,12 +51,15 @@ public sealed class EngineBench : IBenchCommand
         var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
         figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
         figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
-        var window = MeasureWindow(seconds);
-        figures.Add(("empty_fps", F(window.Empty, "0.0"), ""));
-        figures.Add(("arena_fps", F(window.Arena, "0.0"), ""));
-        figures.Add(("crowd_fps", F(window.Crowd, "0.0"), ""));
-        figures.Add(("arena_fps_ratio", F(window.Arena / window.Empty, "0.00"), ">=0.5"));
-        figures.Add(("crowd_fps_ratio", F(window.Crowd / window.Empty, "0.00"), ">=0.3"));
+        if (window)
+        {
+            var fps = MeasureWindow(seconds);
+            figures.Add(("empty_fps", F(fps.Empty, "0.0"), ""));
+            figures.Add(("arena_fps", F(fps.Arena, "0.0"), ""));
+            figures.Add(("crowd_fps", F(fps.Crowd, "0.0"), ""));
+            figures.Add(("arena_fps_ratio", F(fps.Arena / fps.Empty, "0.00"), ">=0.5"));
+            figures.Add(("crowd_fps_ratio", F(fps.Crowd / fps.Empty, "0.00"), ">=0.3"));
+        }
 
         foreach (var (key, value, goal) in figures)
             Console.WriteLine($"{key,-22} {value,10}   {(goal == "" ? "" : "goal " + goal)}");

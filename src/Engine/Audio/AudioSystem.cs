@@ -22,6 +22,7 @@ public sealed class AudioSystem : IFramePump
 {
     private readonly App _app;
     private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _advancing = new();
     private readonly List<AudioListener> _listeners = new();
     private long _nextVoiceId;
     private float _masterVolume = 1f;
@@ -80,7 +81,10 @@ public sealed class AudioSystem : IFramePump
     {
         float seconds = _app.Time.UnscaledDeltaTime;
         long frame = _app.Time.FrameCount;
-        foreach (var source in _sources.ToArray()) source.Advance(seconds, frame);
+        // Advancing may end a source, which then leaves the list: walk a copy.
+        _advancing.Clear();
+        _advancing.AddRange(_sources);
+        foreach (var source in _advancing) source.Advance(seconds, frame);
     }
 
     /// <summary>Everything that sounds now, with its level and place as heard by the active listener.</summary>

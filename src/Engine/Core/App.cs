@@ -10,6 +10,8 @@ namespace Cellblast.Engine;
 public sealed class App
 {
     private readonly List<IFramePump> _pumps = new();
+    private IFramePump[]? _pumpOrder;
+    private readonly List<(int id, Vector2 pos)> _presses = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _paused;
 
@@ -58,9 +60,19 @@ public sealed class App
     internal HashSet<Camera> Cameras { get; } = new();
 
     /// <summary>The camera tagged "MainCamera", else the first enabled camera.</summary>
-    public Camera? MainCamera =>
-        Cameras.Where(c => c.SceneObject.Tag == "MainCamera").OrderBy(c => c.Order).FirstOrDefault()
-        ?? Cameras.OrderBy(c => c.Order).FirstOrDefault();
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? tagged = null, first = null;
+            foreach (var c in Cameras)
+            {
+                if (first == null || c.Order < first.Order) first = c;
+                if (c.SceneObject.Tag == "MainCamera" && (tagged == null || c.Order < tagged.Order)) tagged = c;
+            }
+            return tagged ?? first;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
@@ -74,7 +86,7 @@ public sealed class App
     public void SetService<T>(T service) where T : class
     {
         _services[typeof(T)] = service;
-        if (service is IFramePump p && !_pumps.Contains(p)) _pumps.Add(p);
+        if (service is IFramePump p) AddPump(p);
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -85,10 +97,15 @@ public sealed class App
     /// <summary>Adds something that delivers its callbacks once a frame on this thread.</summary>
     public void AddPump(IFramePump pump)
     {
-        if (!_pumps.Contains(pump)) _pumps.Add(pump);
+        if (_pumps.Contains(pump)) return;
+        _pumps.Add(pump);
+        _pumpOrder = null;
     }
 
-    public void RemovePump(IFramePump pump) => _pumps.Remove(pump);
+    public void RemovePump(IFramePump pump)
+    {
+        if (_pumps.Remove(pump)) _pumpOrder = null;
+    }
 
     // ---- objects ---------------------------------------------------------------------------------
 
@@ -205,7 +222,8 @@ public sealed class App
         Tasks.Run(TaskPhase.Frame);
         World.RunPhase(FramePhase.LateUpdate);
 
-        foreach (var pump in _pumps.ToArray())
+        // A copy taken only when the set changed, so a pump may add or remove pumps while they run.
+        foreach (var pump in _pumpOrder ??= _pumps.ToArray())
         {
             try { pump.Pump(); }
             catch (Exception e) { Log.Error($"{pump.GetType().Name} callbacks failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
@@ -235,10 +253,12 @@ public sealed class App
 
     private void DispatchPointer()
     {
-        var presses = new List<(int id, Vector2 pos)>();
+        var presses = _presses;
+        presses.Clear();
         if (Input.GetMouseButtonDown(0)) presses.Add((-1, Input.MousePosition));
         foreach (var t in Input.Touches)
             if (t.Phase == TouchPhase.Began) presses.Add((t.FingerId, t.Position));
+        if (presses.Count == 0) return;
         foreach (var (id, pos) in presses)
         {
             var e = new PointerEvent { PointerId = id, Position = pos, PressPosition = pos };
@@ -246,7 +266,8 @@ public sealed class App
             if (e.Used) continue;
             var cam = MainCamera;
             if (cam == null) continue;
-            if (!Physics.Raycast(cam.ScreenPointToRay(pos), out var hit)) continue;
+            // Presses land on solid things: trigger volumes (kill zones, pick-up ranges) are not surfaces.
+            if (!Physics.Raycast(cam.ScreenPointToRay(pos), out var hit, float.PositiveInfinity, Layers.All, QueryTriggers.Ignore)) continue;
             var target = hit.SceneObject;
             var onObject = new PointerEvent { PointerId = id, Position = pos, PressPosition = pos, WorldPoint = hit.Point };
             foreach (var c in target.Components.ToArray())

@@ -161,6 +161,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.App.World.HierarchyEpoch++;
         if (keepWorld)
         {
             Position = worldPos;
@@ -199,10 +200,13 @@ public sealed class Transform
 
     internal void DetachChildren() => _children.Clear();
 
+    /// <summary>Active colliders on this object, kept by the physics world, which hears when they move.</summary>
+    internal int ColliderCount;
+
     private void Touch()
     {
         Version++;
-        SceneObject.App.World.TransformEpoch++;
+        if (ColliderCount > 0) SceneObject.App.Physics.OnCollidersMoved(SceneObject);
         foreach (var c in _children) c.Touch();
     }
 }

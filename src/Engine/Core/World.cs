@@ -24,8 +24,8 @@ public sealed class World
 
     internal World(App app) => _app = app;
 
-    /// <summary>Bumped by every transform change, so readers can tell at a glance that nothing moved.</summary>
-    internal long TransformEpoch;
+    /// <summary>Bumped whenever an object changes parent.</summary>
+    internal int HierarchyEpoch;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal long NextObjectId() => ++_nextObjectId;
@@ -235,7 +235,7 @@ public sealed class World
         catch (Exception e) { Report(c, what, e); }
     }
 
-    private void Report(Component c, string what, Exception e) =>
+    internal void Report(Component c, string what, Exception e) =>
         _app.Log.Error($"{c.GetType().Name}.{what} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     // ---- destruction ---------------------------------------------------------------------------

@@ -13,7 +13,7 @@ public abstract class Collider : Component, IPhysicsMember
     private int _builtTransformVersion = -1;
     private WorldShape _shape;
     private Rigidbody? _body;
-    private int _bodyTransformVersion = -1;
+    private int _bodyHierarchyEpoch = -1;
     private int _bodyEpoch = -1;
 
     /// <summary>A trigger reports overlaps and does not push anything.</summary>
@@ -26,6 +26,8 @@ public abstract class Collider : Component, IPhysicsMember
     internal int ActiveIndex;
     /// <summary>Counts rebuilds of the world shape, so the grid can tell its cells are out of date.</summary>
     internal int ShapeBuild;
+    /// <summary>Waiting in the physics world's list of colliders to put in their new cells.</summary>
+    internal bool MoveQueued;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds Bounds => Shape.Bounds;
@@ -35,12 +37,13 @@ public abstract class Collider : Component, IPhysicsMember
     {
         get
         {
+            // Only a change of parent or a body switched on or off changes the answer; moves do not.
             int epoch = World?.BodyEpoch ?? 0;
-            int version = Transform.Version;
-            if (version != _bodyTransformVersion || epoch != _bodyEpoch)
+            int hierarchy = App.World.HierarchyEpoch;
+            if (hierarchy != _bodyHierarchyEpoch || epoch != _bodyEpoch)
             {
                 _body = FindBody();
-                _bodyTransformVersion = version;
+                _bodyHierarchyEpoch = hierarchy;
                 _bodyEpoch = epoch;
             }
             return _body;
@@ -86,14 +89,17 @@ public abstract class Collider : Component, IPhysicsMember
     private protected void ShapeChanged()
     {
         _shapeVersion++;
-        World?.OnShapeChanged();
+        World?.OnShapeChanged(this);
     }
 
     private Rigidbody? FindBody()
     {
         for (var t = Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is Rigidbody rb && rb.Active) return rb;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && rb.Active) return rb;
+        }
         return null;
     }
 

@@ -14,8 +14,8 @@ internal sealed class ContactReporter(App app)
 
     private sealed class Pair
     {
-        public required Collider A, B;
-        public required SceneObject AObject, BObject;
+        public Collider A = null!, B = null!;
+        public SceneObject AObject = null!, BObject = null!;
         public SceneObject? ABody, BBody;
         public bool Trigger;
         /// <summary>Points from B towards A.</summary>
@@ -34,6 +34,8 @@ internal sealed class ContactReporter(App app)
     private readonly Dictionary<long, Pair> _impacts = new();
     private readonly List<Collider> _near = new();
     private readonly List<(Pair pair, Phase phase)> _events = new();
+    /// <summary>Pair records no longer in use: the pairs of the step before last, and impacts left unused.</summary>
+    private readonly Stack<Pair> _free = new();
 
     /// <summary>Keeps what a body met while it was being pushed out this step (the speed before the push).</summary>
     public void RecordImpact(Collider own, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
@@ -45,6 +47,8 @@ internal sealed class ContactReporter(App app)
 
     public void Collect(List<Rigidbody> bodies, SpatialGrid grid, CollisionFilter filter, float contactOffset)
     {
+        // What _current holds now is the step before last's pairs: nothing refers to them any more.
+        foreach (var old in _current.Values) _free.Push(old);
         _current.Clear();
         _order.Clear();
         foreach (var rb in bodies)
@@ -67,7 +71,7 @@ internal sealed class ContactReporter(App app)
                     if (!own.Shape.Bounds.Expanded(contactOffset).Intersects(other.Shape.Bounds)) continue;
                     var c = ShapeContacts.Test(own.Shape, other.Shape);
                     if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) continue;
-                    var pair = !trigger && _impacts.TryGetValue(key, out var impact)
+                    var pair = !trigger && _impacts.Remove(key, out var impact)
                         ? impact
                         : MakePair(own, other, trigger, c.Normal, c.Point, (otherBody?.Velocity ?? Vector3.Zero) - rb.Velocity);
                     Add(key, pair);
@@ -76,7 +80,10 @@ internal sealed class ContactReporter(App app)
         }
         // A body pushed out of something and carried off again within the same step still touched it.
         foreach (var (key, pair) in _impacts)
+        {
             if (!_current.ContainsKey(key) && pair.A.Active && pair.B.Active) Add(key, pair);
+            else _free.Push(pair);
+        }
         _impacts.Clear();
     }
 
@@ -118,23 +125,22 @@ internal sealed class ContactReporter(App app)
         _order.Add(key);
     }
 
-    private static Pair MakePair(Collider a, Collider b, bool trigger, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
+    private Pair MakePair(Collider a, Collider b, bool trigger, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
     {
         var aBody = a.AttachedRigidbody?.SceneObject;
         var bBody = b.AttachedRigidbody?.SceneObject;
-        return new Pair
-        {
-            A = a,
-            B = b,
-            AObject = a.SceneObject,
-            BObject = b.SceneObject,
-            ABody = aBody == a.SceneObject ? null : aBody,
-            BBody = bBody == b.SceneObject ? null : bBody,
-            Trigger = trigger,
-            Normal = normal,
-            Point = point,
-            RelativeVelocity = relativeVelocity,
-        };
+        var pair = _free.Count > 0 ? _free.Pop() : new Pair();
+        pair.A = a;
+        pair.B = b;
+        pair.AObject = a.SceneObject;
+        pair.BObject = b.SceneObject;
+        pair.ABody = aBody == a.SceneObject ? null : aBody;
+        pair.BBody = bBody == b.SceneObject ? null : bBody;
+        pair.Trigger = trigger;
+        pair.Normal = normal;
+        pair.Point = point;
+        pair.RelativeVelocity = relativeVelocity;
+        return pair;
     }
 
     private void NotifyTrigger(SceneObject self, SceneObject? body, Collider other, Phase phase)
@@ -162,17 +168,31 @@ internal sealed class ContactReporter(App app)
         foreach (var c in target.Components.ToArray())
         {
             if (c.IsDestroyed || !PhysicsCallbacks.Listens(c, call)) continue;
-            switch (call)
+            try
             {
-                case PhysicsCall.TriggerEnter: app.World.Safe(c, "OnTriggerEnter", () => c.OnTriggerEnter(other)); break;
-                case PhysicsCall.TriggerStay: app.World.Safe(c, "OnTriggerStay", () => c.OnTriggerStay(other)); break;
-                case PhysicsCall.TriggerExit: app.World.Safe(c, "OnTriggerExit", () => c.OnTriggerExit(other)); break;
-                case PhysicsCall.CollisionEnter: app.World.Safe(c, "OnCollisionEnter", () => c.OnCollisionEnter(collision!)); break;
-                case PhysicsCall.CollisionStay: app.World.Safe(c, "OnCollisionStay", () => c.OnCollisionStay(collision!)); break;
-                default: app.World.Safe(c, "OnCollisionExit", () => c.OnCollisionExit(collision!)); break;
+                switch (call)
+                {
+                    case PhysicsCall.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case PhysicsCall.TriggerStay: c.OnTriggerStay(other); break;
+                    case PhysicsCall.TriggerExit: c.OnTriggerExit(other); break;
+                    case PhysicsCall.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case PhysicsCall.CollisionStay: c.OnCollisionStay(collision!); break;
+                    default: c.OnCollisionExit(collision!); break;
+                }
             }
+            catch (Exception e) { app.World.Report(c, CallName(call), e); }
             // A call may have destroyed or switched off the object; the rest of its components then hear nothing.
             if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         }
     }
+
+    private static string CallName(PhysicsCall call) => call switch
+    {
+        PhysicsCall.TriggerEnter => "OnTriggerEnter",
+        PhysicsCall.TriggerStay => "OnTriggerStay",
+        PhysicsCall.TriggerExit => "OnTriggerExit",
+        PhysicsCall.CollisionEnter => "OnCollisionEnter",
+        PhysicsCall.CollisionStay => "OnCollisionStay",
+        _ => "OnCollisionExit",
+    };
 }

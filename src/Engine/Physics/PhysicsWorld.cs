@@ -12,13 +12,15 @@ public sealed partial class PhysicsWorld
     private readonly App _app;
     private readonly List<Collider> _active = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _stepping = new();
     private readonly SpatialGrid _grid = new();
     private readonly CollisionFilter _filter = new();
     private readonly ContactReporter _reporter;
     private int _nextColliderId;
-    private long _syncedTransformEpoch = -1;
+    /// <summary>Active colliders moved or reshaped since their cells were last placed.</summary>
+    private readonly List<Collider> _moved = new();
+    private int _syncedHierarchyEpoch = -1;
     private int _syncedBodyEpoch = -1;
-    private bool _shapesDirty = true;
     private bool _bodyCollidersDirty = true;
 
     internal PhysicsWorld(App app)
@@ -63,6 +65,7 @@ public sealed partial class PhysicsWorld
         {
             case Collider c when c.Active != enabled:
                 c.Active = enabled;
+                c.Transform.ColliderCount += enabled ? 1 : -1;
                 if (enabled)
                 {
                     c.ActiveIndex = _active.Count;
@@ -90,7 +93,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void OnShapeChanged() => _shapesDirty = true;
+    internal void OnShapeChanged(Collider c)
+    {
+        if (c.Active) QueueMove(c);
+    }
+
+    /// <summary>The object's transform (or an ancestor's) changed: its active colliders need their cells checked.</summary>
+    internal void OnCollidersMoved(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Active: true } c) QueueMove(c);
+    }
+
+    private void QueueMove(Collider c)
+    {
+        if (c.MoveQueued) return;
+        c.MoveQueued = true;
+        _moved.Add(c);
+    }
 
     // ---- layers and pairs ------------------------------------------------------------------------
 
@@ -115,7 +136,10 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         Sync();
-        foreach (var rb in _bodies.ToArray())
+        // Moving a body may switch bodies on or off: walk a copy.
+        _stepping.Clear();
+        _stepping.AddRange(_bodies);
+        foreach (var rb in _stepping)
         {
             if (!rb.Active) continue;
             if (rb.IsKinematic) MoveKinematic(rb);
@@ -126,19 +150,24 @@ public sealed partial class PhysicsWorld
         _reporter.Dispatch();
     }
 
-    /// <summary>Brings the grid up to date with moved or reshaped colliders; a no-op when nothing changed.</summary>
+    /// <summary>Brings the grid up to date with the colliders moved or reshaped since the last look, and the bodies'
+    /// collider lists with changes of parent and bodies switched on or off.</summary>
     private void Sync()
     {
-        long epoch = _app.World.TransformEpoch;
-        if (epoch == _syncedTransformEpoch && !_shapesDirty && BodyEpoch == _syncedBodyEpoch && !_bodyCollidersDirty) return;
-        foreach (var c in _active)
+        if (_moved.Count > 0)
         {
-            if (SpatialGrid.Outdated(c)) _grid.Update(c);
+            foreach (var c in _moved)
+            {
+                c.MoveQueued = false;
+                if (c.Active && SpatialGrid.Outdated(c)) _grid.Update(c);
+            }
+            _moved.Clear();
         }
-        if (_bodyCollidersDirty || BodyEpoch != _syncedBodyEpoch || epoch != _syncedTransformEpoch) RebuildBodyColliders();
-        _syncedTransformEpoch = epoch;
+        int hierarchy = _app.World.HierarchyEpoch;
+        if (!_bodyCollidersDirty && BodyEpoch == _syncedBodyEpoch && hierarchy == _syncedHierarchyEpoch) return;
+        RebuildBodyColliders();
+        _syncedHierarchyEpoch = hierarchy;
         _syncedBodyEpoch = BodyEpoch;
-        _shapesDirty = false;
         _bodyCollidersDirty = false;
     }
 

@@ -17,6 +17,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private readonly App _app;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiWidget> _hitTargets = new();
+    private readonly List<Canvas> _roots = new();
     private readonly Dictionary<int, Press> _presses = new();
 
     private sealed class Press(SceneObject target, Vector2 pressPosition)
@@ -79,20 +80,26 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private void Walk(UiDrawContext? ctx)
     {
         _hitTargets.Clear();
-        var roots = _canvases
-            .Where(c => c.IsActiveAndEnabled && c.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null)
-            .OrderBy(c => c.SortOrder)
-            .ToList();
-        foreach (var canvas in roots)
+        _roots.Clear();
+        foreach (var c in _canvases)
         {
-            if (!TryCanvasRect(canvas, out var rect, out float scale)) continue;
+            if (!c.IsActiveAndEnabled || c.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() != null) continue;
+            // By sort order, keeping the order of registration among equals.
+            int at = _roots.Count;
+            while (at > 0 && _roots[at - 1].SortOrder > c.SortOrder) at--;
+            _roots.Insert(at, c);
+        }
+        var cam = _app.MainCamera;
+        foreach (var canvas in _roots)
+        {
+            if (!TryCanvasRect(canvas, cam, out var rect, out float scale)) continue;
             canvas.Scale = scale;
             canvas.Size = new Vector2(rect.Z, rect.W) / (scale == 0 ? 1 : scale);
             Visit(canvas.SceneObject, canvas, rect, new Vector2(scale), 0f, ctx, root: true);
         }
     }
 
-    private bool TryCanvasRect(Canvas canvas, out Vector4 rect, out float scale)
+    private bool TryCanvasRect(Canvas canvas, Camera? cam, out Vector4 rect, out float scale)
     {
         float w = _app.Screen.Width, h = _app.Screen.Height;
         if (canvas.RenderMode == CanvasRenderMode.ScreenOverlay)
@@ -103,7 +110,6 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         }
         rect = default;
         scale = 0;
-        var cam = _app.MainCamera;
         if (cam == null) return false;
         var p = cam.WorldToScreenPoint(canvas.Transform.Position);
         if (p.Z <= cam.NearClip) return false;
@@ -123,14 +129,19 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (!root) rotation -= Mathf.DeltaAngle(0f, obj.Transform.LocalEulerAngles.Z);
         var pixels = new PixelRect(rect.X, _app.Screen.Height - (rect.Y + rect.W), rect.Z, rect.W);
         if (layout != null) layout.ScreenRect = pixels;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not UiWidget w) continue;
+            if (components[i] is not UiWidget w) continue;
             w.ScreenRect = pixels;
             w.PixelScale = MathF.Min(scale.X, scale.Y);
             w.ScreenRotation = rotation;
             if (!w.IsActiveAndEnabled) continue;
-            if (ctx != null) _app.World.Safe(w, "Emit", () => w.Emit(ctx));
+            if (ctx != null)
+            {
+                try { w.Emit(ctx); }
+                catch (Exception e) { _app.World.Report(w, "Emit", e); }
+            }
             if (w.BlocksPointer && canvas.ReceivesPointer) _hitTargets.Add(w);
         }
         var children = obj.Transform.Children;
@@ -189,6 +200,12 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     void IFramePump.Pump()
     {
         Layout();
+        if (_presses.Count > 0) FollowPresses();
+        if (Focused != null) Focused.TakeTyping(_app.Input);
+    }
+
+    private void FollowPresses()
+    {
         foreach (var (id, press) in _presses.ToArray())
         {
             if (press.Target.IsDestroyed || !press.Target.ActiveInHierarchy)
@@ -213,7 +230,6 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             if (over != null && Target(over) == press.Target && press.Target.ActiveInHierarchy)
                 Deliver(press.Target, "OnPointerClick", c => c.OnPointerClick(e));
         }
-        if (Focused != null) Focused.TakeTyping(_app.Input);
     }
 
     private (bool held, Vector2 position) PointerState(int id, Vector2 last)

@@ -103,6 +103,10 @@ public class MatchManagerOnlineTests
     {
         var phones = InRoom(2, 3);
         foreach (var p in phones.All) p.LoadArena(offline: false);
+        // Bots stand still until the countdown ends: each is where it was made.
+        Assert.True(phones.RunUntil(() => phones.All.All(p => p.Match()?.PlayersObjectList.Any(o => o.Name.StartsWith("BotPlayer")) == true), 12));
+        foreach (var p in phones.All)
+            Assert.Equal(MatchWorld.StartPoints[3], p.Match()!.PlayersObjectList.Single(o => o.Name.StartsWith("BotPlayer")).Position);
         Assert.True(phones.RunUntil(() => phones.All.All(Started), 12));
         phones.RunSeconds(1);
         foreach (var p in phones.All)
@@ -110,7 +114,6 @@ public class MatchManagerOnlineTests
             var bots = p.Match()!.PlayersObjectList.Where(o => o.Name.StartsWith("BotPlayer")).ToList();
             var bot = Assert.Single(bots);
             Assert.Matches(@"^BotPlayer\d{1,3}$", bot.Name);
-            Assert.Equal(MatchWorld.StartPoints[3], bot.Position);
             Assert.True(bot.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf);
             Assert.False(string.IsNullOrEmpty(bot.GetComponentInChildren<PlayerNameSetup>()!.PlayerName));
         }

@@ -81,6 +81,8 @@ public sealed class Controller_Script_2 : Component
     protected override void OnEnable()
     {
         planeForGetWorldCoord = new HorizontalPlane(Transform.Position.Y);
+        // The player's own character shows through walls.
+        GetComponent<ChangePlayerGFXMaterial>()?.ChangePlayerMaterial();
         var gm = App.Find("GameManagerObject")?.GetComponent<GameManager_script>();
         if (gm == null) return;
         StickObjLnkAutoFill = null;
@@ -130,6 +132,8 @@ public sealed class Controller_Script_2 : Component
         var input = App.Input;
         if (input.GetKeyDown(KeyCode.Space) || input.GetButtonDown(GamepadButton.South))
             GetComponent<playerSetup_script>()?.BombDeploy(0);
+        if (input.GetKeyDown(KeyCode.F) || input.GetButtonDown(GamepadButton.West))
+            GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>()?.MainStart();
         if (input.GetKeyDown(KeyCode.Q) || input.GetButtonDown(GamepadButton.LeftShoulder)) RotateCamera("left");
         if (input.GetKeyDown(KeyCode.E) || input.GetButtonDown(GamepadButton.RightShoulder)) RotateCamera("right");
     }

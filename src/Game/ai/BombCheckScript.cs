@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// A bot's danger check. Hazards of the <see cref="DangerMap"/> that come within <see cref="CheckRadius"/> of the
+/// bot are each tested once, after they come to rest, against the rest of the bot's route: if the bot would stand
+/// in reach while the cells burn, the bot plans a new route at once. Runs only on the phone that drives the bots.
+/// </summary>
+public sealed class BombCheckScript : Component
+{
+    /// <summary>Hazards already taken up since the bot's last new route.</summary>
+    public List<ICellHazard> BombObjList = new();
+    public BotScript? BotScriptComp;
+    public RouteFindScript? RouteFindScriptComp;
+    public int CollidersMaskForObstacles = GameLayers.ObstacleMask;
+    public SceneObject? GameManagerObj;
+    /// <summary>Radius of the watched volume around the bot. A fresh bomb matters where the bot will be when its
+    /// fuse ends, about a fuse's walk ahead, so the volume reaches that far.</summary>
+    public float CheckRadius = 25f;
+    /// <summary>Seconds between two looks at the volume.</summary>
+    public float LookInterval = 0.1f;
+
+    private readonly List<ICellHazard> _near = new();
+
+    protected override void Start()
+    {
+        if (RouteFindScriptComp != null) CollidersMaskForObstacles = RouteFindScriptComp.CollidersMaskForObstacles;
+        GameManagerObj = Find(GameManager_script.ObjectName);
+    }
+
+    protected override void OnEnable() => StartTask(WatchCoroutine());
+
+    protected override void OnDisable() => StopAllTasks();
+
+    private IEnumerator WatchCoroutine()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(LookInterval);
+            if (!BotControl.DrivesBots(App, GameManagerObj)) continue;
+            _near.Clear();
+            DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
+            foreach (var hazard in _near)
+                if (!BombObjList.Contains(hazard)) StartTask(WaitForCheck(hazard));
+        }
+    }
+
+    private IEnumerator WaitForCheck(ICellHazard hazard)
+    {
+        BombObjList.Add(hazard);
+        while (hazard.Exists && !hazard.Settled) yield return Wait.Seconds(0.1f);
+        if (!hazard.Exists || BotScriptComp == null) yield break;
+        if (InDanger(hazard)) BotScriptComp.FollowTheRoute();
+    }
+
+    /// <summary>True when a point ahead is in reach while the hazard burns, counting one cell per 1 / speed seconds.</summary>
+    public bool InDanger(ICellHazard hazard)
+    {
+        var route = BotScriptComp?.RouteList;
+        if (route == null || route.Count == 0) return false;
+        float speed = BotScriptComp!.PlayerController?.speed ?? 0f;
+        if (speed <= 0f) return false;
+        float t = 1f / speed;
+        float start = hazard.BurnStart, end = hazard.BurnEnd;
+        for (int i = 0; i < route.Count; i++)
+        {
+            float at = i * t;
+            if (!(start < at && at < end)) continue;
+            if (hazard.Exposes(App.Physics, CollidersMaskForObstacles, route[i], 0f)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,312 @@
+using System.Collections;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// The bot brain on a character's "BotObj". It never presses the controls: on the phone that drives the bots it
+/// picks a target every 0.1 to 0.5 seconds, asks the route finder for a way there and walks it leg by leg by
+/// setting the character's velocity, borrowing the controller's speeds. A bot that ends a route where it ended
+/// the previous one drops a bomb. Stuns, pushes and the ground vanishing under the route abandon the walk.
+/// </summary>
+public sealed class BotScript : Component
+{
+    /// <summary>Length of one physics step as the brain counts it.</summary>
+    public const float Step = 0.02f;
+
+    public Rigidbody? RigBodyComp;
+    public RouteFindScript? RouteFindScriptComp;
+    public BombCheckScript? BombCheckScriptComp;
+    public PlayersDetectScript? PlayersDetectScriptComp;
+    /// <summary>The points still ahead on the current route, the next one first.</summary>
+    public List<Vector3> RouteList = new();
+    public float StunTime;
+    /// <summary>A one-off push added to the next velocity the brain sets.</summary>
+    public Vector3 AddSpeed;
+    /// <summary>Offset added to every route point while walking.</summary>
+    public Vector3 AdjastRoutePosition;
+    public bool FallDisable;
+    public List<SceneObject> botMovingTargetFromGM = new();
+    public List<SceneObject> NearPlayerList = new();
+    public SceneObject? GameObjectToFollow;
+    public Vector3 LastMovePoint;
+    public float moveSpeed, fallSpeed, jumpSpeed;
+    public TimedTask? FollowTheRouteCoroutineLink;
+    public float speed;
+    public float waitCounter;
+    public SceneObject? GameManagerObj;
+    public string localPlayerId = "";
+    public bool selfRestartFollowTheRouteFlag;
+
+    /// <summary>The character this brain drives: the parent of its object.</summary>
+    public SceneObject? PlayerObject => Transform.Parent?.SceneObject;
+    public Controller_Script_2? PlayerController => PlayerObject?.GetComponent<Controller_Script_2>();
+
+    /// <summary>Where the character stands: its centre, the height route points are given at. (The brain itself
+    /// rides a little higher, for its rays.)</summary>
+    private Vector3 Here => PlayerObject?.Transform.Position ?? Transform.Position;
+
+    private GameManager_script? Manager => GameManagerObj?.GetComponent<GameManager_script>();
+    private UpdateToNetwork_script? Sync => PlayerObject?.GetComponent<UpdateToNetwork_script>();
+    private int Mask => RouteFindScriptComp?.CollidersMaskForObstacles ?? GameLayers.ObstacleMask;
+
+    protected override void OnEnable()
+    {
+        GameManagerObj = Find(GameManager_script.ObjectName);
+        StartTask(WaitForGameStart());
+        localPlayerId = Find(PlayerDataManager_script.ObjectName)?.GetComponent<PlayerDataManager_script>()?.PlayerID ?? "";
+        var sync = Sync;
+        if (sync != null) sync.MoveUpdateTimer = 0.1f;
+        botMovingTargetFromGM = new List<SceneObject>(Manager?.botMovingTarget ?? new List<SceneObject>());
+        StartTask(SelfRestartFollowTheRouteCoroutine());
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllTasks();
+        FollowTheRouteCoroutineLink = null;
+        StunTime = 0;
+    }
+
+    private IEnumerator WaitForGameStart()
+    {
+        StopBody();
+        if (RigBodyComp != null) RigBodyComp.IsKinematic = true;
+        while (Manager is not { GameStarted: true }) yield return Wait.Seconds(0.1f);
+        if (RigBodyComp != null) RigBodyComp.IsKinematic = false;
+        StartTask(FollowObjectCoroutine());
+        StartTask(KeepOnGroundCoroutine());
+    }
+
+    private IEnumerator FollowObjectCoroutine()
+    {
+        while (true)
+        {
+            if (botMovingTargetFromGM.Count > 0)
+            {
+                var first = botMovingTargetFromGM[0];
+                if (first == null || Vector3.Distance(first.Transform.Position, Here) < 3f) botMovingTargetFromGM.RemoveAt(0);
+            }
+            var sync = Sync;
+            if (BotControl.DrivesBots(App, GameManagerObj))
+            {
+                if (sync != null) sync.MasterPlayerID = localPlayerId;
+                if (FollowTheRouteCoroutineLink is not { IsRunning: true } && StunTime <= 0f && RouteFindScriptComp is not { RouteInProgress: true })
+                {
+                    SnapBody();
+                    if (!FallDisable) yield return FallWhileNoGround();
+                    while (Cast(Transform.Position + Vector3.UnitY, 1.5f))
+                    {
+                        Lift(0.2f);
+                        yield return Wait.PhysicsStep;
+                    }
+                    StopBody();
+                    ChooseTarget();
+                    if (GameObjectToFollow != null) FollowTheRoute();
+                }
+            }
+            else if (sync != null) sync.MasterPlayerID = BotControl.OtherMaster;
+            yield return Wait.Seconds(0.1f + (float)App.Random.NextDouble() * 0.4f);
+        }
+    }
+
+    private IEnumerator FallWhileNoGround()
+    {
+        while (!Cast(Transform.Position, 1.5f))
+        {
+            fallSpeed = PlayerController?.fall_speed ?? 20f;
+            if (fallSpeed <= 0f) yield break;
+            SetVelocity(new Vector3(0, -fallSpeed, 0));
+            for (float left = 1f / fallSpeed; left >= Step; left -= Step) yield return Wait.PhysicsStep;
+        }
+    }
+
+    /// <summary>Picks <see cref="GameObjectToFollow"/>: the nearest human when far off, else a random character
+    /// near the bot, and at even odds the next waypoint instead.</summary>
+    public void ChooseTarget()
+    {
+        GameObjectToFollow = null;
+        NearPlayerList.Clear();
+        var me = PlayerObject;
+        var here = Here;
+        SceneObject? nearestHuman = null;
+        float nearestHumanDistance = float.MaxValue;
+        var players = Manager?.PlayersObjectList ?? new List<SceneObject>();
+        for (int i = players.Count - 1; i >= 0; i--)
+        {
+            var other = players[i];
+            if (other == null || other == me) continue;
+            float d = Vector3.Distance(other.Transform.Position, here);
+            if (d < 20f && d > 2f) NearPlayerList.Add(other);
+            bool human = other.GetComponent<playerSetup_script>()?.BotObj is not { ActiveSelf: true };
+            if (human && (nearestHuman == null || d < nearestHumanDistance))
+            {
+                nearestHuman = other;
+                nearestHumanDistance = d;
+            }
+        }
+        if (nearestHuman != null && nearestHumanDistance > 25f) GameObjectToFollow = nearestHuman;
+        else if (NearPlayerList.Count > 0) GameObjectToFollow = NearPlayerList[App.Random.Next(NearPlayerList.Count)];
+        if (botMovingTargetFromGM.Count > 0 && botMovingTargetFromGM[0] != null && App.Random.Next(2) == 0)
+            GameObjectToFollow = botMovingTargetFromGM[0];
+    }
+
+    /// <summary>Plans a new route to <see cref="GameObjectToFollow"/> and walks it; the walk takes the result of a
+    /// search already running.</summary>
+    public void FollowTheRoute()
+    {
+        var finder = RouteFindScriptComp;
+        if (finder == null) return;
+        if (GameObjectToFollow != null) finder.targetPoint = GameObjectToFollow.Transform.Position;
+        finder.StartRouteFind();
+        StopTask(FollowTheRouteCoroutineLink);
+        StopBody();
+        SetLayer(GameLayers.BotIdle);
+        var controller = PlayerController;
+        if (controller != null)
+        {
+            moveSpeed = controller.speed;
+            fallSpeed = controller.fall_speed;
+            jumpSpeed = controller.jump_speed;
+        }
+        BombCheckScriptComp?.BombObjList.Clear();
+        FollowTheRouteCoroutineLink = StartTask(FollowTheRouteCoroutine());
+    }
+
+    private IEnumerator FollowTheRouteCoroutine()
+    {
+        var finder = RouteFindScriptComp!;
+        while (finder.RouteInProgress) yield return Wait.PhysicsStep;
+        RouteList.Clear();
+        RouteList.AddRange(finder.finalRouteList);
+        finder.finalRouteList.Clear();
+        SetLayer(GameLayers.BotWalking);
+        while (RouteList.Count > 0)
+        {
+            var next = RouteList[0] + AdjastRoutePosition;
+            RouteList.RemoveAt(0);
+            if (AdjastRoutePosition == Vector3.Zero)
+            {
+                if (Vector3.Distance(next, Here) > 4f) selfRestartFollowTheRouteFlag = true;
+                if (RouteList.Count > 0 && !Cast(next, 1.5f) && !(next.Y > RouteList[0].Y) && !Cast(RouteList[0], 1.5f))
+                    selfRestartFollowTheRouteFlag = true;
+            }
+            float y = Here.Y;
+            if (y - next.Y >= 1f) speed = fallSpeed;
+            else if (next.Y - y >= 1f)
+            {
+                while (Here.Y < next.Y)
+                {
+                    SetVelocity(new Vector3(0, jumpSpeed, 0));
+                    yield return Wait.PhysicsStep;
+                }
+                speed = moveSpeed;
+            }
+            else speed = moveSpeed;
+            if (speed <= 0f) break;
+            SetVelocity(VectorMath.NormalizedOrZero(next - Here) * speed);
+            waitCounter = Vector3.Distance(next, Here) / speed;
+            while (waitCounter >= Step)
+            {
+                yield return Wait.PhysicsStep;
+                waitCounter -= Step;
+            }
+        }
+        StopBody();
+        SnapBody();
+        var here = Here;
+        if (Vector3.Distance(here, LastMovePoint) < 0.00001f) PlayerObject?.GetComponent<playerSetup_script>()?.BombDeploy(0);
+        LastMovePoint = here;
+        SetLayer(GameLayers.BotIdle);
+        FollowTheRouteCoroutineLink = null;
+    }
+
+    private IEnumerator SelfRestartFollowTheRouteCoroutine()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.1f);
+            if (!selfRestartFollowTheRouteFlag) continue;
+            selfRestartFollowTheRouteFlag = false;
+            StopTask(FollowTheRouteCoroutineLink);
+            FollowTheRouteCoroutineLink = null;
+            SetLayer(GameLayers.BotIdle);
+            StopBody();
+            SnapBody();
+        }
+    }
+
+    private IEnumerator KeepOnGroundCoroutine()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.1f);
+            // The brain rides a little above the character's centre, so a character standing on the floor
+            // is not taken for one stuck in it.
+            if (Cast(Transform.Position + Vector3.UnitY, 1.5f)) Lift(0.5f);
+        }
+    }
+
+    /// <summary>Stuns the bot for <paramref name="StunTimeInput"/> seconds; a second stun can only lengthen it.</summary>
+    public void StunBot(float StunTimeInput)
+    {
+        if (StunTime > 0f)
+        {
+            if (StunTimeInput > StunTime) StunTime = StunTimeInput;
+            return;
+        }
+        StunTime = StunTimeInput;
+        if (RigBodyComp != null) RigBodyComp.UseGravity = true;
+        StopTask(FollowTheRouteCoroutineLink);
+        FollowTheRouteCoroutineLink = null;
+        SetLayer(GameLayers.BotIdle);
+        StartTask(StunCoroutine());
+    }
+
+    private IEnumerator StunCoroutine()
+    {
+        while (StunTime > 0f)
+        {
+            yield return Wait.PhysicsStep;
+            StunTime -= Step;
+        }
+        if (RigBodyComp != null) RigBodyComp.UseGravity = false;
+        SetLayer(GameLayers.BotWalking);
+    }
+
+    private bool Cast(Vector3 from, float length) =>
+        App.Physics.Raycast(from, new Vector3(0, -1, 0), out _, length, Mask, QueryTriggers.Ignore);
+
+    private void SetVelocity(Vector3 v)
+    {
+        if (RigBodyComp == null) return;
+        RigBodyComp.Velocity = v + AddSpeed;
+        AddSpeed = Vector3.Zero;
+    }
+
+    private void StopBody()
+    {
+        if (RigBodyComp == null) return;
+        RigBodyComp.Velocity = Vector3.Zero;
+        RigBodyComp.AngularVelocity = Vector3.Zero;
+    }
+
+    private void SnapBody()
+    {
+        var player = PlayerObject;
+        if (player != null) player.Transform.Position = VectorMath.SnapToCell(player.Transform.Position);
+    }
+
+    private void Lift(float by)
+    {
+        var player = PlayerObject;
+        if (player != null) player.Transform.Position += new Vector3(0, by, 0);
+    }
+
+    private void SetLayer(int layer)
+    {
+        var player = PlayerObject;
+        if (player != null) player.Layer = layer;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Collections;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// The bot's player detector: a trigger volume around the bot. A few seconds into the match, any character that
+/// walks into it makes the bot fire its charged skill or, failing that, drop a bomb.
+/// </summary>
+public sealed class PlayersDetectScript : Component
+{
+    public bool setSkills = true;
+    public bool readyForBombing;
+    public SceneObject? GameManagerObj;
+
+    protected override void OnEnable()
+    {
+        readyForBombing = false;
+        GameManagerObj = Find(GameManager_script.ObjectName);
+        StartTask(ReadyForBombingCoroutine());
+    }
+
+    protected override void OnDisable() => StopAllTasks();
+
+    private IEnumerator ReadyForBombingCoroutine()
+    {
+        while (GameManagerObj?.GetComponent<GameManager_script>() is not { GameStarted: true }) yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(App.Random.Next(2, 5));
+        readyForBombing = true;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!readyForBombing || GameManagerObj?.GetComponent<GameManager_script>() is not { GameStarted: true }) return;
+        if (!BotControl.DrivesBots(App, GameManagerObj)) return;
+        if (other.IsTrigger) return;
+        var entering = other.SceneObject;
+        if (entering.GetComponent<playerSetup_script>() == null) return;
+        var own = GetComponentInParent<BotScript>()?.PlayerObject?.GetComponent<playerSetup_script>();
+        if (own == null || entering == own.SceneObject) return;
+        var skill = own.LinkToSkillObject?.GetComponent<SkillMainSetup>();
+        if (setSkills && skill != null && skill.SkillRechargeScr is { RechargeStatus: >= 1f })
+            skill.MainStart();
+        else
+            own.BombDeploy(0);
+    }
+}

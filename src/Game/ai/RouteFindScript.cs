@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// A bot's route finder. Given <see cref="targetPoint"/>, it spreads outwards from the bot one ring of cells per
+/// physics step, each examined cell its own timed task, probing the arena with short rays against
+/// <see cref="CollidersMaskForObstacles"/>. Routes never pass through a cell that a hazard of the
+/// <see cref="DangerMap"/> can reach; when the bot already stands in reach, the search becomes a flight to the
+/// nearest cell out of reach that has ground. Among equally short routes the one found first wins, the
+/// neighbours of every cell going +x, −x, +z, −z.
+/// </summary>
+public sealed class RouteFindScript : Component
+{
+    /// <summary>Distance beyond the longest route within which hazards are taken into account.</summary>
+    public const float HazardMargin = 14f;
+
+    public Vector3 targetPoint;
+    /// <summary>Longest route, counted in points including the start point.</summary>
+    public int MaxHops = 50;
+    public bool RouteInProgress;
+    /// <summary>The start point was found exposed: the search is a flight.</summary>
+    public bool bombRunAway;
+    /// <summary>The visited set of this search.</summary>
+    public HashSet<Vector3> donePointsList = new();
+    public List<Vector3> finalRouteList = new();
+    /// <summary>The route whose end, standing on ground, came nearest to the target.</summary>
+    public List<Vector3> closestRouteList = new();
+    /// <summary>The hazards this search takes into account (bombs among them).</summary>
+    public List<ICellHazard> BombObjList = new();
+    /// <summary>Expansion tasks begun and not yet ended.</summary>
+    public int activeCoroutines;
+    public int CollidersMaskForObstacles = GameLayers.ObstacleMask;
+    public bool startProcessDebug;
+
+    /// <summary>Searches started and cells examined since the component started (read by benchmarks and reports).</summary>
+    public long SearchCount, CellsExamined;
+
+    protected override void OnDisable()
+    {
+        // A search cut off with its bot is dropped whole, so the next one can start.
+        StopAllTasks();
+        RouteInProgress = false;
+        activeCoroutines = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!startProcessDebug) return;
+        startProcessDebug = false;
+        StartRouteFind();
+    }
+
+    /// <summary>Starts a search towards <see cref="targetPoint"/>; ignored while one runs.</summary>
+    public void StartRouteFind()
+    {
+        if (RouteInProgress) return;
+        RouteInProgress = true;
+        bombRunAway = false;
+        donePointsList.Clear();
+        finalRouteList.Clear();
+        closestRouteList.Clear();
+        BombObjList.Clear();
+        activeCoroutines = 0;
+        SearchCount++;
+        RouteSearchStats.Of(App).Searches++;
+        StartTask(BombDetectCoroutine());
+    }
+
+    private IEnumerator BombDetectCoroutine()
+    {
+        // Hazards that appear in this short window still count for the search.
+        yield return Wait.Seconds(0.05f);
+        var start = Transform.Position;
+        start = BotControl.RoundAll(start);
+        DangerMap.Of(App).Collect(start, MaxHops + HazardMargin, BombObjList);
+        StartTask(FindRouteCoroutine(new List<Vector3>(), start));
+        StartTask(putClosestRoute());
+    }
+
+    private IEnumerator FindRouteCoroutine(List<Vector3> routePointsListExt, Vector3 newPoint)
+    {
+        activeCoroutines++;
+        try
+        {
+            var route = new List<Vector3>(routePointsListExt.Count + 1);
+            route.AddRange(routePointsListExt);
+            route.Add(newPoint);
+            yield return Wait.PhysicsStep;
+            Examine(route);
+        }
+        finally
+        {
+            activeCoroutines--;
+        }
+    }
+
+    /// <summary>One examined point: the last of <paramref name="route"/>.</summary>
+    private void Examine(List<Vector3> route)
+    {
+        if (route.Count > MaxHops) return;
+        CellsExamined++;
+        RouteSearchStats.Of(App).CellsExamined++;
+        var p = route[^1];
+        if (!BombTest(route, p, out bool exposed)) return;
+        if (finalRouteList.Count > 0) return;
+
+        if (bombRunAway && !exposed && HasGround(p) || Vector3.Distance(p, targetPoint) < 1f)
+        {
+            finalRouteList.AddRange(route);
+            return;
+        }
+
+        bool ground = HasGround(p);
+        if (ground && (closestRouteList.Count == 0 || Vector3.Distance(p, targetPoint) < Vector3.Distance(closestRouteList[^1], targetPoint)))
+        {
+            closestRouteList.Clear();
+            closestRouteList.AddRange(route);
+        }
+
+        if (ground)
+        {
+            checkSidePoint(route, p, new Vector3(1, 0, 0));
+            checkSidePoint(route, p, new Vector3(-1, 0, 0));
+            checkSidePoint(route, p, new Vector3(0, 0, 1));
+            checkSidePoint(route, p, new Vector3(0, 0, -1));
+        }
+        else
+        {
+            var below = p - new Vector3(0, 1, 0);
+            if (donePointsList.Add(below)) StartTask(FindRouteCoroutine(route, below));
+        }
+    }
+
+    /// <summary>False when the point ends its branch; otherwise <paramref name="exposed"/> says whether a hazard reaches it.</summary>
+    private bool BombTest(List<Vector3> route, Vector3 p, out bool exposed)
+    {
+        exposed = false;
+        foreach (var hazard in BombObjList)
+        {
+            if (!hazard.Exists) continue;
+            if (!hazard.Exposes(App.Physics, CollidersMaskForObstacles, p, 1f)) continue;
+            if (route.Count == 1)
+            {
+                bombRunAway = true;
+                exposed = true;
+            }
+            else if (!bombRunAway) return false;
+            else exposed = true;
+        }
+        return true;
+    }
+
+    private void checkSidePoint(List<Vector3> routePointsListLocal, Vector3 lastPointInRoute, Vector3 nextPointVector)
+    {
+        var n = lastPointInRoute + nextPointVector;
+        if (!donePointsList.Add(n)) return;
+        var up = new Vector3(0, 1, 0);
+        bool foot = Ray(lastPointInRoute, nextPointVector);
+        bool knee = Ray(lastPointInRoute + up, nextPointVector);
+        if (!foot && !knee)
+        {
+            StartTask(FindRouteCoroutine(routePointsListLocal, n));
+            return;
+        }
+        bool h2 = Ray(lastPointInRoute + 2 * up, nextPointVector);
+        bool h3 = Ray(lastPointInRoute + 3 * up, nextPointVector);
+        if (!knee && !h2)
+        {
+            var n1 = n + up;
+            donePointsList.Add(n1);
+            StartTask(FindRouteCoroutine(routePointsListLocal, n1));
+        }
+        else if (h2 || h3) { }
+        else
+        {
+            var n2 = n + 2 * up;
+            donePointsList.Add(n2);
+            StartTask(FindRouteCoroutine(routePointsListLocal, n2));
+        }
+    }
+
+    private IEnumerator putClosestRoute()
+    {
+        yield return Wait.Seconds(0.1f);
+        while (activeCoroutines > 0 && finalRouteList.Count == 0) yield return Wait.PhysicsStep;
+        if (finalRouteList.Count == 0) finalRouteList.AddRange(closestRouteList);
+        RouteInProgress = false;
+    }
+
+    private bool HasGround(Vector3 p) => Ray(p, new Vector3(0, -1, 0));
+
+    private bool Ray(Vector3 from, Vector3 direction) =>
+        App.Physics.Raycast(from, direction, out _, 1f, CollidersMaskForObstacles, QueryTriggers.Ignore);
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// The one model of danger for bots on one phone: every hazard that makes cells unsafe for a while. Live bombs
+/// take part by themselves (their reach is worked out from the grid by <see cref="BombReach"/>); arena hazards
+/// register while they are dangerous and unregister (or report <see cref="ICellHazard.Exists"/> false) after.
+/// </summary>
+public sealed class DangerMap
+{
+    private readonly App _app;
+    private readonly List<ICellHazard> _registered = new();
+    private readonly Dictionary<bomb_setup_script, BombReach> _bombs = new();
+    private readonly List<bomb_setup_script> _gone = new();
+
+    private DangerMap(App app) => _app = app;
+
+    /// <summary>This phone's danger map, made on first use.</summary>
+    public static DangerMap Of(App app)
+    {
+        var map = app.GetService<DangerMap>();
+        if (map == null)
+        {
+            map = new DangerMap(app);
+            app.SetService(map);
+        }
+        return map;
+    }
+
+    /// <summary>Adds a hazard; adding the same one twice keeps one entry.</summary>
+    public void Register(ICellHazard hazard)
+    {
+        if (!_registered.Contains(hazard)) _registered.Add(hazard);
+    }
+
+    public void Unregister(ICellHazard hazard) => _registered.Remove(hazard);
+
+    /// <summary>The reach model of a bomb, the same object for the bomb's whole life.</summary>
+    public BombReach ReachOf(bomb_setup_script bomb)
+    {
+        if (!_bombs.TryGetValue(bomb, out var reach)) _bombs[bomb] = reach = new BombReach(bomb);
+        return reach;
+    }
+
+    /// <summary>Appends every live hazard whose position lies within <paramref name="radius"/> of
+    /// <paramref name="around"/>: registered ones in the order they came, then bombs in the order they were made.</summary>
+    public void Collect(Vector3 around, float radius, List<ICellHazard> into)
+    {
+        _registered.RemoveAll(h => !h.Exists);
+        foreach (var h in _registered)
+            if (Vector3.Distance(h.Position, around) <= radius) into.Add(h);
+
+        _gone.Clear();
+        foreach (var b in _bombs.Keys)
+            if (b.IsDestroyed) _gone.Add(b);
+        foreach (var b in _gone) _bombs.Remove(b);
+        foreach (var bomb in _app.FindAll<bomb_setup_script>())
+            if (Vector3.Distance(bomb.Transform.Position, around) <= radius) into.Add(ReachOf(bomb));
+    }
+}

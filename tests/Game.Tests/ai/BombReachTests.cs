@@ -1,0 +1,67 @@
+using System.Numerics;
+using static Cellblast.Game.Tests.ai.GridArena;
+
+namespace Cellblast.Game.Tests.ai;
+
+/// <summary>Which cells a bomb's blast is taken to reach, worked out from the grid before the blast exists.</summary>
+public class BombReachTests
+{
+    private const string Floor = "layer y=0\n  _____\n  _____\n  _____\nend\n";
+
+    public static TheoryData<string, Vector3, Vector3, float, bool> Cases => new()
+    {
+        { ".....\n.....\n.....", V(0, 1, 0), V(2, 1, 0), 4, true },
+        { ".....\n.....\n.#...", V(0, 1, 0), V(2, 1, 0), 4, false },
+        { ".....\n.....\n.....", V(0, 1, 0), V(4, 1, 0), 4, false },
+        { ".....\n.....\n.....", V(2, 1, 0), V(2, 1, 0), 1, true },
+        // Diagonal: seen past either wall alone, hidden only behind both.
+        { ".....\n#....\n.#...", V(0, 1, 0), V(1, 1, 1), 4, false },
+        { ".....\n#....\n.....", V(0, 1, 0), V(1, 1, 1), 4, true },
+        { ".....\n.....\n.#...", V(0, 1, 0), V(1, 1, 1), 4, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_cell_is_in_reach_within_the_limit_unless_walls_hide_every_side_facing_the_bomb(string above, Vector3 bomb, Vector3 cell, float limit, bool expected)
+    {
+        var arena = new GridArena(Floor + "layer y=1\n  " + above.Replace("\n", "\n  ") + "\nend\n");
+        Assert.Equal(expected, BombReach.InReach(arena.App.Physics, GameLayers.ObstacleMask, bomb, limit, cell));
+    }
+
+    [Fact]
+    public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length()
+    {
+        var arena = new GridArena(Floor);
+        var bomb = arena.Bomb(V(0, 1, 0), blowDistance: 3, fuse: 2f);
+        var reach = DangerMap.Of(arena.App).ReachOf(bomb);
+        Assert.Equal(2f, reach.BurnStart);
+        Assert.Equal(2f + 0.1f * 3, reach.BurnEnd, 4);
+        Assert.Same(reach, DangerMap.Of(arena.App).ReachOf(bomb));
+    }
+
+    private sealed class BurningCell(Vector3 cell) : ICellHazard
+    {
+        public bool Gone;
+        public bool Exists => !Gone;
+        public Vector3 Position => cell;
+        public float Reach => 0.5f;
+        public bool Settled => true;
+        public float BurnStart => 0f;
+        public float BurnEnd => 5f;
+        public bool Exposes(Cellblast.Engine.PhysicsWorld physics, int obstacleMask, Vector3 c, float slack) => c == cell;
+    }
+
+    [Fact]
+    public void A_registered_hazard_keeps_routes_out_of_its_cells_until_it_is_gone()
+    {
+        var arena = new GridArena(Corridor("_____", "....."));
+        var fire = new BurningCell(V(2, 1, 0));
+        DangerMap.Of(arena.App).Register(fire);
+        var (blocked, _) = arena.Route(V(0, 1, 0), V(4, 1, 0));
+        Assert.Equal([V(0, 1, 0), V(1, 1, 0)], blocked);
+
+        fire.Gone = true;
+        var (open, _) = arena.Route(V(0, 1, 0), V(4, 1, 0));
+        Assert.Equal(V(4, 1, 0), open[^1]);
+    }
+}
