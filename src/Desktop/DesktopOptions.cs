@@ -47,6 +47,12 @@ public sealed class DesktopOptions
     /// <summary>Seed of the app's random source; null varies it from run to run.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>The bot brain drives this player's character too; a headless run quits once the round is reported.</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>File the round report is written to as JSON when the round ends.</summary>
+    public string? Report { get; set; }
+
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
@@ -54,7 +60,7 @@ public sealed class DesktopOptions
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
     {
         new("--scene", "NAME|INDEX", "scene to start with, by name or build index", (o, v) => o.Scene = CommandLine<DesktopOptions>.NonEmpty(v)),
-        new("--headless", null, "run the same loop with no window, sound or input (1/60 s a frame: a match at real-time pace, a bare --scene as fast as it goes)", (o, _) => o.Headless = true),
+        new("--headless", null, "run the same loop with no window, sound or input, 1/60 s a frame as fast as it goes (a match with --server at real-time pace)", (o, _) => o.Headless = true),
         new("--seconds", "S", "quit after S seconds of app time", (o, v) => o.Seconds = CommandLine<DesktopOptions>.PositiveFloat(v)),
         new("--screenshot", "FILE", "save a PNG of the window when the run ends (needs --seconds)", (o, v) => o.Screenshot = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--data-dir", "DIR", "folder for settings, profile, logs and screenshots", (o, v) => o.DataDir = CommandLine<DesktopOptions>.NonEmpty(v)),
@@ -63,7 +69,7 @@ public sealed class DesktopOptions
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--font", "FILE", "TTF font for all text (default: DejaVu Sans Bold from the system)", (o, v) => o.Font = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--msaa", null, "turn on 4x multisampling (slow under software GL)", (o, _) => o.Multisampling = true),
-        new("--quick", "SCENE", "start a match in that arena at once (the default is --quick Lvl1)", (o, v) => o.Quick = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--quick", "SCENE", "developer shortcut: start a match in that arena at once, without the menu", (o, v) => o.Quick = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--offline", null, "play the quick match offline", (o, _) => o.Offline = true),
         new("--players", "N", "places in the quick room (default 4)", (o, v) => o.Players = CommandLine<DesktopOptions>.PositiveInt(v)),
         new("--wait", "S", "seconds the quick room waits to fill (default 3)", (o, v) => o.Wait = CommandLine<DesktopOptions>.PositiveFloat(v)),
@@ -71,6 +77,8 @@ public sealed class DesktopOptions
         new("--cloud-server", "HOST[:PORT]", "cloud server for the profile instead of the local store (default port 5056)", (o, v) => o.CloudServer = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
+        new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),
+        new("--report", "FILE", "write the round's report as JSON to FILE when the round ends", (o, v) => o.Report = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
     };
 
@@ -82,7 +90,8 @@ public sealed class DesktopOptions
         if (Screenshot != null && Seconds == null) return "--screenshot needs --seconds (the picture is taken when the run ends)";
         if (Screenshot != null && Headless) return "--screenshot needs a window; drop --headless";
         if (Scene != null && Quick != null) return "--scene and --quick both choose the first scene; give one";
-        if (Quick == null && Scene != null && (Offline || Server != null)) return "--offline and --server go with --quick";
+        if (Quick == null && Offline) return "--offline goes with --quick";
+        if (Quick == null && (Autopilot || Report != null)) return "--autopilot and --report go with --quick";
         return null;
     }
 }

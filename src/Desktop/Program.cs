@@ -34,13 +34,15 @@ public static class Program
 
         if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
 
-        // Until the menu is in, a plain start plays a quick match in the first arena.
-        if (options.Scene == null && options.Quick == null) options.Quick = "Lvl1";
-
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        var app = new App(AppOptionsFor(options, dataDir, new SystemClock().EpochMilliseconds));
+        // A headless quick match without a dedicated room server runs flat out in simulated time on a room server
+        // in this process. Its profile lives in memory (no folder, unless one is given), so a seed repeats the round.
+        bool flatOut = options.Headless && options.Quick != null && !options.Offline && options.Server == null;
+        var dataDir = flatOut && options.DataDir == null ? null : DataFolder.Resolve(options.DataDir);
+        var log = new ErrorCountingLog(MemoryLog.Console);
+        var app = new App(AppOptionsFor(options, dataDir, new SystemClock().EpochMilliseconds, log));
         if (!options.Headless) app.SetService(SoundBank.Build());
-        app.SetService<ICloudBackend>(CloudBackends.Default(dataDir, options.CloudServer, line => app.Log.Info("cloud: " + line)));
+        if (!flatOut || options.CloudServer != null)
+            app.SetService<ICloudBackend>(CloudBackends.Default(dataDir ?? DataFolder.Resolve(null), options.CloudServer, line => app.Log.Info("cloud: " + line)));
         RegisterScenes(app);
         if (!TryFindScene(app, options.Quick ?? options.Scene, out int scene, out var error))
         {
@@ -56,17 +58,21 @@ public static class Program
         using var services = new RunningServices(app);
         if (options.Headless)
         {
-            Start(app, scene, options, services);
-            // A match talks to the profile store and the room service, which answer in real time, so it runs
-            // at their pace; a bare scene may run as fast as it goes.
-            bool realTime = options.Quick != null;
-            return HeadlessHost.Run(app, options.Seconds, realTime);
+            if (flatOut) services.FlatOut = new FlatOutRoom(app);
+            Start(app, scene, options, services, log);
+            // A match on a dedicated server talks to it in real time, so it runs at its pace; everything else
+            // runs as fast as it goes.
+            bool realTime = options.Quick != null && !flatOut && !options.Offline;
+            int code = HeadlessHost.Run(app, options.Seconds, realTime);
+            FinishRound(app);
+            return code;
         }
 
         using var host = new WindowHost(app, dataDir);
         host.Open(new WindowSettings(options.Width, options.Height, options.Fullscreen, options.Multisampling, options.TargetFps, options.Font));
-        Start(app, scene, options, services);
+        Start(app, scene, options, services, log);
         host.Run(options.Seconds, options.Screenshot);
+        FinishRound(app);
         return 0;
     }
 
@@ -82,23 +88,27 @@ public static class Program
         LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
         Seed = options.Seed ?? (int)(nowMs % int.MaxValue),
         ClockStart = options.Seed == null ? nowMs : AppOptions.DefaultClockStart,
+        // With no folder to keep a device identifier in, a seeded run takes one from its seed, so it repeats.
+        DeviceId = dataDir == null && options.Seed is { } seed ? "seed" + seed.ToString("x8", System.Globalization.CultureInfo.InvariantCulture) : null,
     };
 
     /// <summary>What the first frame shows, in both hosts (the window is open by now, so fonts measure truly):
-    /// a quick match, or the scene asked for.</summary>
-    private static void Start(App app, int scene, DesktopOptions options, RunningServices services)
+    /// a quick match, or the scene asked for (the menu when none is). The menu's online play and an online quick
+    /// match use the room server given, or one started here (in memory for a flat-out headless match).</summary>
+    private static void Start(App app, int scene, DesktopOptions options, RunningServices services, ErrorCountingLog log)
     {
-        if (options.Quick == null)
-        {
-            app.Scenes.LoadNow(scene);
-            return;
-        }
-        var server = options.Server == null ? null : RoomRegion.ForServer(options.Server);
+        var server = options.Server == null ? services.FlatOut?.Region : RoomRegion.ForServer(options.Server);
         if (server == null && !options.Offline)
         {
             services.EmbeddedServer = EmbeddedRoomServer.Start(app.Options.Version, line => app.Log.Info("room server: " + line));
             server = services.EmbeddedServer.Region;
-            app.Log.Info($"quick start: embedded room server on {server.Address}");
+            app.Log.Info($"embedded room server on {server.Address}");
+        }
+        if (options.Quick == null)
+        {
+            if (server != null) QuickStart.UseRoomService(app, server);
+            app.Scenes.LoadNow(scene);
+            return;
         }
         QuickStart.Begin(app, new QuickStartOptions
         {
@@ -107,6 +117,12 @@ public static class Program
             Players = options.Players,
             WaitSeconds = options.Wait,
             Server = server,
+            Connect = services.FlatOut == null ? null : services.FlatOut.Connect,
+            ClientClock = services.FlatOut?.Clock,
+            Autopilot = options.Autopilot,
+            ReportPath = options.Report,
+            QuitAfterReport = options.Autopilot,
+            ErrorCount = () => log.Errors,
         });
     }
 
@@ -122,13 +138,20 @@ public static class Program
     private sealed class RunningServices(App app) : IDisposable
     {
         public EmbeddedRoomServer? EmbeddedServer;
+        public FlatOutRoom? FlatOut;
 
         public void Dispose()
         {
             RoomConnection.Of(app)?.Client.Disconnect();
             EmbeddedServer?.Dispose();
+            // Closes the embedded store, or signs out of the cloud server so the token dies with the program.
+            app.GetService<ICloudBackend>()?.Dispose();
         }
     }
+
+    /// <summary>A run that stopped before its round ended (the time cap) still reports the round as it stood.</summary>
+    private static void FinishRound(App app) =>
+        app.Find(PlayerDataManager_script.ObjectName)?.GetComponent<RoundSummary>()?.Finish();
 
     /// <summary>Finds a scene by build index or by name; null means the first scene.</summary>
     public static bool TryFindScene(App app, string? requested, out int index, out string? error)

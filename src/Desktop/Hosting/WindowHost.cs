@@ -107,6 +107,9 @@ public sealed class WindowHost : IDisposable
 
     private void SyncScreen()
     {
+        if (_app.Screen.TakeWindowSizeRequest() is { } size && !Raylib.IsWindowFullscreen() &&
+            !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.SetWindowSize(size.Width, size.Height);
         _app.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _app.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         _app.Screen.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -8,4 +8,18 @@ public sealed class Screen
     public float Dpi { get; set; } = 96f;
     public bool FullScreen { get; set; }
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    /// <summary>A window size the game asks for (a resolution chosen in its settings); the host applies it to a
+    /// window that is not full screen and clears it.</summary>
+    public (int Width, int Height)? RequestedWindowSize { get; private set; }
+
+    public void RequestWindowSize(int width, int height) => RequestedWindowSize = (Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>Takes the pending request, if any (the host calls this).</summary>
+    public (int Width, int Height)? TakeWindowSizeRequest()
+    {
+        var r = RequestedWindowSize;
+        RequestedWindowSize = null;
+        return r;
+    }
 }

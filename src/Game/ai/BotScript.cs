@@ -43,6 +43,10 @@ public sealed class BotScript : Component
     public SceneObject? PlayerObject => Transform.Parent?.SceneObject;
     public Controller_Script_2? PlayerController => PlayerObject?.GetComponent<Controller_Script_2>();
 
+    /// <summary>Where the character stands: its centre, the height route points are given at. (The brain itself
+    /// rides a little higher, for its rays.)</summary>
+    private Vector3 Here => PlayerObject?.Transform.Position ?? Transform.Position;
+
     private GameManager_script? Manager => GameManagerObj?.GetComponent<GameManager_script>();
     private UpdateToNetwork_script? Sync => PlayerObject?.GetComponent<UpdateToNetwork_script>();
     private int Mask => RouteFindScriptComp?.CollidersMaskForObstacles ?? GameLayers.ObstacleMask;
@@ -82,7 +86,7 @@ public sealed class BotScript : Component
             if (botMovingTargetFromGM.Count > 0)
             {
                 var first = botMovingTargetFromGM[0];
-                if (first == null || Vector3.Distance(first.Transform.Position, Transform.Position) < 3f) botMovingTargetFromGM.RemoveAt(0);
+                if (first == null || Vector3.Distance(first.Transform.Position, Here) < 3f) botMovingTargetFromGM.RemoveAt(0);
             }
             var sync = Sync;
             if (BotControl.DrivesBots(App, GameManagerObj))
@@ -125,7 +129,7 @@ public sealed class BotScript : Component
         GameObjectToFollow = null;
         NearPlayerList.Clear();
         var me = PlayerObject;
-        var here = Transform.Position;
+        var here = Here;
         SceneObject? nearestHuman = null;
         float nearestHumanDistance = float.MaxValue;
         var players = Manager?.PlayersObjectList ?? new List<SceneObject>();
@@ -184,15 +188,15 @@ public sealed class BotScript : Component
             RouteList.RemoveAt(0);
             if (AdjastRoutePosition == Vector3.Zero)
             {
-                if (Vector3.Distance(next, Transform.Position) > 4f) selfRestartFollowTheRouteFlag = true;
+                if (Vector3.Distance(next, Here) > 4f) selfRestartFollowTheRouteFlag = true;
                 if (RouteList.Count > 0 && !Cast(next, 1.5f) && !(next.Y > RouteList[0].Y) && !Cast(RouteList[0], 1.5f))
                     selfRestartFollowTheRouteFlag = true;
             }
-            float y = Transform.Position.Y;
+            float y = Here.Y;
             if (y - next.Y >= 1f) speed = fallSpeed;
             else if (next.Y - y >= 1f)
             {
-                while (Transform.Position.Y < next.Y)
+                while (Here.Y < next.Y)
                 {
                     SetVelocity(new Vector3(0, jumpSpeed, 0));
                     yield return Wait.PhysicsStep;
@@ -201,8 +205,8 @@ public sealed class BotScript : Component
             }
             else speed = moveSpeed;
             if (speed <= 0f) break;
-            SetVelocity(VectorMath.NormalizedOrZero(next - Transform.Position) * speed);
-            waitCounter = Vector3.Distance(next, Transform.Position) / speed;
+            SetVelocity(VectorMath.NormalizedOrZero(next - Here) * speed);
+            waitCounter = Vector3.Distance(next, Here) / speed;
             while (waitCounter >= Step)
             {
                 yield return Wait.PhysicsStep;
@@ -211,7 +215,7 @@ public sealed class BotScript : Component
         }
         StopBody();
         SnapBody();
-        var here = Transform.Position;
+        var here = Here;
         if (Vector3.Distance(here, LastMovePoint) < 0.00001f) PlayerObject?.GetComponent<playerSetup_script>()?.BombDeploy(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);

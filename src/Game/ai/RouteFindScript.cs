@@ -65,6 +65,7 @@ public sealed class RouteFindScript : Component
         BombObjList.Clear();
         activeCoroutines = 0;
         SearchCount++;
+        RouteSearchStats.Of(App).Searches++;
         StartTask(BombDetectCoroutine());
     }
 
@@ -101,6 +102,7 @@ public sealed class RouteFindScript : Component
     {
         if (route.Count > MaxHops) return;
         CellsExamined++;
+        RouteSearchStats.Of(App).CellsExamined++;
         var p = route[^1];
         if (!BombTest(route, p, out bool exposed)) return;
         if (finalRouteList.Count > 0) return;

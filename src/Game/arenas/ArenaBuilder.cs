@@ -77,6 +77,7 @@ public static class ArenaBuilder
             info.ArenaName = file.Name;
             info.BuildIndex = file.BuildIndex ?? -1;
             info.MusicTrackIndex = file.MusicTrackIndex;
+            info.RoadThreshold = file.RoadThreshold ?? -1;
             info.Ambient = file.Ambient;
             var lighting = root.AddComponent<SceneLighting>();
             lighting.Ambient = file.Ambient;

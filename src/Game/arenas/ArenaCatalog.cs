@@ -50,9 +50,31 @@ public static class ArenaCatalog
         }
 
         foreach (var arena in arenas) AddScene(app, arena);
+        app.SetService(new ArenaBuildRange(expected, arenas.Count));
         return arenas;
     }
 
     /// <summary>Adds one parsed arena to the end of the build list (tests add fixtures this way); returns its index.</summary>
-    public static int AddScene(App app, ArenaFile arena) => app.Scenes.Add(arena.Name, a => ArenaBuilder.Build(a, arena));
+    public static int AddScene(App app, ArenaFile arena)
+    {
+        Registered(app).Add(arena);
+        return app.Scenes.Add(arena.Name, a => ArenaBuilder.Build(a, arena));
+    }
+
+    /// <summary>The arena file of the scene named <paramref name="sceneName"/>, when it came from one.</summary>
+    public static ArenaFile? Find(App app, string sceneName) =>
+        app.GetService<RegisteredArenas>()?.FirstOrDefault(a => a.Name == sceneName);
+
+    private static RegisteredArenas Registered(App app)
+    {
+        var list = app.GetService<RegisteredArenas>();
+        if (list == null) app.SetService(list = new RegisteredArenas());
+        return list;
+    }
+
+    /// <summary>The arena files an app's build list was made from.</summary>
+    private sealed class RegisteredArenas : List<ArenaFile>;
 }
+
+/// <summary>Where the arenas of the arena folder sit in the build list: <see cref="Count"/> scenes from <see cref="First"/>.</summary>
+public sealed record ArenaBuildRange(int First, int Count);

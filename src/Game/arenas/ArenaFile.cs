@@ -24,6 +24,10 @@ public sealed class ArenaFile
     /// <summary>Music track of the arena ("music" line); 0 leaves the music that plays.</summary>
     public int MusicTrackIndex { get; init; }
 
+    /// <summary>Whole GO points from which the player can pick the arena on the menu's road ("road" line); null for
+    /// an arena that stands on no road (test fixtures).</summary>
+    public int? RoadThreshold { get; init; }
+
     /// <summary>Ambient light colour ("ambient" line).</summary>
     public Color Ambient { get; init; } = DefaultAmbient;
 

@@ -16,6 +16,9 @@ public sealed class ArenaInfo : Component
     /// <summary>The arena's music track; 0 leaves the music that plays.</summary>
     public int MusicTrackIndex;
 
+    /// <summary>Whole GO points from which the arena can be picked on the menu's road; -1 for none.</summary>
+    public int RoadThreshold = -1;
+
     /// <summary>Ambient light colour for the renderer.</summary>
     public Color Ambient = ArenaFile.DefaultAmbient;
 

@@ -31,6 +31,7 @@ public static class ArenaParser
         private int? _build;
         private int _buildLine;
         private int _music;
+        private int? _road;
         private Color? _ambient;
         private Color? _sky;
         private Color? _ground;
@@ -106,6 +107,11 @@ public static class ArenaParser
                         _music = RequireInt(rest, no, "music track index");
                         if (_music < 0) throw Error(no, $"music track index {_music} is negative");
                         break;
+                    case "road":
+                        Header(keyword, no);
+                        _road = RequireInt(rest, no, "road threshold");
+                        if (_road < 0) throw Error(no, $"road threshold {_road} is negative: it is the GO points from which the arena can be chosen");
+                        break;
                     case "ambient":
                         Header(keyword, no);
                         _ambient = RequireColour(rest, no);
@@ -140,7 +146,7 @@ public static class ArenaParser
                     case "end":
                         throw Error(no, "'end' without a block to close");
                     default:
-                        throw Error(no, $"unknown line '{line}': expected arena, build, music, ambient, sky, ground, legend, layer, object, start, marker or animator");
+                        throw Error(no, $"unknown line '{line}': expected arena, build, music, road, ambient, sky, ground, legend, layer, object, start, marker or animator");
                 }
             }
             if (_name == null) throw Error(0, "the 'arena NAME' line is missing");
@@ -505,6 +511,7 @@ public static class ArenaParser
                 BuildIndex = _build,
                 BuildIndexLine = _buildLine,
                 MusicTrackIndex = _music,
+                RoadThreshold = _road,
                 Ambient = _ambient ?? ArenaFile.DefaultAmbient,
                 Sky = _sky,
                 Ground = _ground,

@@ -23,7 +23,6 @@ public sealed partial class Firebase_controller_script : Component
     public volatile DataSnapshot? GlobalSettingsDataSnapshot;
     public volatile CloudUser? UserObj;
 
-    private readonly FieldSerialQueue _adds = new();
     private MainThreadCalls? _mainThread;
 
     private ICloudBackend? Backend => App.GetService<ICloudBackend>();
@@ -147,9 +146,38 @@ public sealed partial class Firebase_controller_script : Component
 
     public void AddValueChangedListener_GlobalSettings() => Listen("globalsettings", ValueChangedListener_GlobalSettings);
 
+    private readonly List<(DatabaseReference Reference, EventHandler<ValueChangedEventArgs> Listener)> _listening = [];
+
     private void Listen(string? path, EventHandler<ValueChangedEventArgs> listener)
     {
-        if (path != null && Database is { } db) db.GetReference(path).ValueChanged += listener;
+        if (path == null || Database is not { } db) return;
+        var reference = db.GetReference(path);
+        reference.ValueChanged += listener;
+        _listening.Add((reference, listener));
+    }
+
+    /// <summary>Leaves the signed-in account: the listeners stop, the snapshots and flags are cleared and the
+    /// backend signs out, so that a sign-in under another login starts from nothing.</summary>
+    public void SignOutFB()
+    {
+        foreach (var (reference, listener) in _listening) reference.ValueChanged -= listener;
+        _listening.Clear();
+        StopTask(nameof(CheckFBLogonOrCreateFailureCoroutine));
+        FBconnectionDone = false;
+        FBLogonOrCreateFailure = false;
+        PlayerDataSnapshot = null;
+        PricesDataSnapshot = null;
+        HiScoreDataSnapshot = null;
+        PlayersOnlineDataSnapshot = null;
+        GlobalSettingsDataSnapshot = null;
+        UserObj = null;
+        Backend?.Auth.SignOut();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (reference, listener) in _listening) reference.ValueChanged -= listener;
+        _listening.Clear();
     }
 
     private void ValueChangedListener_PlayerData(object? sender, ValueChangedEventArgs args)

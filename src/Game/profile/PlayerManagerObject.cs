@@ -14,6 +14,8 @@ public static class PlayerManagerObject
         var root = app.CreateObject(PlayerDataManager_script.ObjectName);
         app.KeepAcrossLoads(root);
         root.AddComponent<PlayerDataManager_script>();
+        // A newer copy removes itself as it awakes: the first one is kept and nothing more is built.
+        if (root.IsDestroyed) return root;
         var links = root.AddComponent<PlayerInterfaceManager>();
         root.AddComponent<OfflineSceneManager>();
         root.AddComponent<PhotonConnect_script>();
@@ -25,7 +27,7 @@ public static class PlayerManagerObject
         var wait = GameUi.Panel(app, "PleaseWait", canvas.Transform, Anchor.Center, Vector2.Zero, new Vector2(420, 90)).SceneObject;
         var waitText = app.CreateObject("Text", wait.Transform);
         waitText.AddComponent<RectLayout>().Fill();
-        waitText.Add(new UiLabel { Text = "Please wait...", FontSize = 34 });
+        waitText.Add(new UiLabel { Text = app.Localization.Get("PlayerManager.PleaseWait"), FontSize = 34 });
         wait.SetActive(false);
         links.PleaseWaitObj = wait;
 
@@ -37,6 +39,7 @@ public static class PlayerManagerObject
         msg.MsgObjToHide = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         links.ShowMsgObj = box;
+        if (app.Templates.Contains(ZombieTemplate.Name)) ZombieTemplate.CreateMainObject(app, root);
         InterfaceClickSound.AddTo(app, root.Transform);
         HelpOverlay.AddTo(app, root);
         return root;

@@ -20,11 +20,15 @@ internal static class SceneLinks
     /// <summary>Activates <c>MenuFirstStartInput</c> of the "MainMenuScript" on "MainMenu_Canvas".</summary>
     public static void ShowRegistrationPanel(App app)
     {
-        var menu = app.Find("MainMenu_Canvas")?.GetComponent("MainMenuScript");
-        var panel = LinkedObject(menu, "MenuFirstStartInput");
+        var panel = MenuPanel(app, "MenuFirstStartInput");
         if (panel == null) app.Log.Warn("No registration panel to show");
         else panel.SetActive(true);
     }
+
+    /// <summary>A panel linked in a field of the "MainMenuScript" on "MainMenu_Canvas" (null when the menu or the
+    /// link is missing).</summary>
+    public static SceneObject? MenuPanel(App app, string field) =>
+        LinkedObject(app.Find("MainMenu_Canvas")?.GetComponent("MainMenuScript"), field);
 
     /// <summary>Sets the text of the label on <paramref name="obj"/>; false when it has none.</summary>
     public static bool SetText(SceneObject obj, string text)

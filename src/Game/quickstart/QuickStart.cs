@@ -23,6 +23,7 @@ public static class QuickStart
             throw new ArgumentException($"'{options.Scene}' is not an arena of the build list", nameof(options));
         if (!options.Offline && options.Server == null)
             throw new ArgumentException("an online quick start needs the room server to play on", nameof(options));
+        app.SetService(new QuickStartSession());
         if (app.Scenes.Active.BuildIndex != 0) app.Scenes.LoadNow(0);
 
         bool cloud = app.GetService<ICloudBackend>() != null;
@@ -33,6 +34,12 @@ public static class QuickStart
         data.MakePlayerID(login);
         app.Log.Info($"quick start: {data.PlayerID}, arena {options.Scene}{(options.Offline ? " offline" : "")}, profile {(cloud ? "in the cloud" : "on this machine")}");
 
+        if (options.Autopilot && manager.GetComponent<Autopilot>() == null) manager.AddComponent<Autopilot>();
+        var summary = manager.GetComponent<RoundSummary>() ?? manager.AddComponent<RoundSummary>();
+        summary.ReportPath = options.ReportPath;
+        summary.QuitAfterReport = options.QuitAfterReport;
+        if (options.ErrorCount != null) summary.ErrorCount = options.ErrorCount;
+
         var joiner = manager.GetComponent<QuickRoomJoin>() ?? manager.AddComponent<QuickRoomJoin>();
         if (options.Offline)
         {
@@ -40,19 +47,27 @@ public static class QuickStart
             return;
         }
 
-        var client = new RoomClient(new RoomClientSettings
-        {
-            Regions = [options.Server!],
-            Clock = options.ClientClock ?? StopwatchClock(),
-            Log = line => app.Log.Info("rooms: " + line),
-        }, options.Connect ?? LiteNetClientTransport.Connector());
-        var connection = RoomConnection.Of(app);
-        if (connection == null) app.SetService(new RoomConnection(client));
-        else connection.Replace(client);
+        UseRoomService(app, options.Server!, options.Connect, options.ClientClock);
         joiner.Begin(options, login);
     }
 
-    private static void AddCloudProfile(SceneObject playerManager)
+    /// <summary>Gives the app a room client on <paramref name="server"/> (UDP unless <paramref name="connect"/>
+    /// says otherwise), in place of any it had.</summary>
+    public static void UseRoomService(App app, RoomRegion server, Func<RoomRegion, IClientTransport>? connect = null, Func<long>? clientClock = null)
+    {
+        var client = new RoomClient(new RoomClientSettings
+        {
+            Regions = [server],
+            Clock = clientClock ?? StopwatchClock(),
+            Log = line => app.Log.Info("rooms: " + line),
+        }, connect ?? LiteNetClientTransport.Connector());
+        var connection = RoomConnection.Of(app);
+        if (connection == null) app.SetService(new RoomConnection(client));
+        else connection.Replace(client);
+    }
+
+    /// <summary>Puts the cloud profile store on "PlayerManager".</summary>
+    public static void AddCloudProfile(SceneObject playerManager)
     {
         playerManager.AddComponent<Firebase_controller_script>();
         playerManager.AddComponent<CloudProfileStore>();
@@ -64,3 +79,7 @@ public static class QuickStart
         return () => watch.ElapsedMilliseconds;
     }
 }
+
+/// <summary>Marks an app whose run a developer quick start drives: its menu scene is then only the stage the
+/// quick start waits on.</summary>
+public sealed class QuickStartSession;

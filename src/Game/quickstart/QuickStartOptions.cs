@@ -31,6 +31,15 @@ public sealed class QuickStartOptions
     /// <summary>The login the profile and the player ID are made from; the device's identifier when null.</summary>
     public string? Login { get; init; }
 
-    /// <summary>The room's name: "quick" and the scene, with the round number from the second round on.</summary>
-    public string RoomName(int round) => "quick" + Scene + (round > 1 ? "#" + round : "");
+    /// <summary>The bot brain drives this phone's own character too.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>File the round report is written to as JSON when the round ends; none when null.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>The program ends once the round report is made.</summary>
+    public bool QuitAfterReport { get; init; }
+
+    /// <summary>Error lines logged so far, for the round report; the host counts them.</summary>
+    public Func<int>? ErrorCount { get; init; }
 }

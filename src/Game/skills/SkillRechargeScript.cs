@@ -43,14 +43,15 @@ public sealed class SkillRechargeScript : Component
     private bool FindBar()
     {
         var setup = Main?.PlayerObject?.GetComponent<playerSetup_script>();
-        var slider = setup?.LinkToSkillSlider;
+        var slider = setup?.LinkToSkillSlider?.GetComponent<UiSlider>();
         if (setup == null || slider == null) return false;
         bool own = setup.GetComponent<Controller_Script_2>()?.Enabled == true;
         bool bot = setup.BotObj is { ActiveSelf: true };
         if (!own && !bot) return false;
         SliderComp = slider;
-        // The bar (with the skill button) starts hidden: shown for the own player, kept hidden for a bot.
-        slider.Transform.Parent?.SceneObject.SetActive(own && !bot);
+        // The bar's holder (the board and the skill button) starts hidden: shown for the own player, kept
+        // hidden for a bot.
+        slider.Transform.Parent?.Parent?.SceneObject.SetActive(own && !bot);
         return true;
     }
 }

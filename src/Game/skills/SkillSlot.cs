@@ -16,36 +16,38 @@ public static class SkillSlot
     public const string BarName = "SkillBar";
     public const string ButtonName = "SkillButton";
 
-    /// <summary>Adds the skill <typeparamref name="TSkill"/> to <paramref name="character"/>.</summary>
+    /// <summary>Adds the skill slot to <paramref name="character"/> and returns the skill object, for the caller
+    /// to add the character's one skill component (<see cref="ISkill"/>) to. A slot left without one empties its
+    /// charge when fired and holds for <paramref name="restartAfter"/> seconds.</summary>
     /// <param name="rechargeTime">Seconds from empty to full.</param>
     /// <param name="restartAfter">Seconds a started skill stays in progress before it charges again.</param>
-    public static TSkill Attach<TSkill>(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonCaption)
-        where TSkill : Component, ISkill, new()
+    public static SceneObject Attach(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonCaption)
     {
         var holder = app.CreateObject(HolderName, character.Transform);
         var skillObj = app.CreateObject(SkillObjectName, holder.Transform);
         var main = skillObj.Add(new SkillMainSetup { RestartSkillRechargeAfter = restartAfter });
         var charge = skillObj.Add(new SkillRechargeScript { RechargeTime = rechargeTime });
-        var skill = skillObj.AddComponent<TSkill>();
         var done = skillObj.Add(new ParticleSystem { PlayOnAwake = false, Loop = false, Duration = 0.6f, EmissionRate = 40f, StartColor = new Color(1f, 0.9f, 0.3f) });
         charge.RechargeDonePartSyst = done;
 
         var setup = character.GetComponent<playerSetup_script>();
+        // The holder carries the bar's board and the button, so that hiding it hides both.
         var bar = app.CreateObject(BarName, character.Transform);
         bar.SetActive(false);
-        bar.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        bar.Transform.LocalScale = new Vector3(0.008f, 0.008f, 0.008f);
-        bar.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(120, 14), ReceivesPointer = false });
-        var sliderObj = app.CreateObject("SkillSlider", bar.Transform);
+        var board = app.CreateObject("SkillBarBoard", bar.Transform);
+        board.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        board.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        board.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(100, 14), ReceivesPointer = false });
+        var sliderObj = app.CreateObject("SkillSlider", board.Transform);
         sliderObj.AddComponent<RectLayout>().Fill();
         var slider = sliderObj.Add(new UiSlider { HandleSize = 0, Interactable = false, MaxValue = 1f });
         var colours = sliderObj.AddComponent<SkillChargeBarColor_script>();
         colours.SliderComp = slider;
-        if (setup != null) setup.LinkToSkillSlider = slider;
+        if (setup != null) setup.LinkToSkillSlider = sliderObj;
 
         var button = app.CreateObject(ButtonName, bar.Transform);
-        button.Transform.LocalPosition = new Vector3(90, 0, 0);
-        button.Transform.LocalScale = new Vector3(25f, 25f, 25f);
+        button.Transform.LocalPosition = new Vector3(0.75f, 1.5f, 0);
+        button.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.25f);
         button.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         button.Add(new SphereCollider { Radius = 1f, IsTrigger = true });
         var face = app.CreateObject("SkillButtonFace", button.Transform);
@@ -63,8 +65,8 @@ public static class SkillSlot
         button.Add(new StartSkillOnMouseDown { SkillMainSetupComp = main });
         button.Add(new SkillButtonPopupToCamera
         {
-            SliderComp = slider, PushTxtObj = push, SizeToCamera = new Vector3(0.5f, 0.5f, 0.5f),
+            SliderComp = slider, PushTxtObj = push, SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
         });
-        return skill;
+        return skillObj;
     }
 }

@@ -25,7 +25,8 @@ internal sealed class GridArena
     {
         var o = App.CreateObject("TestBomb");
         o.Transform.Position = cell;
-        var bomb = o.Add(new bomb_setup_script { BlowDistance = blowDistance, BombTimer = fuse });
+        // The fuse stands still (the component is off), so each check sees the fuse the test gave.
+        var bomb = o.Add(new bomb_setup_script { BlowDistance = blowDistance, BombTimer = fuse, Enabled = false });
         return bomb;
     }
 
@@ -47,10 +48,28 @@ internal sealed class GridArena
         return (new List<Vector3>(finder.finalRouteList), finder);
     }
 
+    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started.</summary>
+    public GameManager_script Match()
+    {
+        var gm = App.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+        if (gm != null) return gm;
+        var o = App.CreateObject(GameManager_script.ObjectName);
+        return o.Add(new GameManager_script { Enabled = false, offline = true, GameStarted = true });
+    }
+
+    /// <summary>A character at <paramref name="at"/> with its bot brain off, entered in the match's player list.</summary>
+    public SceneObject Character(Vector3 at, string name)
+    {
+        var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
+        character.Name = name;
+        Match().PlayersObjectList.Add(character);
+        return character;
+    }
+
     /// <summary>A character at <paramref name="at"/> with its bot brain switched on.</summary>
     public BotScript Bot(Vector3 at)
     {
-        var character = App.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, at, Quaternion.Identity);
+        var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         var brain = character.GetComponent<playerSetup_script>()!.BotObj!;
         brain.SetActive(true);
         return brain.GetComponent<BotScript>()!;

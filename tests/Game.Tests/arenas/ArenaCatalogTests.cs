@@ -18,15 +18,15 @@ public sealed class ArenaCatalogTests : IDisposable
     private App MenuApp()
     {
         var app = ArenaTestApps.WithTemplates();
-        MenuPlaceholderScene.Register(app);
+        MainMenuScene.Register(app);
         return app;
     }
 
     [Fact]
-    public void The_shipped_build_list_is_the_menu_then_Lvl1_and_leaves_the_fixture_out()
+    public void The_shipped_build_list_is_the_menu_then_the_arenas_and_leaves_the_fixture_out()
     {
         var app = ArenaTestApps.WithArenas();
-        Assert.Equal(new[] { "Menu", "Lvl1" }, app.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(new[] { "Menu", "Lvl1", "Lvl2", "Lvl3", "Lvl4" }, app.Scenes.BuildList.Select(s => s.Name));
         foreach (var name in SceneryTemplates.Names) Assert.True(app.Templates.Contains(name), name);
     }
 
@@ -69,20 +69,5 @@ public sealed class ArenaCatalogTests : IDisposable
         Write("a.arena", Arena("One", 1));
         var app = ArenaTestApps.NewApp();
         Assert.Throws<InvalidOperationException>(() => ArenaCatalog.RegisterAll(app, _dir));
-    }
-
-    [Fact]
-    public void The_placeholder_menu_opens_the_first_arena_on_enter()
-    {
-        var app = ArenaTestApps.WithArenas();
-        app.Scenes.LoadNow(0);
-        app.Step(1f / 60f);
-        Assert.Equal("Menu", app.Scenes.Active.Name);
-
-        app.Input.SetKey(KeyCode.Enter, true);
-        app.Step(1f / 60f);
-        Assert.Equal("Lvl1", app.Scenes.Active.Name);
-        Assert.NotNull(app.Find("GameManagerObject"));
-        Assert.Null(app.Find("MenuPlaceholder"));
     }
 }

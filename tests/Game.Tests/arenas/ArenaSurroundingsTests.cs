@@ -91,6 +91,7 @@ public class ArenaSurroundingsTests
     {
         var app = ArenaTestApps.WithArenas();
         var settings = RenderSettings.Of(app);
+        app.Scenes.LoadNow(0);
         var before = (settings.AmbientColor, settings.SkyColor, settings.GroundColor);
 
         app.Scenes.LoadNow("Lvl1");

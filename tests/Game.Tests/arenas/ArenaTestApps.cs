@@ -15,7 +15,7 @@ internal static class ArenaTestApps
     {
         var app = NewApp();
         GameContent.RegisterTemplates(app);
-        MenuPlaceholderScene.Register(app);
+        MainMenuScene.Register(app);
         ArenaCatalog.RegisterAll(app);
         return app;
     }

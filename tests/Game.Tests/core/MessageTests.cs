@@ -10,6 +10,9 @@ public class MessageTests
     private static Phone Phone()
     {
         var phone = new Phones(1, p => MatchWorld.Install(p))[0];
+        // The version notice of the first start goes first (5 s).
+        phone.App.Run(1);
+        phone.App.RunUntil(() => !Box(phone).MsgObjToHide!.ActiveSelf, 6);
         return phone;
     }
 

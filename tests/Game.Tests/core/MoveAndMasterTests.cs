@@ -33,7 +33,7 @@ public class MoveAndMasterTests
         public long Now => Phone.App.Clock.EpochMilliseconds;
 
         public void Move(Vector3 p, Vector3 v, bool placeDirectly = false) =>
-            Receiver.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, ["box", p, v, Quaternion.Identity, placeDirectly], 2, null));
+            Receiver.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, GameEventCodec.Encode(new ObjectMoveEvent("box", p, v, Quaternion.Identity, placeDirectly)), 2, null));
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public class MoveAndMasterTests
         var f = new Fixture();
         var plain = f.Phone.App.CreateObject("plain");
         var body = plain.Add(new Rigidbody { UseGravity = false });
-        f.Receiver.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, ["plain", new Vector3(1, 2, 3), new Vector3(0, 1, 0), Quaternion.Identity, false], 2, null));
+        f.Receiver.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, GameEventCodec.Encode(new ObjectMoveEvent("plain", new Vector3(1, 2, 3), new Vector3(0, 1, 0), Quaternion.Identity, false)), 2, null));
         Assert.Equal(new Vector3(1, 2, 3), plain.Position);
         Assert.Equal(new Vector3(0, 1, 0), body.Velocity);
     }

@@ -16,7 +16,7 @@ public class ObjectRegistryTests
     }
 
     private static void Move(ObjectManager_script r, string name, Vector3 p) =>
-        r.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, [name, p, Vector3.Zero, Quaternion.Identity, true], 2, null));
+        r.OnEvent(new RoomEvent((byte)NetworkEventCode.ObjectMove, GameEventCodec.Encode(new ObjectMoveEvent(name, p, Vector3.Zero, Quaternion.Identity, true)), 2, null));
 
     [Fact]
     public void Creation_replaces_an_entry_of_the_same_name()

@@ -11,9 +11,9 @@ public class SyncReportTests
     {
         Assert.Equal(NetworkEventCode.ObjectMasterChange, e.Code);
         Assert.Equal(name, e.ObjectName);
-        Assert.Equal(master, e.NewMaster);
-        Assert.True((bool)e.Payload[2]!);
-        Assert.Equal(1f, e.LockTime);
+        Assert.Equal(master, e.Claim.MasterPlayerID);
+        Assert.True(e.Claim.SendMoveUpdate);
+        Assert.Equal(1f, e.Claim.FixMasterResetTimer);
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class SyncReportTests
         Assert.All(sent.Skip(1), e =>
         {
             Assert.Equal(NetworkEventCode.ObjectMove, e.Code);
-            Assert.False(e.PlaceDirectly);
+            Assert.False(e.Move.stateFixedUpdate);
         });
         Assert.Empty(rig.SentBy(other));
         foreach (var p in rig.Phones.All)
@@ -118,8 +118,8 @@ public class SyncReportTests
         Assert.All(alive, e =>
         {
             Assert.Equal(NetworkEventCode.ObjectMove, e.Code);
-            Assert.True(e.PlaceDirectly);
-            Assert.Equal(new Vector3(3, 0, 1), e.Position);
+            Assert.True(e.Move.stateFixedUpdate);
+            Assert.Equal(new Vector3(3, 0, 1), e.Move.position);
         });
         for (int i = 1; i < alive.Count; i++) Assert.InRange(alive[i].ReceivedAt - alive[i - 1].ReceivedAt, 1000, 1250);
         Assert.Equal(new Vector3(3, 0, 1), b.App.Find("crate")!.Position);
@@ -131,7 +131,7 @@ public class SyncReportTests
         Assert.All(afterPush, e =>
         {
             Assert.Equal(NetworkEventCode.ObjectMove, e.Code);
-            Assert.False(e.PlaceDirectly);
+            Assert.False(e.Move.stateFixedUpdate);
         });
         for (int i = 1; i < afterPush.Count; i++) Assert.InRange(afterPush[i].ReceivedAt - afterPush[i - 1].ReceivedAt, 80, 140);
     }

@@ -6,17 +6,13 @@ using Cellblast.Rooms;
 namespace Cellblast.Game.Tests.online;
 
 /// <summary>A sync report or claim as it crossed the wire: who sent it, when (the sender's epoch milliseconds as
-/// the receiving phone saw them) and its payload.</summary>
-public sealed record WireEvent(int FromActor, NetworkEventCode Code, object?[] Payload, long ReceivedAt)
+/// the receiving phone saw them) and the event, read by the game's codec.</summary>
+public sealed record WireEvent(int FromActor, IGameEvent Event, long ReceivedAt)
 {
-    public string ObjectName => (string)Payload[0]!;
-    /// <summary>Move: the place-directly flag.</summary>
-    public bool PlaceDirectly => (bool)Payload[4]!;
-    /// <summary>Move: the reported position.</summary>
-    public Vector3 Position => (Vector3)Payload[1]!;
-    /// <summary>Master change: the new master and its lock time.</summary>
-    public string NewMaster => (string)Payload[1]!;
-    public float LockTime => (float)Payload[3]!;
+    public NetworkEventCode Code => Event.Code;
+    public string ObjectName => Event is ObjectMoveEvent m ? m.ObjectName : Claim.ObjectName;
+    public ObjectMoveEvent Move => (ObjectMoveEvent)Event;
+    public ObjectMasterChangeEvent Claim => (ObjectMasterChangeEvent)Event;
 }
 
 /// <summary>
@@ -52,7 +48,7 @@ public sealed class SyncRig
             {
                 var code = (NetworkEventCode)e.Code;
                 if (code is NetworkEventCode.ObjectMove or NetworkEventCode.ObjectMasterChange)
-                    list.Add(new WireEvent(e.SenderActor, code, e.Payload, phone.App.Clock.EpochMilliseconds));
+                    list.Add(new WireEvent(e.SenderActor, GameEventCodec.Decode(e.Code, e.Payload), phone.App.Clock.EpochMilliseconds));
             };
         }
     }

@@ -26,7 +26,7 @@ public class SkillChargeTests
         }
         Assert.InRange(readyAt, 9.8f, 10.3f);
         Assert.Equal(1, plays);
-        var slider = character.GetComponent<playerSetup_script>()!.LinkToSkillSlider!;
+        var slider = character.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.GetComponent<UiSlider>()!;
         Assert.Equal(1f, slider.Value);
         Assert.True(slider.SceneObject.ActiveInHierarchy, "the own player's bar is shown");
     }
@@ -35,15 +35,15 @@ public class SkillChargeTests
     public void A_bots_skill_charges_with_its_bar_hidden_and_a_stranger_keeps_no_charge()
     {
         var app = SkillRig.NewApp();
-        var bot = app.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, new Vector3(0, 1, 0), Quaternion.Identity);
+        var bot = app.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, new Vector3(0, 1, 0), Quaternion.Identity);
         bot.GetComponent<playerSetup_script>()!.BotObj!.SetActive(true);
-        var stranger = app.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, new Vector3(3, 1, 0), Quaternion.Identity);
+        var stranger = app.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, new Vector3(3, 1, 0), Quaternion.Identity);
         app.Run(60 * 5);
         var botCharge = bot.GetComponentInChildren<SkillRechargeScript>()!;
         Assert.InRange(botCharge.RechargeStatus, 0.2f, 0.3f);
-        Assert.False(bot.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.SceneObject.ActiveInHierarchy);
+        Assert.False(bot.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.ActiveInHierarchy);
         Assert.Equal(0f, stranger.GetComponentInChildren<SkillRechargeScript>()!.RechargeStatus);
-        Assert.False(stranger.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.SceneObject.ActiveInHierarchy);
+        Assert.False(stranger.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class SkillChargeTests
         var app = SkillRig.NewApp();
         var (character, _, charge) = SkillRig.OwnCharacter(app, SkillRig.EchoCharacter);
         charge.RechargeTime = 0;
-        var slider = character.GetComponent<playerSetup_script>()!.LinkToSkillSlider!;
+        var slider = character.GetComponent<playerSetup_script>()!.LinkToSkillSlider!.GetComponent<UiSlider>()!;
         var bar = slider.GetComponent<SkillChargeBarColor_script>()!;
         app.Run(2);
         var seen = new List<Color>();

@@ -33,7 +33,7 @@ internal static class SkillRig
             root.Add(new Rigidbody { UseGravity = false });
             root.AddComponent<playerSetup_script>();
             root.Add(new Controller_Script_2 { Enabled = false });
-            SkillSlot.Attach<EchoSkill>(a, root, rechargeTime: 10f, restartAfter: 4f, buttonCaption: "E");
+            SkillSlot.Attach(a, root, rechargeTime: 10f, restartAfter: 4f, buttonCaption: "E").AddComponent<EchoSkill>();
             return root;
         });
     }

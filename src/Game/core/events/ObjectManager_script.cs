@@ -34,80 +34,82 @@ public sealed partial class ObjectManager_script : Component
         _listeningTo = null;
     }
 
-    /// <summary>A raised event delivered by the room service.</summary>
+    /// <summary>A raised event delivered by the room service. An unknown code is ignored; a payload that does not
+    /// read as its event is dropped with one log line.</summary>
     public void OnEvent(RoomEvent photonEvent)
     {
-        var code = (NetworkEventCode)photonEvent.Code;
-        if (!SenderMayActFor(code, photonEvent))
+        if (!GameEventCodec.IsRegistered(photonEvent.Code)) return;
+        IGameEvent e;
+        try
         {
-            App.Log.Warn($"event {(int)code} from {photonEvent.Sender?.UserId ?? "an unknown sender"} dropped: it names another player's character");
+            e = GameEventCodec.Decode(photonEvent.Code, photonEvent.Payload);
+        }
+        catch (MalformedPayloadException error)
+        {
+            App.Log.Warn($"event {photonEvent.Code} dropped: {error.Message}");
             return;
         }
-        Handle(code, photonEvent.Payload);
+        if (!SenderMayActFor(e, photonEvent))
+        {
+            App.Log.Warn($"event {photonEvent.Code} from {photonEvent.Sender?.UserId ?? "an unknown sender"} dropped: it names another player's character");
+            return;
+        }
+        Handle(e);
     }
 
     /// <summary>A player's character is created, entered in the player list and killed only by the player's own
     /// phone: such an event naming another member of the room is not carried out.</summary>
-    private bool SenderMayActFor(NetworkEventCode code, RoomEvent e)
+    private bool SenderMayActFor(IGameEvent e, RoomEvent raised)
     {
-        int index = code switch
+        var name = e switch
         {
-            NetworkEventCode.ObjectCreation => 3,
-            NetworkEventCode.PlayerDeath or NetworkEventCode.PlayerListEntry => 0,
-            _ => -1,
+            ObjectCreationEvent c => c.objectName,
+            PlayerDeathEvent d => d.objectNameToHit,
+            PlayerListEntryEvent l => l.PlayerID,
+            _ => null,
         };
-        if (index < 0 || index >= e.Payload.Length || e.Payload[index] is not string name) return true;
+        if (name == null) return true;
         var room = _listeningTo?.CurrentRoom;
         if (room == null || !room.Players.Values.Any(p => p.UserId == name)) return true;
-        return e.Sender?.UserId == name;
+        return raised.Sender?.UserId == name;
     }
 
     /// <summary>An event handed over by the sender during an offline match.</summary>
-    public void OnEventOffline(NetworkEventCode eventCode, object?[] data) => Handle(eventCode, data);
+    public void OnEventOffline(IGameEvent e) => Handle(e);
 
     private long Now => App.Clock.EpochMilliseconds;
 
-    private void Handle(NetworkEventCode code, object?[] data)
+    private void Handle(IGameEvent e)
     {
-        var p = new EventPayload(data);
-        try
+        switch (e)
         {
-            switch (code)
-            {
-                case NetworkEventCode.ObjectCreation: CreateObject(p); break;
-                case NetworkEventCode.ObjectDestruction: Destroy(Find(p.Text(0)), p.Float(1)); break;
-                case NetworkEventCode.ObjectMove: MoveObject(p.Text(0), p.Vector(1), p.Vector(2), p.Rotation(3), p.Bool(4)); break;
-                case NetworkEventCode.ObjectMasterChange: StartTask(LookingForObjectToChange(p, 1f)); break;
-                case NetworkEventCode.BombCreation: CreateBomb(p); break;
-                case NetworkEventCode.MagnetBombHostChange:
-                    FindInChildren<BombMagnitCollide_script>(p.Text(0))?.bombMaginteAddTo(p.Text(1));
-                    break;
-                case NetworkEventCode.FireHit: FireHit(p); break;
-                case NetworkEventCode.BombDropDiseaseTimer:
-                    var drop = FindInChildren<DeseaseBombDrop_script>(p.Text(0));
-                    if (drop != null) drop.deseaseDropBombTimer = p.Float(1);
-                    break;
-                case NetworkEventCode.SlowMotionDiseaseTimer:
-                    var slow = FindInChildren<DeseaseSlowmo_script>(p.Text(0));
-                    if (slow != null) slow.deseaseSlowMoTimer = p.Float(1);
-                    break;
-                case NetworkEventCode.PlayerDeath: PlayerDeath(p); break;
-                case NetworkEventCode.PlayerListEntry: StartTask(LookingForNewPlayerObject(p)); break;
-                case NetworkEventCode.CountdownStart: Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>()?.StartCountdown(); break;
-                case NetworkEventCode.SlowResponseAlert: SlowResponseAlert(p); break;
-                case NetworkEventCode.SkillStart: FindInChildren<SkillMainSetup>(p.Text(0))?.NetworkStart(); break;
-                case NetworkEventCode.AnimationStart: StartAnimation(p); break;
-                case NetworkEventCode.GraveCreation: CreateGrave(p); break;
-                case NetworkEventCode.IceCrack: FindInChildren<TerrainIceScript>(p.Text(0))?.OnCrackRecive(); break;
-                case NetworkEventCode.RemoteComponentCall:
-                    var target = Find(p.Text(0));
-                    if (target != null) RemoteCallTable.Call(target, p.Text(1), p.Text(2));
-                    break;
-            }
-        }
-        catch (MalformedPayloadException e)
-        {
-            App.Log.Warn($"event {(int)code} dropped: {e.Message}");
+            case ObjectCreationEvent c: CreateObject(c); break;
+            case ObjectDestructionEvent d: Destroy(Find(d.objectNameToDelete), d.DelayTime); break;
+            case ObjectMoveEvent m: MoveObject(m.ObjectName, m.position, m.velocity, m.rotation, m.stateFixedUpdate); break;
+            case ObjectMasterChangeEvent m: StartTask(LookingForObjectToChange(m, 1f)); break;
+            case BombCreationEvent b: CreateBomb(b); break;
+            case MagnetBombHostChangeEvent h: FindInChildren<BombMagnitCollide_script>(h.BombObjectId)?.bombMaginteAddTo(h.NewHostObjectId); break;
+            case FireHitEvent f: FireHit(f); break;
+            case BombDropDiseaseTimerEvent t:
+                var drop = FindInChildren<DeseaseBombDrop_script>(t.objectNameToUpdateTimer);
+                if (drop != null) drop.deseaseDropBombTimer = t.TimeToSetup;
+                break;
+            case SlowMotionDiseaseTimerEvent t:
+                var slow = FindInChildren<DeseaseSlowmo_script>(t.objectNameToUpdateTimer);
+                if (slow != null) slow.deseaseSlowMoTimer = t.TimeToSetup;
+                break;
+            case PlayerDeathEvent d: PlayerDeath(d); break;
+            case PlayerListEntryEvent l: StartTask(LookingForNewPlayerObject(l)); break;
+            case CountdownStartEvent: Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>()?.StartCountdown(); break;
+            case SlowResponseAlertEvent a: SlowResponseAlert(a); break;
+            case SkillStartEvent s: FindInChildren<SkillMainSetup>(s.PlayerId)?.NetworkStart(); break;
+            case AnimationStartEvent a: StartAnimation(a); break;
+            case GraveCreationEvent g: CreateGrave(g); break;
+            case IceCrackEvent i: FindInChildren<TerrainIceScript>(i.ObjectName)?.OnCrackRecive(); break;
+            case RemoteComponentCallEvent r:
+                var target = Find(r.ObjectName);
+                if (target != null) RemoteCallTable.Call(target, r.ScriptName, r.FunctionName);
+                break;
         }
     }
 
@@ -129,57 +131,50 @@ public sealed partial class ObjectManager_script : Component
 
     // ---- 1: object creation ------------------------------------------------------------------------------
 
-    private void CreateObject(EventPayload p)
+    private void CreateObject(ObjectCreationEvent e)
     {
-        string name = p.Text(3), parentName = p.Text(4), master = p.Text(6);
-        var localPosition = p.Vector(5);
-        float selfDestroy = p.Float(7);
-        var o = Instantiate(p.Text(0), p.Vector(1), p.Rotation(2), name);
+        var o = Instantiate(e.PrefabName, e.position, e.rotation, e.objectName);
         if (o == null) return;
-        if (parentName.Length > 0)
+        if (e.ParentName.Length > 0)
         {
-            var parent = Find(parentName);
+            var parent = Find(e.ParentName);
             if (parent != null)
             {
                 o.Transform.SetParent(parent.Transform, true);
-                o.Transform.LocalPosition = localPosition;
+                o.Transform.LocalPosition = e.LocalPosition;
             }
         }
         var sync = o.GetComponent<UpdateToNetwork_script>();
-        if (sync != null) sync.MasterPlayerID = master;
-        if (selfDestroy != 0) Destroy(o, selfDestroy);
-        MovingObjectDict[name] = o;
+        if (sync != null) sync.MasterPlayerID = e.MasterPlayerID;
+        if (e.SelfDestroyTime != 0) Destroy(o, e.SelfDestroyTime);
+        MovingObjectDict[e.objectName] = o;
     }
 
     // ---- 5: bomb creation ----------------------------------------------------------------------------------
 
-    private void CreateBomb(EventPayload p)
+    private void CreateBomb(BombCreationEvent e)
     {
-        string name = p.Text(2), owner = p.Text(3);
-        int blowDistance = p.Int(4), decreaseZ = p.Int(6);
-        float fireSpeed = p.Float(5), timer = p.Float(7);
-        bool magnet = p.Bool(8);
-        string main = p.Text(9), glow = p.Text(10);
-        var bomb = Instantiate(p.Text(0), p.Vector(1), Quaternion.Identity, name);
+        string name = e.objectName;
+        var bomb = Instantiate(e.PrefabName, e.position, Quaternion.Identity, name);
         if (bomb == null) return;
         var setup = bomb.GetComponent<bomb_setup_script>();
         if (setup != null)
         {
-            var ownerObject = Find(owner);
+            var ownerObject = Find(e.PlayerID);
             setup.PlayerObject = ownerObject;
             setup.PlayerObjectBombCountReturn = ownerObject;
-            setup.BlowDistance = blowDistance;
-            setup.FireSpeed = fireSpeed;
-            setup.DistanceDecrease_forZ = decreaseZ;
-            setup.BombTimer = timer;
-            setup.MaginteBombEnable = magnet;
-            setup.ColorMain = NetworkText.ParseColor(main);
-            setup.ColorGlow = NetworkText.ParseColor(glow);
+            setup.BlowDistance = e.BlowDistance;
+            setup.FireSpeed = e.FireSpeed;
+            setup.DistanceDecrease_forZ = e.DistanceDecrease_forZ;
+            setup.BombTimer = e.BombTimer;
+            setup.MaginteBombEnable = e.MaginteBombEnable;
+            setup.ColorMain = e.ColorMain;
+            setup.ColorGlow = e.ColorGlow;
         }
         var sync = bomb.GetComponent<UpdateToNetwork_script>();
         if (sync != null)
         {
-            sync.MasterPlayerID = owner;
+            sync.MasterPlayerID = e.PlayerID;
             sync.UpdateFromNetworkTime = Now;
             sync.FixMasterPlayerID = true;
             sync.FixMasterPlayerIDResetTimer(0.5f);
@@ -190,52 +185,44 @@ public sealed partial class ObjectManager_script : Component
 
     // ---- 7, 10, 13: hits, deaths, alerts ---------------------------------------------------------------------
 
-    private void FireHit(EventPayload p)
+    private void FireHit(FireHitEvent e)
     {
-        var target = Find(p.Text(0));
-        var killerName = p.Text(4);
-        var killer = killerName.Length > 0 ? Find(killerName) : null;
-        target?.GetComponent<UpdateToNetwork_script>()?.HitByFireRegister(false, p.Float(1), p.Int(2), p.Vector(3), killer, p.Bool(5));
+        var target = Find(e.objectNameToHit);
+        var killer = e.PlayerObjectId_createdBlow.Length > 0 ? Find(e.PlayerObjectId_createdBlow) : null;
+        target?.GetComponent<UpdateToNetwork_script>()?.HitByFireRegister(false, e.deleteTime, e.BlowDistance, e.BlowVector, killer, e.HitByBlast);
     }
 
-    private void PlayerDeath(EventPayload p)
+    private void PlayerDeath(PlayerDeathEvent e)
     {
-        var target = Find(p.Text(0));
-        var killerName = p.Text(4);
-        var killer = killerName.Length > 0 ? Find(killerName) : null;
-        target?.GetComponent<playerSetup_script>()?.PlayerDestroy(p.Float(1), p.Int(2), p.Vector(3), killer);
+        var target = Find(e.objectNameToHit);
+        var killer = e.PlayerObjectId_createdBlow.Length > 0 ? Find(e.PlayerObjectId_createdBlow) : null;
+        target?.GetComponent<playerSetup_script>()?.PlayerDestroy(e.deleteTime, e.BlowDistance, e.BlowVector, killer);
     }
 
-    private void SlowResponseAlert(EventPayload p)
+    private void SlowResponseAlert(SlowResponseAlertEvent e)
     {
         var local = GetComponent<GameManager_script>()?.LocalPlayerObject;
-        if (local == null || p.Text(0) != local.Name) return;
-        GetComponent<NetworkResponseMonitor>()?.AtSlowResponseAlertRecive(p.Text(1));
+        if (local == null || e.PlayerIdTo != local.Name) return;
+        GetComponent<NetworkResponseMonitor>()?.AtSlowResponseAlertRecive(e.PlayerIdFrom);
     }
 
     // ---- 15, 16: animation, grave -----------------------------------------------------------------------------
 
-    private void StartAnimation(EventPayload p)
+    private void StartAnimation(AnimationStartEvent e)
     {
-        var o = Find(p.Text(0));
-        if (o == null) return;
-        string trigger = p.Text(1);
-        float speed = p.Float(2);
-        var animator = o.GetComponent<Animator>();
+        var animator = Find(e.ObjectName)?.GetComponent<Animator>();
         if (animator == null) return;
-        animator.Speed = speed;
-        animator.SetTrigger(trigger);
+        animator.Speed = e.AnimationSpeed;
+        animator.SetTrigger(e.TriggerName);
     }
 
-    private void CreateGrave(EventPayload p)
+    private void CreateGrave(GraveCreationEvent e)
     {
-        string template = p.Text(0), playerName = p.Text(2);
-        var position = p.Vector(1);
-        var name = template + NetworkText.VectorText(position) + playerName;
-        var grave = Instantiate(template, position, Quaternion.Identity, name);
+        var name = e.ObjectName + NetworkText.VectorText(e.position) + e.PlayerName;
+        var grave = Instantiate(e.ObjectName, e.position, Quaternion.Identity, name);
         if (grave == null) return;
         if (!HasLiveEntry(name)) MovingObjectDict[name] = grave;
-        grave.GetComponentInChildren<PlayerNameSetup>()?.NameSetup("R.I.P\n" + playerName);
+        grave.GetComponentInChildren<PlayerNameSetup>()?.NameSetup("R.I.P\n" + e.PlayerName);
     }
 
     // ---- 4, 11: tasks that wait for their object ---------------------------------------------------------------
@@ -252,11 +239,11 @@ public sealed partial class ObjectManager_script : Component
         return o == null ? null : o;
     }
 
-    private IEnumerator LookingForObjectToChange(EventPayload data, float TimeToWait)
+    private IEnumerator LookingForObjectToChange(ObjectMasterChangeEvent data, float TimeToWait)
     {
-        string name = data.Text(0), master = data.Text(1);
-        bool sendMoveUpdate = data.Bool(2);
-        float lockTime = data.Float(3);
+        string name = data.ObjectName, master = data.MasterPlayerID;
+        bool sendMoveUpdate = data.SendMoveUpdate;
+        float lockTime = data.FixMasterResetTimer;
         var o = Resolve(name);
         while (o == null && TimeToWait > 0)
         {
@@ -277,10 +264,10 @@ public sealed partial class ObjectManager_script : Component
         }
     }
 
-    private IEnumerator LookingForNewPlayerObject(EventPayload data)
+    private IEnumerator LookingForNewPlayerObject(PlayerListEntryEvent data)
     {
-        string name = data.Text(0), displayName = data.Text(1);
-        bool bot = data.Bool(2);
+        string name = data.PlayerID, displayName = data.PlayerName;
+        bool bot = data.botEnable;
         SceneObject? player;
         while (true)
         {

@@ -45,88 +45,86 @@ public sealed class PhotonSendStatic_scripts
 
     public void PhotonInstantiateObject(string PrefabName, Vector3 position, Quaternion rotation, string objectName,
         string ParentName, Vector3 LocalPosition, string MasterPlayerID, float SelfDestroyTime) =>
-        Raise(NetworkEventCode.ObjectCreation, true, true,
-            PrefabName, position, rotation, objectName, ParentName ?? "", LocalPosition, MasterPlayerID ?? "", SelfDestroyTime);
+        Raise(new ObjectCreationEvent(PrefabName, position, rotation, objectName, ParentName, LocalPosition, MasterPlayerID, SelfDestroyTime), toAll: true);
 
     /// <summary>Destroys the object on the other phones; the caller destroys its own copy.</summary>
     public void PhotonDestroyObject(string objectNameToDelete, float DelayTime) =>
-        Raise(NetworkEventCode.ObjectDestruction, false, true, objectNameToDelete, DelayTime);
+        Raise(new ObjectDestructionEvent(objectNameToDelete, DelayTime), toAll: false);
 
     public void PhotonMoveObject(string ObjectName, Vector3 position, Quaternion rotation, Vector3 velocity, bool stateFixedUpdate) =>
-        Raise(NetworkEventCode.ObjectMove, false, false, ObjectName, position, velocity, rotation, stateFixedUpdate);
+        Raise(new ObjectMoveEvent(ObjectName, position, velocity, rotation, stateFixedUpdate), toAll: false);
 
     public void UpdateToNetworkScriptSetup(string ObjectName, string MasterPlayerID, bool SendMoveUpdate, float FixMasterResetTimer) =>
-        Raise(NetworkEventCode.ObjectMasterChange, true, true, ObjectName, MasterPlayerID, SendMoveUpdate, FixMasterResetTimer);
+        Raise(new ObjectMasterChangeEvent(ObjectName, MasterPlayerID, SendMoveUpdate, FixMasterResetTimer), toAll: true);
 
     public void PhotonInstantiateBomb(string PrefabName, Vector3 position, string objectName, string PlayerID, int BlowDistance,
         float FireSpeed, int DistanceDecrease_forZ, float BombTimer, bool MaginteBombEnable, Color ColorMain, Color ColorGlow) =>
-        Raise(NetworkEventCode.BombCreation, true, true, PrefabName, position, objectName, PlayerID, BlowDistance, FireSpeed,
-            DistanceDecrease_forZ, BombTimer, MaginteBombEnable, NetworkText.ColorHex(ColorMain), NetworkText.ColorHex(ColorGlow));
+        Raise(new BombCreationEvent(PrefabName, position, objectName, PlayerID, BlowDistance, FireSpeed, DistanceDecrease_forZ,
+            BombTimer, MaginteBombEnable, ColorMain, ColorGlow), toAll: true);
 
     public void PhotonChangeMagniteBombHost(string BombObjectId, string NewHostObjectId) =>
-        Raise(NetworkEventCode.MagnetBombHostChange, true, true, BombObjectId, NewHostObjectId);
+        Raise(new MagnetBombHostChangeEvent(BombObjectId, NewHostObjectId), toAll: true);
 
     public void PhotonHitByFireRegister(string objectNameToHit, float deleteTime, int BlowDistance, Vector3 BlowVector,
         string PlayerObjectId_createdBlow, bool HitByBlast) =>
-        Raise(NetworkEventCode.FireHit, false, true, objectNameToHit, deleteTime, BlowDistance, BlowVector,
-            PlayerObjectId_createdBlow ?? "", HitByBlast);
+        Raise(new FireHitEvent(objectNameToHit, deleteTime, BlowDistance, BlowVector, PlayerObjectId_createdBlow, HitByBlast), toAll: false);
 
     public void PhotonDeseaseBombDropTimerSet(string objectNameToUpdateTimer, float TimeToSetup) =>
-        Raise(NetworkEventCode.BombDropDiseaseTimer, true, true, objectNameToUpdateTimer, TimeToSetup);
+        Raise(new BombDropDiseaseTimerEvent(objectNameToUpdateTimer, TimeToSetup), toAll: true);
 
     public void PhotonDeseaseSlowmoTimerSet(string objectNameToUpdateTimer, float TimeToSetup) =>
-        Raise(NetworkEventCode.SlowMotionDiseaseTimer, true, true, objectNameToUpdateTimer, TimeToSetup);
+        Raise(new SlowMotionDiseaseTimerEvent(objectNameToUpdateTimer, TimeToSetup), toAll: true);
 
     public void PhotonPlayerDestroy(string objectNameToHit, float deleteTime, int BlowDistance, Vector3 BlowVector,
         string PlayerObjectId_createdBlow) =>
-        Raise(NetworkEventCode.PlayerDeath, true, true, objectNameToHit, deleteTime, BlowDistance, BlowVector,
-            PlayerObjectId_createdBlow ?? "");
+        Raise(new PlayerDeathEvent(objectNameToHit, deleteTime, BlowDistance, BlowVector, PlayerObjectId_createdBlow), toAll: true);
 
     public void PhotonPlayerListAdd(string PlayerID, string PlayerName, bool botEnable) =>
-        Raise(NetworkEventCode.PlayerListEntry, true, true, PlayerID, PlayerName ?? "", botEnable);
+        Raise(new PlayerListEntryEvent(PlayerID, PlayerName, botEnable), toAll: true);
 
-    public void PhotonStartCountdown() => Raise(NetworkEventCode.CountdownStart, true, true);
+    public void PhotonStartCountdown() => Raise(new CountdownStartEvent(), toAll: true);
 
     public void PhotonNetworkSlowResponseAlert(string PlayerIdTo, string PlayerIdFrom) =>
-        Raise(NetworkEventCode.SlowResponseAlert, false, true, PlayerIdTo, PlayerIdFrom);
+        Raise(new SlowResponseAlertEvent(PlayerIdTo, PlayerIdFrom), toAll: false);
 
-    public void PhotonNetworkStartSkillNetwork(string PlayerId) =>
-        Raise(NetworkEventCode.SkillStart, true, true, PlayerId);
+    public void PhotonNetworkStartSkillNetwork(string PlayerId) => Raise(new SkillStartEvent(PlayerId), toAll: true);
 
     public void PhotonNetworkStartAnimation(string ObjectName, string TriggerName, float AnimationSpeed) =>
-        Raise(NetworkEventCode.AnimationStart, true, true, ObjectName, TriggerName, AnimationSpeed);
+        Raise(new AnimationStartEvent(ObjectName, TriggerName, AnimationSpeed), toAll: true);
 
     public void PhotonNetworkCreateGrave(string ObjectName, Vector3 position, string PlayerName) =>
-        Raise(NetworkEventCode.GraveCreation, true, true, ObjectName, position, PlayerName ?? "");
+        Raise(new GraveCreationEvent(ObjectName, position, PlayerName), toAll: true);
 
-    public void PhotonNetworkIceCrack(string ObjectName) => Raise(NetworkEventCode.IceCrack, true, true, ObjectName);
+    public void PhotonNetworkIceCrack(string ObjectName) => Raise(new IceCrackEvent(ObjectName), toAll: true);
 
     /// <summary>Calls a function with no arguments of a named component on a named object, on every phone or,
     /// with <paramref name="OnlyOther"/>, on every phone but this one.</summary>
     public void PhotonNetworkScriptNetworkCall(string ObjectName, string ScriptName, string FunctionName, bool OnlyOther) =>
-        Raise(NetworkEventCode.RemoteComponentCall, !OnlyOther, true, ObjectName, ScriptName, FunctionName);
+        Raise(new RemoteComponentCallEvent(ObjectName, ScriptName, FunctionName), toAll: !OnlyOther);
 
     // ---- delivery ------------------------------------------------------------------------------------------
 
-    private void Raise(NetworkEventCode code, bool toAll, bool reliable, params object?[] payload)
+    private void Raise(IGameEvent e, bool toAll)
     {
         if (offline)
         {
             if (!toAll) return;
             if (ObjectManagerScr == null)
             {
-                _app.Log.Warn($"offline event {(int)code} dropped: no event receiver in this scene");
+                _app.Log.Warn($"offline event {(int)e.Code} dropped: no event receiver in this scene");
                 return;
             }
-            ObjectManagerScr.OnEventOffline(code, payload);
+            // Through the codec as online, so an offline match carries out exactly what a peer would receive.
+            ObjectManagerScr.OnEventOffline(GameEventCodec.Decode((byte)e.Code, GameEventCodec.Encode(e)));
             return;
         }
         var room = RoomConnection.Of(_app);
         if (room == null || !room.InRoom)
         {
-            _app.Log.Warn($"event {(int)code} not sent: not in a room");
+            _app.Log.Warn($"event {(int)e.Code} not sent: not in a room");
             return;
         }
-        room.Client.RaiseEvent((byte)code, payload, toAll ? ReceiverGroup.All : ReceiverGroup.Others, reliable);
+        room.Client.RaiseEvent((byte)e.Code, GameEventCodec.Encode(e), toAll ? ReceiverGroup.All : ReceiverGroup.Others,
+            GameEventCodec.IsReliable(e.Code));
     }
 }

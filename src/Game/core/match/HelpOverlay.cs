@@ -31,11 +31,25 @@ public sealed class HelpOverlay : Component
 
     public bool IsOpen => PanelObj != null && PanelObj.ActiveSelf;
 
+    private long _escapeFrame = -1;
+
     protected override void Update()
     {
         var input = App.Input;
         if (input.GetKeyDown(KeyCode.F1)) SetOpen(!IsOpen);
-        else if (IsOpen && input.GetKeyDown(KeyCode.Escape)) SetOpen(false);
+        else if (IsOpen && input.GetKeyDown(KeyCode.Escape))
+        {
+            _escapeFrame = App.Time.FrameCount;
+            SetOpen(false);
+        }
+    }
+
+    /// <summary>True when this frame's Escape belongs to the overlay of <paramref name="app"/>: it is open, or that
+    /// press just closed it. Other users of the back key leave such a press alone.</summary>
+    public static bool TookThisFramesEscape(App app)
+    {
+        var help = app.FindFirst<HelpOverlay>();
+        return help != null && (help.IsOpen || help._escapeFrame == app.Time.FrameCount);
     }
 
     public void SetOpen(bool open)

@@ -8,14 +8,16 @@ namespace Cellblast.Game;
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
 /// "GameManagerObject" with the receiver, the match manager, the buffered deleter and the slots later parts fill; the match manager's
 /// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
-/// label, the level info, the in-match message "GameMsgText", the score label, the round-results panel and the
-/// on-screen controls (<see cref="TouchControls"/>).
+/// label, the level info, the in-match message "GameMsgText", the score label, the on-screen controls
+/// (<see cref="TouchControls"/>) and the round results panel over them (<see cref="RoundScorePanel"/>); and the back
+/// key's way to the menu.
 /// What the arena already holds is kept.
 /// </summary>
 public static class MatchObjects
 {
     public const string StartPointPrefix = "StartPosition";
     public const string CanvasName = "ArenaCanvas";
+    public const string ArenaScoreName = "ArenaScore";
 
     /// <summary>Decorates every scene loaded after the menu (build index above 0), or those <paramref name="which"/> picks.</summary>
     public static void DecorateEveryArena(App app, Func<Scene, bool>? which = null) =>
@@ -40,11 +42,16 @@ public static class MatchObjects
         if (gm.StartPostionsList.Count == 0)
             for (int i = 0; app.Find(StartPointPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } point; i++)
                 gm.StartPostionsList.Add(point);
-        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(StandInCharacter.TemplateNames);
+        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
+        EffectTemplates.AddBlastEmitters(app, gm);
+        if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (app.Find(ReturnToMainMenuFromArena.ObjectName) == null)
+            app.CreateObject(ReturnToMainMenuFromArena.ObjectName).AddComponent<ReturnToMainMenuFromArena>();
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
         gm.StartRoundAudioObj ??= SoundPlayer(app, "StartRoundAudio", SoundNames.StartSignal);
         if (app.Find(CameraTurnSoundName) == null) SoundPlayer(app, CameraTurnSoundName, SoundNames.CameraTurn);
@@ -53,6 +60,23 @@ public static class MatchObjects
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
+    }
+
+    public const string FallZoneName = "FallZone";
+    /// <summary>Depth of the fall zone's top below the floor's top, and how far it reaches beyond the arena's edges.</summary>
+    public const float FallZoneDepth = 2.5f, FallZoneMargin = 30f;
+
+    /// <summary>
+    /// One wide trigger under the whole arena: whatever drops through a hole or off an edge falls into it. An
+    /// arena without size information (a test scene) gets a zone round the origin.
+    /// </summary>
+    private static void AddFallZone(App app, ArenaInfo? arena)
+    {
+        float w = arena is { Width: > 0 } ? arena.Width : 20, d = arena is { Depth: > 0 } ? arena.Depth : 20;
+        var zone = app.CreateObject(FallZoneName);
+        zone.Transform.Position = new Vector3((w - 1) / 2f, 0.5f - FallZoneDepth - 1f, (d - 1) / 2f);
+        zone.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(w + 2 * FallZoneMargin, 2f, d + 2 * FallZoneMargin) });
+        zone.AddComponent<FallDetectScript>();
     }
 
     /// <summary>The sound player the controller's camera turns use.</summary>
@@ -79,15 +103,9 @@ public static class MatchObjects
         var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
         msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
 
-        var score = GameUi.Label(app, "ArenaScore", canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
+        var score = GameUi.Label(app, ArenaScoreName, canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
         score.SceneObject.AddComponent<ArenaScoreRedraw>();
         gm.InterfaceToDisableTMPLink1 = score;
 
-        var results = GameUi.Panel(app, "FinalScore", canvas, Anchor.Center, Vector2.Zero, new Vector2(520, 380)).SceneObject;
-        results.SetActive(false);
-        var panel = results.AddComponent<RoundResultsPanel>();
-        panel.ScoreText = GameUi.Label(app, "Scores", results.Transform, Anchor.Top, new Vector2(0, -20), new Vector2(480, 240), 34);
-        GameUi.Button(app, "NextRound", results.Transform, Anchor.Bottom, new Vector2(0, 24), new Vector2(300, 70), "Next round", panel.NextRound);
-        gm.FinalScoreObj = results;
     }
 }

@@ -6,6 +6,8 @@ namespace Cellblast.Game;
 /// "PlayerManager" beside its own sound player, so every scene's controls click.</summary>
 public sealed class InterfaceClickSound : Component
 {
+    public const string ObjectName = "InterfaceClickAudio";
+
     private SoundScript? _sound;
     private UiSystem? _ui;
 
@@ -26,7 +28,7 @@ public sealed class InterfaceClickSound : Component
     /// <summary>Adds the click player under <paramref name="parent"/>.</summary>
     public static void AddTo(App app, Transform parent)
     {
-        var o = app.CreateObject("InterfaceClickAudio", parent);
+        var o = app.CreateObject(ObjectName, parent);
         o.AddComponent<AudioSource>();
         o.Add(new SoundScript { AudioClipList = [SoundBank.Of(app)[SoundNames.Click], SoundBank.Of(app)[SoundNames.Click2]] });
         o.AddComponent<InterfaceClickSound>();

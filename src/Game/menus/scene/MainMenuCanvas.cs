@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// "MainMenu_Canvas" and its panels: registration, the main options (play online, the arena list, shop,
+/// settings, the player's name, GO points and coins, the hint to tap an arena, the feedback link), the online
+/// panel, the arena list, the shop and settings panels, the quit question and the review request. Every panel
+/// starts hidden; the menu's start and the start-up fill show the right one. A panel is a direct child of the
+/// canvas; buttons switch between them with <see cref="MenuOptions_onClick"/>, and the back key on each leads
+/// back to the main options (on the main options it asks to quit).
+/// </summary>
+public static class MainMenuCanvas
+{
+    public static MainMenuScript Build(App app, IReadOnlyList<RoadArena> arenas)
+    {
+        var canvas = GameUi.ScreenCanvas(app, MainMenuScript.ObjectName, sortOrder: 10);
+        var menu = canvas.AddComponent<MainMenuScript>();
+        canvas.AddComponent<MenuHighlight>();
+        var t = canvas.Transform;
+
+        menu.MenuFirstStartInput = RegistrationPanel.Build(app, t);
+        var main = MenuWidgets.Layer(app, "MenuMainOptions", t);
+        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 330));
+        var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
+        var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
+        var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
+        var quit = MenuWidgets.Panel(app, "QuitAsk", t, Anchor.Center, Vector2.Zero, new Vector2(560, 260));
+        var review = MenuWidgets.Panel(app, "ReviewRequest", t, Anchor.Center, Vector2.Zero, new Vector2(600, 300));
+        menu.MenuMainOptions = main;
+        menu.MenuPlayOnlineOptions = online;
+        menu.ReviewRequestObjLink = review;
+
+        MainOptions(app, main, online, list, shop, settings, quit);
+        OnlinePanel(app, online, main);
+        ArenaList(app, list, main, arenas);
+        EmptyPanel(app, shop, main, "Shop.Title");
+        SettingsPanel(app, settings, main);
+        QuitAsk(app, quit, main);
+        ReviewRequest(app, review);
+        return menu;
+    }
+
+    private static void MainOptions(App app, SceneObject main, SceneObject online, SceneObject list, SceneObject shop, SceneObject settings, SceneObject quit)
+    {
+        var t = main.Transform;
+        var card = GameUi.Panel(app, "PlayerCard", t, Anchor.TopLeft, new Vector2(16, -16), new Vector2(330, 116));
+        card.Color = MenuWidgets.PanelColor;
+        var name = GameUi.Label(app, "PlayerNameWindow", card.Transform, Anchor.Top, new Vector2(0, -8), new Vector2(310, 44), 30);
+        name.AutoSize = true;
+        name.Wrap = false;
+        var points = GameUi.Label(app, "GoPointsWindow", card.Transform, Anchor.BottomLeft, new Vector2(14, 10), new Vector2(170, 50), 24);
+        points.AutoSize = true;
+        points.Align = TextAlign.Left;
+        // The profile store's coin listener writes the count into "CoinsCountWindow".
+        var coinIcon = app.CreateObject("CoinIcon", card.Transform);
+        coinIcon.AddComponent<RectLayout>().Place(Anchor.BottomRight, new Vector2(-120, 22), new Vector2(26, 26));
+        coinIcon.Add(new UiImage { Color = MenuWidgets.Gold, Shape = ImageShape.Circle, Outline = new Color(0.6f, 0.45f, 0.1f) });
+        var coins = GameUi.Label(app, "CoinsCountWindow", card.Transform, Anchor.BottomRight, new Vector2(-14, 10), new Vector2(100, 50), 26, "0");
+        coins.AutoSize = true;
+        coins.Align = TextAlign.Left;
+        coins.Color = MenuWidgets.Gold;
+        main.AddComponent<PlayerCard>().Set(name, points, coins);
+
+        MenuWidgets.SwitchButton(app, "ShopButton", t, Anchor.TopRight, new Vector2(-16, -16), new Vector2(180, 64), "MainMenu.Shop", MenuWidgets.ButtonColor, shop, main);
+        MenuWidgets.SwitchButton(app, "SettingsButton", t, Anchor.TopRight, new Vector2(-16, -90), new Vector2(180, 64), "MainMenu.Settings", MenuWidgets.QuietColor, settings, main);
+
+        MenuWidgets.SwitchButton(app, "PlayOnlineButton", t, Anchor.Bottom, new Vector2(0, 120), new Vector2(420, 88), "MainMenu.PlayOnline", MenuWidgets.PlayColor, online, main)
+            .SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.FontSize = 38;
+        MenuWidgets.SwitchButton(app, "ArenaListButton", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(420, 72), "MainMenu.ArenaList", MenuWidgets.ButtonColor, list, main);
+
+        var hint = app.CreateObject("HintTapArena", t);
+        hint.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 224), new Vector2(560, 40));
+        hint.Add(new UiLabel { Text = app.Localization.Get("MainMenu.HintTapArena"), FontSize = 24, AutoSize = true, Color = MenuWidgets.Gold, Outline = new Color(0, 0, 0, 0.7f) });
+        hint.AddComponent<PointersDisable>();
+        hint.Add(new MainMenuFloat { distanceMin = 4, distanceMax = 8, timeMin = 0.5f, timeMax = 0.8f });
+
+        var link = app.CreateObject("FeedBackLink", t);
+        link.AddComponent<RectLayout>().Place(Anchor.BottomRight, new Vector2(-16, 12), new Vector2(240, 32));
+        link.Add(new UiLabel { FontSize = 20, AutoSize = true, Align = TextAlign.Right, BlocksPointer = true, Shadow = new Color(0, 0, 0, 0.6f) });
+        link.AddComponent<RateLinkScript>();
+        link.AddComponent<LinkHandlerScript>();
+
+        MenuWidgets.BackKeyTo(main, quit);
+    }
+
+    private static void OnlinePanel(App app, SceneObject online, SceneObject main)
+    {
+        var t = online.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Online.Title");
+        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -80), new Vector2(560, 80), 24, "Online.Text");
+        var play = MenuWidgets.Button(app, "FindMatchButton", t, Anchor.Bottom, new Vector2(0, 108), new Vector2(400, 84), "Online.FindMatch", MenuWidgets.PlayColor, 36);
+        var start = play.SceneObject.AddComponent<StartPlayButton_script>();
+        play.OnClick.Add(start, nameof(StartPlayButton_script.OnButtonClick));
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, online);
+        MenuWidgets.BackKeyTo(online, main);
+    }
+
+    private static void ArenaList(App app, SceneObject list, SceneObject main, IReadOnlyList<RoadArena> arenas)
+    {
+        var t = list.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "ArenaList.Title");
+        var rows = app.CreateObject("Entries", t);
+        rows.AddComponent<RectLayout>().Stretch(new Vector2(0, 0), new Vector2(1, 1), new Vector2(30, 110), new Vector2(-30, -90));
+        for (int i = 0; i < arenas.Count; i++)
+        {
+            var arena = arenas[i];
+            var button = MenuWidgets.Button(app, "Entry_" + arena.SceneName, rows.Transform, Anchor.Top, new Vector2(0, -i * 74), new Vector2(500, 64),
+                "ArenaList.Entry", MenuWidgets.ButtonColor, 26);
+            var entry = button.SceneObject.Add(new ArenaListEntry { Arena = arena });
+            button.SceneObject.Add(new LoadSceneByNameOrId { SceneName = arena.SceneName, SetOffline = true });
+            button.OnClick.Add(entry, nameof(ArenaListEntry.OnButtonClick));
+        }
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, list);
+        MenuWidgets.BackKeyTo(list, main);
+    }
+
+    private static void EmptyPanel(App app, SceneObject panel, SceneObject main, string titleKey)
+    {
+        var t = panel.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, titleKey);
+        MenuWidgets.Text(app, "Text", t, Anchor.Center, new Vector2(0, 20), new Vector2(540, 120), 26, "Menu.ComingSoon");
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, panel);
+        MenuWidgets.BackKeyTo(panel, main);
+    }
+
+    private static void SettingsPanel(App app, SceneObject panel, SceneObject main)
+    {
+        var t = panel.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Settings.Title");
+        MenuWidgets.Text(app, "LoginLabel", t, Anchor.Top, new Vector2(0, -88), new Vector2(540, 36), 24, "Settings.Login");
+        var login = app.CreateObject("LoginInput", t);
+        login.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -130), new Vector2(500, 56));
+        var loginField = login.Add(new UiInputField { CharacterLimit = 64, FontSize = 24 });
+        var fb = login.AddComponent<FBidEditScript>();
+        loginField.OnEndEdit.Add(fb, nameof(FBidEditScript.TextMeshUpdated));
+
+        MenuWidgets.Text(app, "GoPointsLabel", t, Anchor.Top, new Vector2(0, -206), new Vector2(540, 36), 24, "Settings.DevGoPoints");
+        var points = app.CreateObject("GoPointsInput", t);
+        points.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -248), new Vector2(260, 56));
+        var pointsField = points.Add(new UiInputField { ContentType = InputContent.IntegerNumber, CharacterLimit = 7, FontSize = 24, Placeholder = "0" });
+        var dev = points.AddComponent<TMPEndEditInputField>();
+        pointsField.OnEndEdit.Add(dev, nameof(TMPEndEditInputField.TextMeshUpdated));
+
+        MenuWidgets.Text(app, "Text", t, Anchor.Bottom, new Vector2(0, 100), new Vector2(540, 60), 22, "Menu.ComingSoon");
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, panel);
+        MenuWidgets.BackKeyTo(panel, main);
+    }
+
+    private static void QuitAsk(App app, SceneObject quit, SceneObject main)
+    {
+        var t = quit.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -30), new Vector2(520, 100), 34, "Quit.Question");
+        var leave = MenuWidgets.Button(app, "QuitButton", t, Anchor.BottomLeft, new Vector2(30, 28), new Vector2(230, 70), "Quit.Leave", new Color(0.85f, 0.3f, 0.3f));
+        leave.Clicked += app.Quit;
+        MenuWidgets.SwitchButton(app, "StayButton", t, Anchor.BottomRight, new Vector2(-30, 28), new Vector2(230, 70), "Quit.Stay", MenuWidgets.PlayColor, main, quit);
+        // A second press of the back key leaves the game.
+        quit.AddComponent<AppQuitScript>();
+    }
+
+    private static void ReviewRequest(App app, SceneObject review)
+    {
+        var t = review.Transform;
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -26), new Vector2(560, 140), 30, "Review.Question");
+        var yes = MenuWidgets.Button(app, "YesButton", t, Anchor.BottomLeft, new Vector2(30, 28), new Vector2(250, 70), "Review.Yes", MenuWidgets.PlayColor);
+        var mark = yes.SceneObject.AddComponent<MarkReviewDoneScript>();
+        yes.OnClick.Add(mark, nameof(MarkReviewDoneScript.WriteReviewDoneMark));
+        yes.Clicked += () => review.SetActive(false);
+        var later = MenuWidgets.Button(app, "LaterButton", t, Anchor.BottomRight, new Vector2(-30, 28), new Vector2(250, 70), "Review.Later", MenuWidgets.QuietColor);
+        later.Clicked += () => review.SetActive(false);
+    }
+}
+
+/// <summary>On the main options: the player's name, GO points and coins from the profile record.</summary>
+public sealed class PlayerCard : Component
+{
+    public UiLabel? NameLabel, PointsLabel, CoinsLabel;
+    private Cloud.Database.DataSnapshot? _shown;
+
+    public void Set(UiLabel name, UiLabel points, UiLabel coins) => (NameLabel, PointsLabel, CoinsLabel) = (name, points, coins);
+
+    protected override void Update()
+    {
+        var record = Find(PlayerDataManager_script.ObjectName)?.GetComponent<Firebase_controller_script>()?.PlayerDataSnapshot;
+        if (record == null || !record.Exists || ReferenceEquals(record, _shown)) return;
+        _shown = record;
+        if (NameLabel != null) NameLabel.Text = PlayerDataManager_script.Of(App)?.PlayerName is { Length: > 0 } name ? name : Convert.ToString(record.Child("PlayerName").Value, CultureInfo.InvariantCulture) ?? "";
+        if (PointsLabel != null) PointsLabel.Text = App.Localization.Get("MainMenu.GoPoints").Replace("{0}", Whole(record, "gopoints"), StringComparison.Ordinal);
+        // The same count the coin listener writes when the coins change.
+        if (CoinsLabel != null) CoinsLabel.Text = Whole(record, "coins");
+    }
+
+    private static string Whole(Cloud.Database.DataSnapshot record, string child) =>
+        long.TryParse(Convert.ToString(record.Child(child).Value, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? (v / 1000).ToString(CultureInfo.InvariantCulture) : "0";
+}

@@ -1,0 +1,84 @@
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// On "PlayerManager" of a developer run: keeps the round tally while a match plays and, when this phone's round
+/// ends (the results panel opens) or the host stops the run, makes the round report once: the summary line goes
+/// to the log, the JSON to <see cref="ReportPath"/> when one is given. With <see cref="QuitAfterReport"/> the
+/// program then ends.
+/// </summary>
+public sealed class RoundSummary : Component
+{
+    public string? ReportPath;
+    public bool QuitAfterReport;
+    /// <summary>Error lines logged so far; the host counts them.</summary>
+    public Func<int> ErrorCount = () => 0;
+
+    /// <summary>The report once made.</summary>
+    public RoundReport? Report { get; private set; }
+
+    private GameManager_script? _match;
+    private GameManager_script? _talliedFor;
+    private double _playStartedAt = -1;
+
+    private GameManager_script? Match
+    {
+        get
+        {
+            if (_match == null || _match.IsDestroyed) _match = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+            return _match;
+        }
+    }
+
+    protected override void Update()
+    {
+        var gm = Match;
+        if (gm == null) return;
+        if (!ReferenceEquals(gm, _talliedFor))
+        {
+            // A new round's arena: start a fresh tally.
+            _talliedFor = gm;
+            RoundTally.Of(App).Reset();
+            Report = null;
+            _playStartedAt = -1;
+        }
+        if (Report != null) return;
+        if (gm.GameStarted && _playStartedAt < 0) _playStartedAt = App.Time.UnscaledTime;
+        RoundTally.Of(App).Look(gm);
+        if (gm.FinalScoreObj != null && gm.FinalScoreObj.ActiveSelf) Finish();
+    }
+
+    /// <summary>Makes the report now if it is not made yet (the round ended, or the run is over).</summary>
+    public void Finish()
+    {
+        if (Report != null) return;
+        var gm = Match;
+        var tally = RoundTally.Of(App);
+        if (gm != null) tally.Look(gm);
+        var alive = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in gm?.PlayersObjectList ?? [])
+            if (c != null && c.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }) alive.Add(c.Name);
+        var players = tally.Players
+            .Select(p => new PlayerResult(p.Name, p.Label, p.Bot, tally.KillsOf(p.Name), tally.Bombs.GetValueOrDefault(p.Name),
+                alive.Contains(p.Name) && !tally.KilledBy.ContainsKey(p.Name), tally.KilledBy.GetValueOrDefault(p.Name)))
+            .ToList();
+        var standing = players.Where(p => p.Alive).ToList();
+        string? winner = standing.Count == 1 && tally.Players.Count > 1 ? standing[0].Name : null;
+        double seconds = _playStartedAt < 0 ? 0 : App.Time.UnscaledTime - _playStartedAt;
+        Report = new RoundReport(App.Scenes.Active.Name, seconds, winner, ErrorCount(), tally.CratesBroken, players);
+        App.Log.Info(Report.SummaryLine());
+        if (ReportPath != null)
+        {
+            try
+            {
+                File.WriteAllText(ReportPath, Report.ToJson());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                App.Log.Error($"round report: could not write {ReportPath}: {e.Message}");
+            }
+        }
+        if (QuitAfterReport) App.Quit();
+    }
+}

@@ -1,0 +1,90 @@
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// What happened in this phone's round, for the round summary and report: the bombs each character placed, who
+/// died by whose blast, and how many crates were broken. Deaths are booked by the character's death itself;
+/// bombs and crates are counted by looking.
+/// </summary>
+public sealed class RoundTally
+{
+    private readonly App _app;
+    private readonly HashSet<bomb_setup_script> _seenBombs = new();
+    private readonly List<bomb_setup_script> _gone = new();
+
+    private RoundTally(App app) => _app = app;
+
+    public static RoundTally Of(App app)
+    {
+        var tally = app.GetService<RoundTally>();
+        if (tally == null)
+        {
+            tally = new RoundTally(app);
+            app.SetService(tally);
+        }
+        return tally;
+    }
+
+    /// <summary>Bombs placed, by the placer's object name.</summary>
+    public Dictionary<string, int> Bombs { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Deaths: victim's object name to what killed it: the killer's object name, "self" or "fall".</summary>
+    public Dictionary<string, string?> KilledBy { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Every character seen in the match, in the order first seen: object name, label, bot or not.</summary>
+    public List<(string Name, string Label, bool Bot)> Players { get; } = new();
+
+    /// <summary>Crates standing when play began; -1 until then.</summary>
+    public int CratesAtStart { get; private set; } = -1;
+
+    public int CratesBroken => CratesAtStart < 0 ? 0 : Math.Max(0, CratesAtStart - CountCrates());
+
+    /// <summary>Forgets the last round (a new arena scene starts).</summary>
+    public void Reset()
+    {
+        _seenBombs.Clear();
+        Bombs.Clear();
+        KilledBy.Clear();
+        Players.Clear();
+        CratesAtStart = -1;
+    }
+
+    /// <summary>Books a death once: by a blast of <paramref name="killer"/>, by the victim's own blast, or with no
+    /// blast owner a fall.</summary>
+    public void RecordDeath(SceneObject victim, SceneObject? killer)
+    {
+        if (KilledBy.ContainsKey(victim.Name)) return;
+        KilledBy[victim.Name] = killer == null ? "fall" : killer == victim ? "self" : killer.Name;
+    }
+
+    /// <summary>Called once a frame: books characters and bombs new since the last look, and the crate count at the
+    /// start of play.</summary>
+    public void Look(GameManager_script gm)
+    {
+        bool playStarted = gm.GameStarted;
+        foreach (var character in gm.PlayersObjectList)
+        {
+            if (character == null || Players.Any(p => p.Name == character.Name)) continue;
+            var label = character.GetComponentInChildren<PlayerNameSetup>(includeInactive: true)?.PlayerName ?? "";
+            bool bot = character.GetComponent<playerSetup_script>()?.BotObj is { ActiveSelf: true } && character != gm.LocalPlayerObject;
+            Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot));
+        }
+        if (playStarted && CratesAtStart < 0) CratesAtStart = CountCrates();
+        foreach (var bomb in _app.FindAll<bomb_setup_script>())
+        {
+            var owner = bomb.PlayerObject;
+            if (owner == null || !_seenBombs.Add(bomb)) continue;
+            Bombs[owner.Name] = Bombs.GetValueOrDefault(owner.Name) + 1;
+        }
+        _gone.Clear();
+        foreach (var b in _seenBombs)
+            if (b.IsDestroyed) _gone.Add(b);
+        foreach (var b in _gone) _seenBombs.Remove(b);
+    }
+
+    private int CountCrates() => _app.FindAll<CreatePowerUpAndDestroy_script>().Count;
+
+    /// <summary>Kills booked for <paramref name="name"/> (its own blast not counted).</summary>
+    public int KillsOf(string name) => KilledBy.Values.Count(k => k == name);
+}

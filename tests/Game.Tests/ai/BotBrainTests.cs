@@ -1,0 +1,168 @@
+using System.Numerics;
+using Cellblast.Engine;
+using static Cellblast.Game.Tests.ai.GridArena;
+
+namespace Cellblast.Game.Tests.ai;
+
+/// <summary>The bot brain: whom it follows, how it walks a route, stuns, pushes off course and its detector.</summary>
+public class BotBrainTests
+{
+    private static string Field(int width, int depth) =>
+        "layer y=0\n" + string.Concat(Enumerable.Repeat("  " + new string('_', width) + "\n", depth)) + "end\n";
+
+    private static BotScript BotIn(GridArena arena, Vector3 at, string name = "BotPlayer1")
+    {
+        var character = arena.Character(at, name);
+        var brain = character.GetComponent<playerSetup_script>()!.BotObj!;
+        brain.SetActive(true);
+        return brain.GetComponent<BotScript>()!;
+    }
+
+    private static void MakeBot(SceneObject character) => character.GetComponent<playerSetup_script>()!.BotObj!.SetActive(true);
+
+    [Fact]
+    public void A_far_human_is_followed_and_with_no_one_in_the_ring_there_is_no_target()
+    {
+        var arena = new GridArena(Field(40, 3));
+        arena.Match();
+        var bot = BotIn(arena, V(0, 1, 0));
+        var human = arena.Character(V(30, 1, 0), "human");
+        bot.ChooseTarget();
+        Assert.Same(human, bot.GameObjectToFollow);
+
+        human.Transform.Position = V(23, 1, 2);
+        var close = arena.Character(V(1, 1, 1), "BotPlayer2");
+        MakeBot(close);
+        bot.ChooseTarget();
+        Assert.Null(bot.GameObjectToFollow);
+        Assert.Empty(bot.NearPlayerList);
+    }
+
+    [Fact]
+    public void With_characters_near_it_the_bot_picks_any_of_them_bots_included()
+    {
+        var arena = new GridArena(Field(20, 3));
+        var bot = BotIn(arena, V(0, 1, 0));
+        var human = arena.Character(V(5, 1, 0), "human");
+        var other = arena.Character(V(9, 1, 2), "BotPlayer2");
+        MakeBot(other);
+        var picked = new HashSet<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            bot.ChooseTarget();
+            picked.Add(bot.GameObjectToFollow!);
+        }
+        Assert.Equal(new HashSet<SceneObject> { human, other }, picked);
+    }
+
+    [Fact]
+    public void About_half_of_the_choices_go_to_the_first_waypoint()
+    {
+        var arena = new GridArena(Field(40, 3));
+        var waypoint = arena.App.CreateObject("Waypoint");
+        waypoint.Transform.Position = V(10, 1, 2);
+        arena.Match().botMovingTarget.Add(waypoint);
+        var bot = BotIn(arena, V(0, 1, 0));
+        arena.Character(V(30, 1, 0), "human");
+        arena.App.Run(2);
+        int toWaypoint = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            bot.ChooseTarget();
+            if (bot.GameObjectToFollow == waypoint) toWaypoint++;
+        }
+        Assert.InRange(toWaypoint, 150, 250);
+    }
+
+    [Fact]
+    public void The_bot_walks_its_route_over_a_step_and_stands_snapped_at_the_target()
+    {
+        var arena = new GridArena(Corridor("__________", "....R....."));
+        var bot = BotIn(arena, V(0, 1, 0));
+        arena.Character(V(8, 1, 0), "human");
+        float highest = 0;
+        bool reached = arena.App.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, bot.PlayerObject!.Transform.Position.Y);
+            var p = bot.PlayerObject!.Transform.Position;
+            return MathF.Abs(p.X - 7) < 0.01f || MathF.Abs(p.X - 8) < 0.01f;
+        }, 20);
+        Assert.True(reached, $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
+        Assert.InRange(highest, 1.9f, 2.6f);
+        Assert.True(arena.App.RunUntil(() => bot.FollowTheRouteCoroutineLink == null, 5));
+        var end = bot.PlayerObject!.Transform.Position;
+        Assert.Equal((MathF.Round(end.X), MathF.Round(end.Z)), (end.X, end.Z));
+    }
+
+    [Fact]
+    public void A_bot_pushed_far_off_its_route_gives_it_up_and_plans_anew()
+    {
+        var arena = new GridArena(Field(30, 3));
+        var bot = BotIn(arena, V(0, 1, 0));
+        arena.Character(V(18, 1, 0), "human");
+        Assert.True(arena.App.RunUntil(() => bot.PlayerObject!.Transform.Position.X > 7 && bot.RouteList.Count > 3, 10));
+        long searches = bot.RouteFindScriptComp!.SearchCount;
+        var walk = bot.FollowTheRouteCoroutineLink;
+        var p = bot.PlayerObject!.Transform.Position;
+        bot.PlayerObject.Transform.Position = V(p.X - 6, 1, 2);
+        Assert.True(arena.App.RunUntil(() => walk is { IsRunning: false }, 1), "the walk went on after the push");
+        Assert.True(arena.App.RunUntil(() => bot.RouteFindScriptComp.SearchCount > searches, 2), "no new route after the push");
+    }
+
+    [Fact]
+    public void A_second_stun_only_lengthens_the_first_and_gravity_holds_only_while_stunned()
+    {
+        var arena = new GridArena(Field(5, 3));
+        var bot = BotIn(arena, V(2, 1, 1));
+        arena.App.Run(5);
+        bot.StunBot(3f);
+        bot.StunBot(1f);
+        Assert.Equal(3f, bot.StunTime);
+        Assert.True(bot.RigBodyComp!.UseGravity);
+        bot.StunBot(5f);
+        Assert.Equal(5f, bot.StunTime);
+        arena.App.Run((int)(4.5f * 60));
+        Assert.True(bot.StunTime > 0f);
+        Assert.True(arena.App.RunUntil(() => bot.StunTime <= 0f, 1));
+        arena.App.Run(2);
+        Assert.False(bot.RigBodyComp.UseGravity);
+    }
+
+    [Fact]
+    public void The_detector_drops_a_bomb_for_a_character_walking_in_but_not_in_the_first_seconds_and_fires_a_full_skill_instead()
+    {
+        var arena = new GridArena(Field(12, 3));
+        var bot = BotIn(arena, V(2, 1, 1));
+        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
+        var visitor = arena.Character(V(9, 1, 1), "human");
+        var detector = bot.PlayersDetectScriptComp!;
+
+        void WalkIn()
+        {
+            visitor.Transform.Position = V(9, 1, 1);
+            arena.App.Run(3);
+            visitor.Transform.Position = bot.PlayerObject!.Transform.Position + V(1, 0, 0);
+            arena.App.Run(3);
+        }
+
+        WalkIn();
+        Assert.False(detector.readyForBombing);
+        Assert.Equal(0, setup.LastBombDeployTimer);
+
+        Assert.True(arena.App.RunUntil(() => detector.readyForBombing, 6));
+        bot.StunBot(1000f); // the bot stands still from here
+        var charge = setup.LinkToSkillObject!.GetComponent<SkillRechargeScript>()!;
+        charge.RechargeStatus = 0.5f;
+        charge.RechargeTime = 0;
+        WalkIn();
+        Assert.NotEqual(0, setup.LastBombDeployTimer);
+        Assert.Equal(0.5f, charge.RechargeStatus);
+
+        setup.LastBombDeployTimer = 0;
+        setup.BombCount = setup.TotalBombCount = 2; // the first bomb is still burning: the atomic one needs another
+        charge.RechargeStatus = 1f;
+        arena.App.Run(30);
+        WalkIn();
+        Assert.Equal(0f, charge.RechargeStatus);
+    }
+}
