@@ -144,6 +144,8 @@ public static class Program
         {
             RoomConnection.Of(app)?.Client.Disconnect();
             EmbeddedServer?.Dispose();
+            // Closes the embedded store, or signs out of the cloud server so the token dies with the program.
+            app.GetService<ICloudBackend>()?.Dispose();
         }
     }
 

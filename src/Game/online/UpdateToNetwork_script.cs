@@ -10,7 +10,7 @@ namespace Cellblast.Game;
 /// with a lock of ten intervals). On the other phones the event receiver applies the reports to these fields,
 /// and a braking copy is stopped at the last reported place.
 /// </summary>
-public sealed class UpdateToNetwork_script : Component
+public sealed partial class UpdateToNetwork_script : Component
 {
     /// <summary>Player ID of the phone that reports this object.</summary>
     public string MasterPlayerID = "";
@@ -34,7 +34,18 @@ public sealed class UpdateToNetwork_script : Component
 
     /// <summary>Hit and going: further hits are ignored.</summary>
     public bool isBlowned;
+    /// <summary>Ignores all hits.</summary>
     public bool undestructable;
+    /// <summary>Goal value of the object: blowing it up scores this many thousand points.</summary>
+    public int goalsForDestroy;
+    /// <summary>The player who may not score this object's goal.</summary>
+    public SceneObject? goalsOwner;
+    /// <summary>Template of the coin shown where a goal is scored; none when empty.</summary>
+    public string CreateCoinObj = "";
+    /// <summary>Height above the object at which the coin appears.</summary>
+    public float CreateCoinStartHeight;
+    /// <summary>Sound player of the hit sound.</summary>
+    public SoundScript? SoundScriptHit;
 
     /// <summary>Rigid-body velocity measured at the last check.</summary>
     public Vector3 NewVelocity;
@@ -53,10 +64,14 @@ public sealed class UpdateToNetwork_script : Component
     public int CheckDivider;
     /// <summary>Guards the check against being re-entered from inside its own sends.</summary>
     public bool UpdateLock;
-    /// <summary>Epoch milliseconds of the current check (or braking step).</summary>
+    /// <summary>Epoch milliseconds of the current check (the time it was due, which the frame that runs it may
+    /// have passed by a little), or of the current braking step.</summary>
     public long CurrentTime;
 
     private const float Unchanged = 0.01f;
+
+    /// <summary>How far past its due time, in milliseconds, the frame running the current check is.</summary>
+    private long _checkLateMs;
 
     private Rigidbody? _body;
 
@@ -85,13 +100,23 @@ public sealed class UpdateToNetwork_script : Component
         StartTask(CouroutineToSendNetworkUpdate());
     }
 
-    /// <summary>Runs the check every T / <see cref="CheckDivider"/> seconds of real time while the object reports.</summary>
+    /// <summary>Runs the check every T / <see cref="CheckDivider"/> seconds of real time while the object reports.
+    /// The checks keep to a fixed schedule: each is due one period after the previous one was due, not after the
+    /// frame that ran it, so frames that do not divide the period evenly neither stretch the interval nor lose
+    /// reports (at 50 frames a second a plain wait from frame to frame gave about eight reports a second).</summary>
     private IEnumerator CouroutineToSendNetworkUpdate()
     {
+        double due = App.Time.UnscaledTime;
         while (SendMoveUpdate)
         {
+            double now = App.Time.UnscaledTime;
+            _checkLateMs = (long)Math.Round((now - due) * 1000.0);
             UpdateToNetwork();
-            yield return Wait.UnscaledSeconds(MoveUpdateTimer / CheckDivider);
+            _checkLateMs = 0;
+            double period = MoveUpdateTimer / CheckDivider;
+            due += period;
+            if (due <= now) due = now + period; // a long stall: start the schedule afresh rather than catch up
+            yield return Wait.UnscaledSeconds((float)(due - now));
         }
     }
 
@@ -115,10 +140,13 @@ public sealed class UpdateToNetwork_script : Component
     private void Check()
     {
         if (!SendMoveUpdate) return;
-        CurrentTime = App.Clock.EpochMilliseconds;
+        CurrentTime = App.Clock.EpochMilliseconds - _checkLateMs;
         bool mine = IsMine;
         float E = CurrentTime - UpdateFromNetworkTime;
         float interval = MoveUpdateTimer * 1000f;
+        // Checks fall on a schedule, so E between two of them is a whole number of check periods give or take
+        // the clock's rounding; a quarter of a period absorbs that rounding without letting an earlier check pass.
+        float slack = interval / CheckDivider * 0.25f;
         if (!mine && FixMasterPlayerID) return; // another phone holds it
         var sender = PhotonSendStatic_scripts.Of(App);
         var position = Transform.Position;
@@ -129,7 +157,7 @@ public sealed class UpdateToNetwork_script : Component
             Remember(position, rotation, NewVelocity);
             return;
         }
-        if (!(E >= interval && (E > interval * 5 || mine))) return;
+        if (!(E >= interval - slack && (E > interval * 5 || mine))) return;
         NewVelocity = _body != null ? _body.Velocity : Vector3.Zero;
         if (Vector3.Distance(position, postionOld) <= Unchanged && rotation == rotationOld
             && Vector3.Distance(NewVelocity, velocityOld) <= Unchanged)
@@ -183,16 +211,5 @@ public sealed class UpdateToNetwork_script : Component
     {
         yield return Wait.Seconds(TimeCount);
         FixMasterPlayerID = false;
-    }
-
-    /// <summary>Registers a fire hit on this object. <paramref name="isLocal"/> is false for a hit that another
-    /// phone forwarded. The hit's effects are the blast's: until they are in, a hit only marks the object blown.</summary>
-    public void HitByFireRegister(bool isLocal, float deleteTime, int BlowDistance, Vector3 BlowVector,
-        SceneObject? PlayerObject_createdBlow, bool HitByBlast)
-    {
-        if (isBlowned || undestructable) return;
-        if (GetComponent<playerSetup_script>() != null) return; // a character dies only by its own phone's death event
-        isBlowned = true;
-        Destroy(SceneObject, deleteTime);
     }
 }

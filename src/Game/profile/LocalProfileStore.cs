@@ -5,10 +5,13 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// A player record kept on this machine, for matches started without the cloud profile (developer quick
-/// starts and tests). It answers the match's reads and writes the way the cloud store does, by record path.
+/// starts and tests). It answers the match's reads and writes the way the cloud store does, by record path, and
+/// like it an add lands later (at this component's next frame), so a read right after an add sees the old value.
 /// </summary>
 public sealed class LocalProfileStore : Component, IMatchProfileStore
 {
+    private readonly List<(string Key, int Amount)> _pendingAdds = new();
+
     /// <summary>The record: path to value as text.</summary>
     public readonly Dictionary<string, string> Record = new(StringComparer.Ordinal);
 
@@ -16,7 +19,7 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     public readonly Dictionary<string, string> Hiscore = new(StringComparer.Ordinal);
 
     /// <summary>Writes the defaults of a first start when the record holds no name yet.</summary>
-    public void RegisterIfNew(string playerName, string color = StandInCharacter.DefaultColor, string prefab = StandInCharacter.Prefab)
+    public void RegisterIfNew(string playerName, string color = CharacterTemplates.DefaultColor, string prefab = CharacterTemplates.Prefab)
     {
         if (Record.ContainsKey("PlayerName")) return;
         Record["PlayerName"] = playerName;
@@ -46,7 +49,16 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
         Hiscore[LvlName + "/score"] = Score.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void Add(string key, int amount)
+    private void Add(string key, int amount) => _pendingAdds.Add((key, amount));
+
+    protected override void Update()
+    {
+        if (_pendingAdds.Count == 0) return;
+        foreach (var (key, amount) in _pendingAdds.ToArray()) Apply(key, amount);
+        _pendingAdds.Clear();
+    }
+
+    private void Apply(string key, int amount)
     {
         int now = int.TryParse(ReadRecord(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
         Record[key] = (now + amount).ToString(CultureInfo.InvariantCulture);

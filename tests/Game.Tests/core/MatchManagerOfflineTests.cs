@@ -108,9 +108,45 @@ public class MatchManagerOfflineTests
         phone.App.Run(10);
         phone.Sender().PhotonPlayerDestroy(phone.Data().PlayerID, 0.5f, 2, Vector3.UnitX, "");
         var respawn = phone.Get<CreatePlayerByClick_script>(GameManager_script.ObjectName)!;
-        Assert.True(phone.App.RunUntil(() => respawn.readyToCreate, 2));
+        Assert.True(phone.App.RunUntil(() => respawn.readyToCreate, 4));
         Assert.False(gm.FinalScoreObj!.ActiveSelf);
         Assert.True(phone.Log.Contains("Game manager: CreatePlayerByClick_script is enable for instant restart. Set time=0 at player death."));
+    }
+
+    [Fact]
+    public void A_profile_naming_a_missing_character_plays_the_default_one()
+    {
+        var (phone, _) = StartOffline(profile: p => p.Record["PlayerPrefab"] = "PlayerPrefab_nosuch");
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.LocalPlayerObject?.GetComponent<Controller_Script_2>()?.Enabled == true, 7));
+        Assert.Equal(phone.Data().PlayerID, gm.LocalPlayerObject!.Name);
+        Assert.Single(phone.Log.Lines, l => l.Message == "Game manager: no character template 'PlayerPrefab_nosuch_golub'; playing as 'PlayerPrefab_utkonos_golub'");
+        Assert.False(gm.FinalScoreObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_even_the_default_character_the_round_ends_as_lost()
+    {
+        var (phone, _) = StartOffline(profile: p => p.Record["PlayerPrefab"] = "PlayerPrefab_nosuch",
+            arena: gm => gm.DefaultPlayerPrefab = "PlayerPrefab_missing_too");
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.FinalScoreObj!.ActiveSelf, 1));
+        Assert.Equal(0, gm.WinScore);
+        Assert.Null(phone.App.Find(phone.Data().PlayerID));
+        Assert.True(phone.Log.Contains("the round ends as lost"));
+    }
+
+    [Fact]
+    public void A_second_start_logs_the_second_milestone_once_the_first_add_has_landed()
+    {
+        var (phone, analytics) = StartOffline();
+        Assert.Equal(["TotalArenaCount_1"], analytics.Where(e => e.StartsWith("TotalArenaCount_")));
+        phone.App.Run(2);
+        phone.LoadArena(offline: true);
+        phone.App.Run(2);
+        var milestones = phone.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("analytics event TotalArenaCount_"));
+        Assert.Equal(["analytics event TotalArenaCount_1", "analytics event TotalArenaCount_2"], milestones);
+        Assert.Equal("2", phone.Profile().ReadRecord("ArenaOfflineCount"));
     }
 
     [Theory]

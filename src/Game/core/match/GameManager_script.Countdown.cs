@@ -22,7 +22,13 @@ public sealed partial class GameManager_script
         string playerId = data?.PlayerID ?? "";
 
         var start = offline ? StartPoint(0) : StartPoint(connection?.Client.LocalPlayer.ActorNumber ?? 0);
-        var template = (profile?.ReadRecord("PlayerPrefab") ?? "") + "_" + (profile?.ReadRecord("PlayerColor") ?? "");
+        var template = LocalCharacterTemplate(profile);
+        if (template == null)
+        {
+            // Without a character the countdown would wait for it for ever: this phone has lost the round.
+            RoundEnd();
+            yield break;
+        }
         sender.PhotonInstantiateObject(template, start, Quaternion.Identity, playerId, "", Vector3.Zero, playerId, 0f);
         sender.PhotonPlayerListAdd(playerId, data?.PlayerName ?? "", false);
         StartTask(CameraEnableCoroutine());
@@ -83,8 +89,23 @@ public sealed partial class GameManager_script
         if (offline) StartTask(CheckGoalScoreToWin());
     }
 
+    /// <summary>The character template the profile names; else <see cref="DefaultPlayerPrefab"/>, with one log line;
+    /// null, also logged, when neither exists.</summary>
+    private string? LocalCharacterTemplate(IMatchProfileStore? profile)
+    {
+        var named = (profile?.ReadRecord("PlayerPrefab") ?? "") + "_" + (profile?.ReadRecord("PlayerColor") ?? "");
+        if (App.Templates.Contains(named)) return named;
+        if (App.Templates.Contains(DefaultPlayerPrefab))
+        {
+            App.Log.Warn($"Game manager: no character template '{named}'; playing as '{DefaultPlayerPrefab}'");
+            return DefaultPlayerPrefab;
+        }
+        App.Log.Error($"Game manager: neither the character template '{named}' nor the default '{DefaultPlayerPrefab}' exists; the round ends as lost");
+        return null;
+    }
+
     /// <summary>Hands the controls, the music and the listener to <paramref name="character"/>.</summary>
-    private void OpenControls(SceneObject character)
+    public void OpenControls(SceneObject character)
     {
         var controller = character.GetComponent<Controller_Script_2>();
         if (controller != null) controller.Enabled = true;

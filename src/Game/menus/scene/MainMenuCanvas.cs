@@ -62,7 +62,7 @@ public static class MainMenuCanvas
         coins.AutoSize = true;
         coins.Align = TextAlign.Left;
         coins.Color = MenuWidgets.Gold;
-        main.AddComponent<PlayerCard>().Set(name, points);
+        main.AddComponent<PlayerCard>().Set(name, points, coins);
 
         MenuWidgets.SwitchButton(app, "ShopButton", t, Anchor.TopRight, new Vector2(-16, -16), new Vector2(180, 64), "MainMenu.Shop", MenuWidgets.ButtonColor, shop, main);
         MenuWidgets.SwitchButton(app, "SettingsButton", t, Anchor.TopRight, new Vector2(-16, -90), new Vector2(180, 64), "MainMenu.Settings", MenuWidgets.QuietColor, settings, main);
@@ -83,8 +83,7 @@ public static class MainMenuCanvas
         link.AddComponent<RateLinkScript>();
         link.AddComponent<LinkHandlerScript>();
 
-        var esc = main.AddComponent<MainMenu_onEsc>();
-        esc.ObjectToShow = quit;
+        MenuWidgets.BackKeyTo(main, quit);
     }
 
     private static void OnlinePanel(App app, SceneObject online, SceneObject main)
@@ -174,13 +173,13 @@ public static class MainMenuCanvas
     }
 }
 
-/// <summary>On the main options: the player's name and GO points from the profile record.</summary>
+/// <summary>On the main options: the player's name, GO points and coins from the profile record.</summary>
 public sealed class PlayerCard : Component
 {
-    public UiLabel? NameLabel, PointsLabel;
+    public UiLabel? NameLabel, PointsLabel, CoinsLabel;
     private Cloud.Database.DataSnapshot? _shown;
 
-    public void Set(UiLabel name, UiLabel points) => (NameLabel, PointsLabel) = (name, points);
+    public void Set(UiLabel name, UiLabel points, UiLabel coins) => (NameLabel, PointsLabel, CoinsLabel) = (name, points, coins);
 
     protected override void Update()
     {
@@ -189,6 +188,8 @@ public sealed class PlayerCard : Component
         _shown = record;
         if (NameLabel != null) NameLabel.Text = PlayerDataManager_script.Of(App)?.PlayerName is { Length: > 0 } name ? name : Convert.ToString(record.Child("PlayerName").Value, CultureInfo.InvariantCulture) ?? "";
         if (PointsLabel != null) PointsLabel.Text = App.Localization.Get("MainMenu.GoPoints").Replace("{0}", Whole(record, "gopoints"), StringComparison.Ordinal);
+        // The same count the coin listener writes when the coins change.
+        if (CoinsLabel != null) CoinsLabel.Text = Whole(record, "coins");
     }
 
     private static string Whole(Cloud.Database.DataSnapshot record, string child) =>

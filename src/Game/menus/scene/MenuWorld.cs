@@ -27,8 +27,10 @@ public static class MenuWorld
         rig.AddComponent<CameraFollow_script>();
         var camera = app.CreateObject("MainCamera", rig.Transform);
         camera.Tag = "MainCamera";
-        camera.Transform.LocalPosition = new Vector3(0, 3.4f, -7.5f);
-        camera.Transform.LookAt(rig.Transform.Position + new Vector3(0, 0.6f, 5f));
+        // Behind and above the character, looking down the road: the character stands over the play buttons and
+        // the road runs up the screen into the haze.
+        camera.Transform.LocalPosition = new Vector3(0, 5f, -8f);
+        camera.Transform.LookAt(rig.Transform.Position + new Vector3(0, -0.5f, 3f));
         camera.Add(new Camera { Background = Sky, FieldOfView = 55f, FarClip = 400f });
         camera.AddComponent<AudioListener>();
         app.CreateObject("MenuSky").Add(new MenuAtmosphere());
@@ -52,7 +54,7 @@ public static class MenuWorld
     }
 
     /// <summary>An arena object "Lvl" + n: a floating island with a little arena of blocks on it, its name board,
-    /// the caption and fireworks of its reveal, a collider to tap it and the scene load that plays it offline.</summary>
+    /// the caption and fireworks of its reveal, and a collider to tap it that plays it offline.</summary>
     private static void ArenaObject(App app, Transform parent, RoadArena arena, float x)
     {
         var o = app.CreateObject(RoadArenas.ObjectPrefix + arena.Number, parent);
@@ -61,7 +63,6 @@ public static class MenuWorld
         o.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         o.Add(new BoxCollider { Size = new Vector3(3.6f, 2.4f, 3.6f), Center = new Vector3(0, 0.6f, 0) });
         o.Add(new ClickOnArenaObj { LvlName = arena.SceneName, Arena = arena });
-        o.Add(new LoadSceneByNameOrId { SceneName = arena.SceneName, SetOffline = true });
 
         Part(app, o, "Grass", MeshShape.Cylinder, new Vector3(0, 0, 0), new Vector3(3.4f, 0.35f, 3.4f), new Color(0.42f, 0.8f, 0.36f));
         Part(app, o, "Rock", MeshShape.Cone, new Vector3(0, -0.95f, 0), new Vector3(3f, -1.6f, 3f), new Color(0.6f, 0.45f, 0.32f));
