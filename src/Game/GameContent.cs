@@ -13,10 +13,11 @@ public static class GameContent
     /// <summary>Registers every object template of the game. A new group of templates is one more line here.</summary>
     public static void RegisterTemplates(App app)
     {
-        StandInCharacter.Register(app);
+        MatchTemplates.Register(app);
         SceneryTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);
+        ZombieTemplate.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena

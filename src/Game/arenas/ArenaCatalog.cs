@@ -50,6 +50,7 @@ public static class ArenaCatalog
         }
 
         foreach (var arena in arenas) AddScene(app, arena);
+        app.SetService(new ArenaBuildRange(expected, arenas.Count));
         return arenas;
     }
 
@@ -74,3 +75,6 @@ public static class ArenaCatalog
     /// <summary>The arena files an app's build list was made from.</summary>
     private sealed class RegisteredArenas : List<ArenaFile>;
 }
+
+/// <summary>Where the arenas of the arena folder sit in the build list: <see cref="Count"/> scenes from <see cref="First"/>.</summary>
+public sealed record ArenaBuildRange(int First, int Count);

@@ -20,4 +20,8 @@ public static class GameLayers
 
     /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
     public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
+
+    /// <summary>What fire stops at and hits: terrain, storeys, characters of every kind, and the default layer of
+    /// bombs, power-ups and remote characters.</summary>
+    public const int FireMask = 1 | (1 << Terrain) | (1 << LocalPlayer) | (1 << BotWalking) | (1 << Storey) | (1 << BotIdle);
 }

@@ -64,7 +64,7 @@ public sealed class UpdatePlayersOnline : Component
         PlayerName = Text(record, "PlayerName");
         PlayerColor = Text(record, "PlayerColor");
         PlayerPrefab = Text(record, "PlayerPrefab");
-        if (PlayerPrefab.Length == 0) PlayerPrefab = StandInCharacter.Prefab;
+        if (PlayerPrefab.Length == 0) PlayerPrefab = CharacterTemplates.Prefab;
         gopoints = (int)(Number(record, "gopoints") / 1000);
         gopoints_old = (int)(Number(record, "gopoints_old") / 1000);
         LastArenaShow = (int)Number(record, "LastArenaShow");

@@ -19,7 +19,7 @@ public sealed class PlayerInterfaceManager : Component
     public static void ShowMessage(App app, string Msg, float InputTimeHide)
     {
         var box = app.Find(PlayerDataManager_script.ObjectName)?.GetComponent<PlayerInterfaceManager>()?.ShowMsgObj?.GetComponent<ShowMsg>();
-        if (box != null) box.ShowMsgFunc(Msg, InputTimeHide);
-        else app.Log.Info($"message: {Msg.TrimEnd('\n')}");
+        app.Log.Info($"message: {Msg.TrimEnd('\n')}");
+        box?.ShowMsgFunc(Msg, InputTimeHide);
     }
 }

@@ -39,6 +39,7 @@ public static class PlayerManagerObject
         msg.MsgObjToHide = panel.SceneObject;
         panel.SceneObject.SetActive(false);
         links.ShowMsgObj = box;
+        if (app.Templates.Contains(ZombieTemplate.Name)) ZombieTemplate.CreateMainObject(app, root);
         InterfaceClickSound.AddTo(app, root.Transform);
         HelpOverlay.AddTo(app, root);
         return root;

@@ -42,7 +42,4 @@ public sealed class QuickStartOptions
 
     /// <summary>Error lines logged so far, for the round report; the host counts them.</summary>
     public Func<int>? ErrorCount { get; init; }
-
-    /// <summary>The room's name: "quick" and the scene, with the round number from the second round on.</summary>
-    public string RoomName(int round) => "quick" + Scene + (round > 1 ? "#" + round : "");
 }

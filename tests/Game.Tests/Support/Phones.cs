@@ -45,8 +45,9 @@ public sealed class Phones
     public IReadOnlyList<Phone> All => _phones;
     public Phone this[int i] => _phones[i];
 
-    /// <summary>Adds a phone (a late arrival) on the same server.</summary>
-    public Phone Add(Action<Phone>? setup = null, int? seed = null)
+    /// <summary>Adds a phone (a late arrival) on the same server; <paramref name="wrap"/> may put its transport
+    /// behind another (one that delays its packets), given the phone's clock in milliseconds.</summary>
+    public Phone Add(Action<Phone>? setup = null, int? seed = null, Func<IClientTransport, Func<long>, IClientTransport>? wrap = null)
     {
         var log = new MemoryLog();
         var clock = new SimulatedClock(StartEpoch + (long)_serverMs);
@@ -56,7 +57,7 @@ public sealed class Phones
             Regions = [new RoomRegion("memory", "memory")],
             Clock = () => clock.EpochMilliseconds - StartEpoch,
             Log = line => log.Info("rooms: " + line),
-        }, Network.Connect);
+        }, region => wrap == null ? Network.Connect(region) : wrap(Network.Connect(region), () => clock.EpochMilliseconds - StartEpoch));
         var connection = new RoomConnection(client);
         app.SetService(connection);
         var phone = new Phone(app, log, connection, _phones.Count);

@@ -2,7 +2,7 @@ using Cellblast.Engine;
 
 namespace Cellblast.Game.Tests.core;
 
-/// <summary>The match's player-visible texts are in the English table that ships with the game.</summary>
+/// <summary>The player-visible texts of the match and of online play are in the English table that ships with the game.</summary>
 public class MatchTextsTests
 {
     [Theory]
@@ -10,7 +10,20 @@ public class MatchTextsTests
     [InlineData("GameManager.PlayersReady")]
     [InlineData("GameManager.WaitOtherPlayersTimeExpired")]
     [InlineData("GameManager.OtherPlayerDisconnectByTimeout")]
-    [InlineData("QuickStart.RoomServiceUnreachable")]
+    [InlineData("PhotonConnect.LeaveOnlineAtPause")]
+    [InlineData("PhotonConnect.ConnectingToServer")]
+    [InlineData("PlayerManager.PleaseWaitSerchingForOnline")]
+    [InlineData("PhotonConnect.FindOpponents")]
+    [InlineData("PhotonConnect.ConnectingToRoomId")]
+    [InlineData("PhotonConnect.ConnectionToMasterServerFailed")]
+    [InlineData("PhotonConnect.TotalPlayersInRoom")]
+    [InlineData("PhotonConnect.RoundStartInMessage")]
+    [InlineData("PhotonConnect.LoadingArena")]
+    [InlineData("PhotonConnect.JoinRoomFailed")]
+    [InlineData("PhotonConnect.OtherPlayerEnterRoom")]
+    [InlineData("PhotonConnect.ServerDisconnect")]
+    [InlineData("MainMenu.RoomIdWrongRoomIdFormat")]
+    [InlineData("NetworkResponseMonitor.DisconnectByNetworkAlerts")]
     public void Every_match_notice_has_an_english_text(string key)
     {
         var log = new MemoryLog();

@@ -6,8 +6,8 @@ using Cellblast.Rooms.Hosting;
 
 namespace Cellblast.Game.Tests.quickstart;
 
-/// <summary>The developer quick start: offline straight into the arena, online two phones meeting in the room
-/// "quick" + scene and counting down together, on the in-memory service and over real UDP.</summary>
+/// <summary>The developer quick start: offline straight into the arena, online two phones meeting through
+/// matchmaking in the chosen arena and counting down together, on the in-memory service and over real UDP.</summary>
 public class QuickStartTests
 {
     private const string Arena = "QuickArena";
@@ -83,22 +83,28 @@ public class QuickStartTests
         return true;
     }
 
+    private static QuickStartOptions Options(Phones phones, Phone p, string scene, int players, float wait, string login) => new()
+    {
+        Scene = scene, Players = players, WaitSeconds = wait, Login = login,
+        Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
+        ClientClock = () => p.App.Clock.EpochMilliseconds,
+    };
+
     [Fact]
-    public void Two_phones_meet_in_the_quick_room_and_count_down_together()
+    public void Two_phones_meet_through_matchmaking_and_count_down_together()
     {
         var phones = new Phones(2, p => Scenes(p.App));
-        foreach (var p in phones.All)
-            QuickStart.Begin(p.App, new QuickStartOptions
-            {
-                Scene = Arena, Players = 2, WaitSeconds = 3, Login = "login-" + p.Index,
-                Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
-                ClientClock = () => p.App.Clock.EpochMilliseconds,
-            });
+        // Started a moment apart, as two people would: the second finds the first one's room.
+        QuickStart.Begin(phones[0].App, Options(phones, phones[0], Arena, 2, 3, "login-0"));
+        phones.RunSeconds(1);
+        QuickStart.Begin(phones[1].App, Options(phones, phones[1], Arena, 2, 3, "login-1"));
 
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
+        var room = phones[0].Client.CurrentRoom!.Name;
         foreach (var p in phones.All)
         {
-            Assert.Equal("quick" + Arena, p.Client.CurrentRoom!.Name);
+            Assert.Equal(room, p.Client.CurrentRoom!.Name);
+            Assert.Equal(Arena, p.App.Scenes.Active.Name);
             var gm = Match(p.App)!;
             Assert.Equal(2, gm.PlayersObjectList.Count);
             foreach (var q in phones.All)
@@ -109,9 +115,15 @@ public class QuickStartTests
         phones[1].Sender().PhotonPlayerDestroy(phones[1].Data().PlayerID, 0.2f, 1, System.Numerics.Vector3.UnitX, "");
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)!.FinalScoreObj!.ActiveSelf), 5));
         var firstRound = phones.All.Select(p => Match(p.App)).ToList();
-        foreach (var p in phones.All) p.App.FindAll<RoundNextStep>(includeInactive: true).Single().PlayAgain();
+        foreach (var p in phones.All)
+        {
+            p.App.FindAll<RoundNextStep>(includeInactive: true).Single().PlayAgain();
+            phones.RunSeconds(1);
+        }
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App) is { GameStarted: true } gm && !firstRound.Contains(gm)), 20));
-        Assert.All(phones.All, p => Assert.Equal("quick" + Arena + "#2", p.Client.CurrentRoom!.Name));
+        var second = phones[0].Client.CurrentRoom!.Name;
+        Assert.NotEqual(room, second);
+        Assert.All(phones.All, p => Assert.Equal(second, p.Client.CurrentRoom!.Name));
     }
 
     [Fact]
@@ -119,12 +131,7 @@ public class QuickStartTests
     {
         var phones = new Phones(1, p => Scenes(p.App));
         var p = phones[0];
-        QuickStart.Begin(p.App, new QuickStartOptions
-        {
-            Scene = Arena, Players = 3, WaitSeconds = 2, Login = "solo",
-            Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
-            ClientClock = () => p.App.Clock.EpochMilliseconds,
-        });
+        QuickStart.Begin(p.App, Options(phones, p, Arena, 3, 2, "solo"));
         phones.RunSeconds(1.5f);
         Assert.Equal(0, p.App.Scenes.Active.BuildIndex);
         Assert.True(phones.RunUntil(() => Match(p.App)?.GameStarted == true, 20));
@@ -136,12 +143,10 @@ public class QuickStartTests
     {
         var phones = new Phones(2, p => GameContent.Register(p.App));
         foreach (var p in phones.All)
-            QuickStart.Begin(p.App, new QuickStartOptions
-            {
-                Scene = "Lvl1", Players = 2, Login = "lvl1-" + p.Index,
-                Server = new RoomRegion("memory", "memory"), Connect = phones.Network.Connect,
-                ClientClock = () => p.App.Clock.EpochMilliseconds,
-            });
+        {
+            QuickStart.Begin(p.App, Options(phones, p, "Lvl1", 2, 3, "lvl1-" + p.Index));
+            phones.RunSeconds(1);
+        }
         Assert.True(phones.RunUntil(() => phones.All.All(p => Match(p.App)?.GameStarted == true), 20));
         foreach (var p in phones.All)
         {
@@ -164,11 +169,18 @@ public class QuickStartTests
         var a = NewUdpApp("udp-a");
         using var server = EmbeddedRoomServer.Start(a.Options.Version);
         QuickStart.Begin(a, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-a", Server = server.Region });
+        var watch = Stopwatch.StartNew();
+        // The first program is in its room before the second one looks for one.
+        while (RoomConnection.Of(a)?.Client.InRoom != true && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            a.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
         var b = NewUdpApp("udp-b");
         QuickStart.Begin(b, new QuickStartOptions { Scene = Arena, Players = 2, WaitSeconds = 30, Login = "udp-b", Server = server.Region });
 
         var started = new Dictionary<App, double>();
-        var watch = Stopwatch.StartNew();
+        watch.Restart();
         while (started.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             foreach (var app in new[] { a, b })

@@ -55,7 +55,7 @@ public static class MenuWorld
     }
 
     /// <summary>An arena object "Lvl" + n: a floating island with a little arena of blocks on it, its name board,
-    /// the caption and fireworks of its reveal, a collider to tap it and the scene load that plays it offline.</summary>
+    /// the caption and fireworks of its reveal, and a collider to tap it that plays it offline.</summary>
     private static void ArenaObject(App app, Transform parent, RoadArena arena, float x)
     {
         var o = app.CreateObject(RoadArenas.ObjectPrefix + arena.Number, parent);
@@ -64,7 +64,6 @@ public static class MenuWorld
         o.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         o.Add(new BoxCollider { Size = new Vector3(3.6f, 2.4f, 3.6f), Center = new Vector3(0, 0.6f, 0) });
         o.Add(new ClickOnArenaObj { LvlName = arena.SceneName, Arena = arena });
-        o.Add(new LoadSceneByNameOrId { SceneName = arena.SceneName, SetOffline = true });
 
         var grass = Part(app, o, "Grass", MeshShape.Cylinder, new Vector3(0, 0, 0), new Vector3(3.4f, 0.35f, 3.4f), ArenaBoard.OpenGrass);
         Part(app, o, "Rock", MeshShape.Cone, new Vector3(0, -0.95f, 0), new Vector3(3f, -1.6f, 3f), new Color(0.6f, 0.45f, 0.32f));

@@ -38,7 +38,7 @@ public static class RegistrationPanel
             var button = app.CreateObject("Color_" + code, panel.Transform);
             button.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(left + i * (size + gap), -236 - size / 2), new Vector2(size, size));
             var ui = button.Add(new UiButton { NormalColor = new Color(1, 1, 1, 0.16f), PressedColor = new Color(1, 1, 1, 0.3f), CornerRadius = 14 });
-            Figure(app, button.Transform, StandInCharacter.Colors[code]);
+            Figure(app, button.Transform, CharacterTemplates.Colors[code]);
             var mark = app.CreateObject("Mark", button.Transform);
             mark.AddComponent<RectLayout>().Fill(-5);
             mark.Add(new UiImage { Color = Color.Clear, Outline = MenuWidgets.Gold, OutlineWidth = 4, CornerRadius = 16 });
