@@ -32,8 +32,8 @@ public static class OfflineArenaStart
         else load?.LoadScene();
     }
 
-    /// <summary>The notice for an arena not open yet: its title and the GO points that open it (a message-box line).</summary>
-    public static string Locked(App app, RoadArena arena) => Title(app, arena) + ": " + OpensAt(app, arena) + "\n";
+    /// <summary>The notice for an arena not open yet: the GO points that open it (a message-box line).</summary>
+    public static string Locked(App app, RoadArena arena) => OpensAt(app, arena) + "\n";
 
     public static string OpensAt(App app, RoadArena arena) =>
         app.Localization.Get("ArenaList.Locked").Replace("{0}", arena.OpenAtGoPoints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -54,7 +54,7 @@ public sealed class ArenaListEntry : Component
     {
         if (Arena == null || GetComponentInChildren<UiLabel>() is not { } caption) return;
         bool open = OfflineArenaStart.IsOpen(App, Arena);
-        caption.Text = open ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Locked(App, Arena).TrimEnd('\n');
+        caption.Text = open ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Title(App, Arena) + ": " + OfflineArenaStart.OpensAt(App, Arena);
         if (GetComponent<UiButton>() is { } button)
             button.NormalColor = open ? MenuWidgets.ButtonColor : MenuWidgets.QuietColor;
     }
