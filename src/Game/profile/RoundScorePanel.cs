@@ -65,6 +65,7 @@ public static class RoundScorePanel
         show.ContinueSoundObj = app.Find(InterfaceClickSound.ObjectName);
 
         show.ArenaScoreCounterObj = app.Find(MatchObjects.ArenaScoreName);
+        show.ArenaScoreHeaderObj = app.Find(OfflineGoalBar.ObjectName);
         show.LeftStickToDisable = gm.StickLeftObj;
         show.RightStickToDisable = gm.StickRightObj;
         show.LeftBombButToDisable = gm.BombButtonLeftObj;

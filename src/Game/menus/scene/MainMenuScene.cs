@@ -40,6 +40,7 @@ public static class MainMenuScene
         var arenas = RoadArenas.From(app);
         var world = MenuWorld.Build(app, arenas);
         var menu = MainMenuCanvas.Build(app, arenas);
+        OfflineArenaChoice.AddTo(app, world.LvlObjects, menu.MenuMainOptions?.FindChild("ArenaListButton"));
         menu.SceneObject.Add(new UpdatePlayersOnline
         {
             Lvl_objects = world.LvlObjects,
