@@ -45,6 +45,7 @@ public static class MatchObjects
         if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
+        GameLayers.Configure(app.Physics);
         EffectTemplates.AddBlastEmitters(app, gm);
         if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);

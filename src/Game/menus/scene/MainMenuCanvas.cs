@@ -23,7 +23,7 @@ public static class MainMenuCanvas
 
         menu.MenuFirstStartInput = RegistrationPanel.Build(app, t);
         var main = MenuWidgets.Layer(app, "MenuMainOptions", t);
-        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 330));
+        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 370));
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
@@ -90,7 +90,7 @@ public static class MainMenuCanvas
     {
         var t = online.Transform;
         MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Online.Title");
-        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -80), new Vector2(560, 80), 24, "Online.Text");
+        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -78), new Vector2(560, 80), 24, "Online.Text");
         var play = MenuWidgets.Button(app, "FindMatchButton", t, Anchor.Bottom, new Vector2(0, 108), new Vector2(400, 84), "Online.FindMatch", MenuWidgets.PlayColor, 36);
         var start = play.SceneObject.AddComponent<StartPlayButton_script>();
         play.OnClick.Add(start, nameof(StartPlayButton_script.OnButtonClick));
