@@ -60,8 +60,12 @@ public sealed class CloudBench : IBenchCommand
         var (addsEnd, addsExpected, addsMs) = await ParallelAdds(host.Address, me + "/coins");
         Console.WriteLine($"200 parallel adds from {AddClients} HTTP clients of one account: {addsEnd} stored, {addsExpected} expected, {addsMs:F0} ms");
 
+        var flood = await CloudFlood.Run();
+        Console.WriteLine(flood.Summary);
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window} http_adds_exact={(addsEnd == addsExpected ? 1 : 0)} http_adds_ms={addsMs:F0}"));
+            $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window} http_adds_exact={(addsEnd == addsExpected ? 1 : 0)} http_adds_ms={addsMs:F0} " +
+            $"cloud_rss_mb_peak={flood.ServerPeakRssMb:F0} stalled_streams_closed={flood.StreamsClosed} signin_ms={flood.SignInMsQuiet:F0} signin_guessed_ms={flood.SignInMsUnderGuessing:F0} guesses={flood.Guesses} guesses_refused={flood.GuessesRefused}"));
         return addsEnd == addsExpected ? 0 : 1;
     }
 
