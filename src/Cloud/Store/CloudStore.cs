@@ -69,10 +69,13 @@ public sealed partial class CloudStore : IDisposable
     public Action<string> Log => _options.Log;
 
     /// <summary>Opens or creates the store. A file that SQLite cannot read is moved aside (never
-    /// overwritten), with a log line, and a new store is started.</summary>
+    /// overwritten), with a log line, and a new store is started. With a connection string the store is the
+    /// PostgreSQL database it names (its tables are made when missing); the login key file still lives beside
+    /// <see cref="CloudStoreOptions.FilePath"/>, and every process sharing the database needs the same one.</summary>
     public static CloudStore Open(CloudStoreOptions options)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.FilePath))!);
+        if (options.ConnectionString != null) return OpenPostgres(options);
         DbConnection db;
         try
         {
