@@ -85,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var ui = app.GetService<UiSystem>();
         if (ui != null) _ui.Draw(ui.BuildDrawList());
+        if (RenderSettings.Of(app).ShowFps) DrawFrameRate(app);
         _shapes.EndFrame();
     }
 
@@ -380,6 +381,17 @@ public sealed class SceneRenderer : IDisposable
                 y += lineHeight;
             }
         }
+    }
+
+    /// <summary>Frames a second (Raylib's average over the last half second) and the last frame's time, top left,
+    /// sized to the window so it stays readable in tall and wide windows alike.</summary>
+    private void DrawFrameRate(App app)
+    {
+        float size = MathF.Max(14f, MathF.Min(app.Screen.Width, app.Screen.Height) / 36f);
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms");
+        Font.DrawOutlined(text, new Vector2(MathF.Round(size * 0.5f), MathF.Round(size * 0.4f)), size,
+            Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 200), MathF.Max(1f, size * 0.08f));
     }
 
     public void Dispose()
