@@ -60,6 +60,11 @@ public static class StandInCharacter
         head.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = color, Material = "character_siluette" });
 
 
+        var voice = app.CreateObject("VoiceSound", root.Transform);
+        voice.AddComponent<AudioSource>();
+        voice.Add(new SoundScript { AudioClipList = SoundBank.Of(app).List(SoundNames.Voices) });
+        root.GetComponent<playerSetup_script>()!.SoundObjectVoice = voice;
+
         var label = GameUi.WorldLabel(app, "NameLabel", root.Transform, new Vector3(0, 1.2f, 0));
         label.SceneObject.AddComponent<PlayerNameSetup>();
 

@@ -16,6 +16,9 @@ public sealed class playerSetup_script : Component
     /// <summary>The charge bar of the character's skill (the object with its slider).</summary>
     public SceneObject? LinkToSkillSlider;
 
+    /// <summary>The character's voice sounds (a sound component on it).</summary>
+    public SceneObject? SoundObjectVoice;
+
     /// <summary>Bombs the character can place now.</summary>
     public int BombCount = 1;
 
