@@ -11,12 +11,13 @@ using Cellblast.Server;
 namespace Cellblast.Bench.Commands;
 
 /// <summary>Cloud backend: durable sets per second with a window of writes in flight, and the time from a
-/// write to each of 100 listeners on its path; in-process and over HTTP on loopback.</summary>
+/// write to each of 100 listeners on its path; in-process and over HTTP on loopback; and whether 200 adds sent
+/// at once from separate HTTP clients of one account all count.</summary>
 public sealed class CloudBench : IBenchCommand
 {
     public string Name => "cloud";
 
-    public string Summary => "cloud store: sets per second and 100-listener fan-out, embedded and over HTTP [--sets N] [--rounds N] [--window N]";
+    public string Summary => "cloud store: sets per second, 100-listener fan-out and exact parallel adds, embedded and over HTTP [--sets N] [--rounds N] [--window N]";
 
     public int Run(string[] args)
     {
@@ -56,9 +57,46 @@ public sealed class CloudBench : IBenchCommand
         var httpFanout = await FanoutP99(http, me + "/fanout_http", rounds);
         Console.WriteLine($"fan-out to 100 listeners, p99 write-to-call: embedded {embeddedFanout:F2} ms, http {httpFanout:F2} ms ({rounds} writes each)");
 
+        var (addsEnd, addsExpected, addsMs) = await ParallelAdds(host.Address, me + "/coins");
+        Console.WriteLine($"200 parallel adds from {AddClients} HTTP clients of one account: {addsEnd} stored, {addsExpected} expected, {addsMs:F0} ms");
+
+        var flood = await CloudFlood.Run();
+        Console.WriteLine(flood.Summary);
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window}"));
-        return 0;
+            $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window} http_adds_exact={(addsEnd == addsExpected ? 1 : 0)} http_adds_ms={addsMs:F0} " +
+            $"cloud_rss_mb_peak={flood.ServerPeakRssMb:F0} stalled_streams_closed={flood.StreamsClosed} signin_ms={flood.SignInMsQuiet:F0} signin_guessed_ms={flood.SignInMsUnderGuessing:F0} guesses={flood.Guesses} guesses_refused={flood.GuessesRefused}"));
+        return addsEnd == addsExpected ? 0 : 1;
+    }
+
+    private const int AddClients = 40;
+
+    /// <summary>Signs <see cref="AddClients"/> separate HTTP clients in to the bench account, one after the other (as
+    /// separate programs would), sets the counter to 0, then fires 200 adds of mixed signs at once, spread over the
+    /// clients. Returns the stored end value, the exact sum and how long the adds took.</summary>
+    private static async Task<(long End, long Expected, double Ms)> ParallelAdds(Uri server, string path)
+    {
+        var clients = new List<HttpCloudBackend>();
+        try
+        {
+            for (var i = 0; i < AddClients; i++)
+            {
+                var c = new HttpCloudBackend(server);
+                clients.Add(c);
+                await c.Auth.SignInWithEmailAndPasswordAsync("bench@bench.cellblast", "bench-password");
+            }
+            await clients[0].Database.GetReference(path).SetValueAsync(0);
+            var amounts = Enumerable.Range(0, 200).Select(i => i % 3 == 0 ? -700 : 1300).ToArray();
+            var clock = Stopwatch.StartNew();
+            await Task.WhenAll(amounts.Select((a, i) => clients[i % clients.Count].Database.GetReference(path).AddAsync(a)));
+            var ms = clock.Elapsed.TotalMilliseconds;
+            var end = (long)(await clients[0].Database.GetReference(path).GetValueAsync()).Value!;
+            return (end, amounts.Sum(a => (long)a), ms);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
     }
 
     /// <summary>Sets over 1000 distinct keys, at most <paramref name="window"/> unconfirmed at a time.</summary>

@@ -47,7 +47,7 @@ public static class MatchScenario
             var at = new Vector3(x, hit.Point.Y + 0.5f, z);
             if (places.All(p => Vector3.DistanceSquared(p, at) > 0.25f)) places.Add(at);
         }
-        var colors = StandInCharacter.TemplateNames.ToList();
+        var colors = CharacterTemplates.TemplateNames.ToList();
         for (int i = 0; i < count; i++)
         {
             var character = app.Instantiate(colors[i % colors.Count], places[i % places.Count], Quaternion.Identity);

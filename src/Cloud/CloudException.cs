@@ -15,6 +15,7 @@ public enum CloudErrorCode
     Network,
     Disconnected,
     Internal,
+    TooManyRequests,
 }
 
 /// <summary>The error a failed cloud task carries as its inner exception. Callers match on

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Frame-rate cap of the window; 0 leaves it uncapped.</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>The window shows its frame rate in a corner.</summary>
+    public bool ShowFps { get; set; }
+
     /// <summary>Arena to start a match in at once; with no scene and no quick start, "Lvl1".</summary>
     public string? Quick { get; set; }
 
@@ -80,6 +83,7 @@ public sealed class DesktopOptions
         new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),
         new("--report", "FILE", "write the round's report as JSON to FILE when the round ends", (o, v) => o.Report = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
+        new("--show-fps", null, "show the frame rate and frame time in the window's top-left corner", (o, _) => o.ShowFps = true),
     };
 
     public static CommandLine<DesktopOptions> Parser => new("Cellblast", Table);

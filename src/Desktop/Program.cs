@@ -68,6 +68,7 @@ public static class Program
             return code;
         }
 
+        RenderSettings.Of(app).ShowFps = options.ShowFps;
         using var host = new WindowHost(app, dataDir);
         host.Open(new WindowSettings(options.Width, options.Height, options.Fullscreen, options.Multisampling, options.TargetFps, options.Font));
         Start(app, scene, options, services, log);
@@ -131,6 +132,7 @@ public static class Program
     {
         GameContent.Register(app);
         CalibrationScene.Register(app);
+        ShowcaseScene.Register(app);
     }
 
     /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others
@@ -144,6 +146,8 @@ public static class Program
         {
             RoomConnection.Of(app)?.Client.Disconnect();
             EmbeddedServer?.Dispose();
+            // Closes the embedded store, or signs out of the cloud server so the token dies with the program.
+            app.GetService<ICloudBackend>()?.Dispose();
         }
     }
 

@@ -13,7 +13,7 @@ public static class GameContent
     /// <summary>Registers every object template of the game. A new group of templates is one more line here.</summary>
     public static void RegisterTemplates(App app)
     {
-        StandInCharacter.Register(app);
+        MatchTemplates.Register(app);
         SceneryTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);

@@ -12,7 +12,7 @@ public static class AdminCommand
 {
     public const string Usage = """
         usage: Cellblast.Server admin COMMAND [--data-dir DIR]
-          records [UID]            player records with their accounts (one, or all)
+          records [UID]            player records with their user IDs (one, or all); logins are not kept
           analytics [N] [UID]      the newest N analytics events (default 50), of one user when given
           get PATH                 any node as JSON
           set-global KEY VALUE     globalsettings/KEY = VALUE (a number, true/false, or text)
@@ -48,11 +48,11 @@ public static class AdminCommand
         switch (words[0])
         {
             case "records":
-                var accounts = store.ListAccounts().Where(a => words.Count < 2 || a.User.UserId == words[1]).ToList();
-                foreach (var (user, created) in accounts)
+                var accounts = store.ListAccounts().Where(a => words.Count < 2 || a.UserId == words[1]).ToList();
+                foreach (var (userId, created) in accounts)
                 {
-                    var record = store.ReadAsync(Principal.Admin, CloudPath.Parse(AccessRules.Players).Child(user.UserId)).GetAwaiter().GetResult();
-                    output.WriteLine($"{user.UserId}  {user.Email}  created {DateTimeOffset.FromUnixTimeMilliseconds(created):u}");
+                    var record = store.ReadAsync(Principal.Admin, CloudPath.Parse(AccessRules.Players).Child(userId)).GetAwaiter().GetResult();
+                    output.WriteLine($"{userId}  created {DateTimeOffset.FromUnixTimeMilliseconds(created):u}");
                     output.WriteLine(Pretty(record));
                 }
                 output.WriteLine($"{accounts.Count} account(s).");

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -18,26 +19,42 @@ using Microsoft.Extensions.Logging;
 namespace Cellblast.Server;
 
 /// <summary>Serves a <see cref="CloudStore"/> over HTTP as <see cref="CloudWire"/> describes. Each call acts
-/// for the user of its bearer token; the store's access rules decide the rest.</summary>
+/// for the user of its bearer token; the store's access rules decide the rest. Sign-ins count against the
+/// caller's address (<see cref="Cloud.Accounts.SignInGuard"/>), anonymous analytics are limited per address, and
+/// every failure of the server itself is logged with its cause.</summary>
 public sealed class CloudHost : IAsyncDisposable
 {
     private const int MaxBodyBytes = 1024 * 1024;
-    private const int MaxQueuedEventsPerListener = 256;
+
+    /// <summary>Bytes of unsent frames one listener stream may hold; a stream that falls further behind is closed
+    /// (its client reconnects and starts again from the current value).</summary>
+    public const long MaxQueuedBytesPerListener = 1024 * 1024;
+
+    /// <summary>Events an anonymous caller's address may send per minute.</summary>
+    public const int AnonymousEventsPerMinute = 10;
+
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(15);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
 
     private readonly WebApplication _app;
     private readonly CloudStore _store;
+    private readonly Action<string> _log;
+    private readonly RateWindow _anonymousEvents;
 
-    private CloudHost(WebApplication app, CloudStore store)
+    private CloudHost(WebApplication app, CloudStore store, Action<string> log)
     {
         _app = app;
         _store = store;
+        _log = line => log(Rooms.LogText.Escape(line));
+        _anonymousEvents = new RateWindow(AnonymousEventsPerMinute, TimeSpan.FromMinutes(1), TimeProvider.System);
     }
 
     /// <summary>The address the server listens on (with the real port when 0 was asked for).</summary>
     public Uri Address { get; private set; } = null!;
 
-    public static async Task<CloudHost> StartAsync(CloudStore store, IPAddress address, int port)
+    /// <param name="log">Where the host's lines go (escaped); the store's own log when null.</param>
+    public static async Task<CloudHost> StartAsync(CloudStore store, IPAddress address, int port, Action<string>? log = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -48,7 +65,7 @@ public sealed class CloudHost : IAsyncDisposable
             k.AddServerHeader = false;
         });
         var app = builder.Build();
-        var host = new CloudHost(app, store);
+        var host = new CloudHost(app, store, log ?? store.Log);
         host.Map(app);
         await app.StartAsync().ConfigureAwait(false);
         host.Address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -59,6 +76,9 @@ public sealed class CloudHost : IAsyncDisposable
     {
         app.MapPost(CloudWire.CreateAccount, ctx => Authenticate(ctx, create: true));
         app.MapPost(CloudWire.SignIn, ctx => Authenticate(ctx, create: false));
+        app.MapPost(CloudWire.SignOut, SignOut);
+        app.MapPost(CloudWire.Renew, Renew);
+        app.MapPost(CloudWire.AddPrefix + "{**path}", Add);
         app.MapGet(CloudWire.DatabasePrefix + "{**path}", ReadOrQuery);
         app.MapPut(CloudWire.DatabasePrefix + "{**path}", Write);
         app.MapDelete(CloudWire.DatabasePrefix + "{**path}", Remove);
@@ -70,15 +90,41 @@ public sealed class CloudHost : IAsyncDisposable
     {
         await Guarded(ctx, async () =>
         {
-            var credentials = await ctx.Request.ReadFromJsonAsync<CloudWire.Credentials>(CloudWire.Json, ctx.RequestAborted)
-                              ?? throw new CloudException(CloudErrorCode.InvalidValue, "E-mail and password are required.");
+            var credentials = await ReadBody<CloudWire.Credentials>(ctx);
+            if (credentials.Email == null || credentials.Password == null) throw new CloudException(CloudErrorCode.InvalidValue, "E-mail and password are required.");
+            var address = ctx.Connection.RemoteIpAddress?.ToString();
             var user = create
-                ? await _store.CreateAccountAsync(credentials.Email, credentials.Password)
-                : await _store.SignInAsync(credentials.Email, credentials.Password);
+                ? await _store.CreateAccountAsync(credentials.Email, credentials.Password, address)
+                : await _store.SignInAsync(credentials.Email, credentials.Password, address);
             var token = _store.IssueSession(user.UserId);
-            await ctx.Response.WriteAsJsonAsync(new CloudWire.Session(user.UserId, user.Email, user.DisplayName, token), CloudWire.Json, ctx.RequestAborted);
+            await ctx.Response.WriteAsJsonAsync(new CloudWire.Session(user.UserId, user.Email, user.DisplayName, token, LifetimeSeconds), CloudWire.Json, ctx.RequestAborted);
         });
     }
+
+    private static long LifetimeSeconds => (long)CloudStore.SessionLifetime.TotalSeconds;
+
+    private Task SignOut(HttpContext ctx) => Guarded(ctx, () =>
+    {
+        if (BearerToken(ctx) is { } token) _store.RevokeSession(token);
+        ctx.Response.StatusCode = StatusCodes.Status204NoContent;
+        return Task.CompletedTask;
+    });
+
+    private Task Renew(HttpContext ctx) => Guarded(ctx, async () =>
+    {
+        var renewed = BearerToken(ctx) is { } token ? _store.RenewSession(token) : null;
+        if (renewed == null) throw new CloudException(CloudErrorCode.NotSignedIn, "The sign-in is not valid or has expired; sign in again.");
+        await ctx.Response.WriteAsJsonAsync(new CloudWire.Renewal(renewed, LifetimeSeconds), CloudWire.Json, ctx.RequestAborted);
+    });
+
+    private Task Add(HttpContext ctx, string? path) => Guarded(ctx, async () =>
+    {
+        var who = Caller(ctx);
+        var at = CloudPath.Parse(path ?? "");
+        var body = await ReadBody<CloudWire.AddBody>(ctx);
+        var value = await _store.AddAsync(who, at, body.Amount);
+        await ctx.Response.WriteAsJsonAsync(new CloudWire.AddResult(value), CloudWire.Json, ctx.RequestAborted);
+    });
 
     private Task ReadOrQuery(HttpContext ctx, string? path) => Guarded(ctx, async () =>
     {
@@ -87,7 +133,7 @@ public sealed class CloudHost : IAsyncDisposable
         if (ctx.Request.Query.TryGetValue(CloudWire.OrderByParameter, out var orderBy))
         {
             JsonNode? startAt = null;
-            if (ctx.Request.Query.TryGetValue(CloudWire.StartAtParameter, out var start)) startAt = ParseJson(start.ToString());
+            if (ctx.Request.Query.TryGetValue(CloudWire.StartAtParameter, out var start)) startAt = ParseQueryValue(start.ToString());
             var children = await _store.QueryAsync(who, at, orderBy.ToString(), startAt);
             await ctx.Response.WriteAsJsonAsync(children.Select(c => new CloudWire.QueryEntry(c.Key, c.Value)), CloudWire.Json, ctx.RequestAborted);
         }
@@ -103,8 +149,7 @@ public sealed class CloudHost : IAsyncDisposable
     {
         var who = Caller(ctx);
         var at = CloudPath.Parse(path ?? "");
-        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-        var value = ParseJson(await reader.ReadToEndAsync(ctx.RequestAborted));
+        var value = await ReadJson(ctx);
         await _store.SetAsync(who, at, value);
         ctx.Response.StatusCode = StatusCodes.Status204NoContent;
     });
@@ -117,14 +162,18 @@ public sealed class CloudHost : IAsyncDisposable
 
     private Task LogEvent(HttpContext ctx) => Guarded(ctx, async () =>
     {
-        var body = await ctx.Request.ReadFromJsonAsync<CloudWire.AnalyticsEventBody>(CloudWire.Json, ctx.RequestAborted)
-                   ?? throw new CloudException(CloudErrorCode.InvalidValue, "An event name is required.");
-        await _store.LogEventAsync(Caller(ctx).UserId, body.Name, body.ParameterName, body.Value);
+        var who = Caller(ctx);
+        var body = await ReadBody<CloudWire.AnalyticsEventBody>(ctx);
+        if (body.Name == null) throw new CloudException(CloudErrorCode.InvalidValue, "An event name is required.");
+        if (who.UserId == null && !_anonymousEvents.TryUse(ctx.Connection.RemoteIpAddress?.ToString() ?? ""))
+            throw new CloudException(CloudErrorCode.TooManyRequests, $"At most {AnonymousEventsPerMinute} events a minute are taken before sign-in.");
+        await _store.LogEventAsync(who.UserId, body.Name, body.ParameterName, body.Value);
         ctx.Response.StatusCode = StatusCodes.Status204NoContent;
     });
 
     /// <summary>A server-sent event stream: the current value, then every change; a keep-alive comment
-    /// every 15 s. A client that falls behind loses older values, never the latest one.</summary>
+    /// every 15 s. A stream whose unsent frames pass <see cref="MaxQueuedBytesPerListener"/> is closed: the
+    /// client reconnects and gets the value as it is then, and a client that never reads costs a bounded amount.</summary>
     private async Task Listen(HttpContext ctx, string? path)
     {
         Principal who;
@@ -140,14 +189,28 @@ public sealed class CloudHost : IAsyncDisposable
             await Fail(ctx, e);
             return;
         }
-        var frames = Channel.CreateBounded<string>(new BoundedChannelOptions(MaxQueuedEventsPerListener) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+        var frames = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+        long queued = 0;
+        var fellBehind = 0;
+        void Post(string frame)
+        {
+            if (Interlocked.Add(ref queued, frame.Length) <= MaxQueuedBytesPerListener)
+            {
+                frames.Writer.TryWrite(frame);
+                return;
+            }
+            if (Interlocked.Exchange(ref fellBehind, 1) == 1) return;
+            // The writer below may be stuck on a client that does not read: ending the connection frees it.
+            frames.Writer.TryComplete();
+            ctx.Abort();
+        }
         ctx.Response.ContentType = "text/event-stream";
         ctx.Response.Headers.CacheControl = "no-cache";
         using var subscription = _store.Listen(who, at,
-            value => frames.Writer.TryWrite("event: value\ndata: " + (value?.ToJsonString() ?? "null") + "\n\n"),
+            value => Post("event: value\ndata: " + (value?.ToJsonString() ?? "null") + "\n\n"),
             error =>
             {
-                frames.Writer.TryWrite("event: error\ndata: " + JsonSerializer.Serialize(new CloudWire.ErrorBody(error.Code.ToString(), error.Message), CloudWire.Json) + "\n\n");
+                Post("event: error\ndata: " + JsonSerializer.Serialize(new CloudWire.ErrorBody(error.Code.ToString(), error.Message), CloudWire.Json) + "\n\n");
                 frames.Writer.TryComplete();
             });
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _app.Lifetime.ApplicationStopping);
@@ -163,6 +226,7 @@ public sealed class CloudHost : IAsyncDisposable
                 {
                     if (!await frames.Reader.WaitToReadAsync(wait.Token)) break;
                     frame = frames.Reader.TryRead(out var f) ? f : "";
+                    Interlocked.Add(ref queued, -frame.Length);
                 }
                 catch (OperationCanceledException) when (!stop.IsCancellationRequested)
                 {
@@ -176,31 +240,133 @@ public sealed class CloudHost : IAsyncDisposable
         {
             // The client went away or the server is stopping.
         }
+        if (fellBehind == 1) _log($"A listener stream on '{at.Text}' fell {MaxQueuedBytesPerListener} bytes behind and was closed.");
     }
 
     private Principal Caller(HttpContext ctx)
     {
-        var header = ctx.Request.Headers.Authorization.ToString();
-        if (header.Length == 0) return Principal.Anonymous;
-        const string scheme = "Bearer ";
-        var uid = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? _store.ResolveSession(header[scheme.Length..].Trim()) : null;
+        if (ctx.Request.Headers.Authorization.ToString().Length == 0) return Principal.Anonymous;
+        var uid = BearerToken(ctx) is { } token ? _store.ResolveSession(token) : null;
         return uid != null ? Principal.User(uid) : throw new CloudException(CloudErrorCode.NotSignedIn, "The sign-in is not valid or has expired; sign in again.");
     }
 
-    private static JsonNode? ParseJson(string text)
+    private static string? BearerToken(HttpContext ctx)
+    {
+        var header = ctx.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) && header.Length > scheme.Length ? header[scheme.Length..].Trim() : null;
+    }
+
+    /// <summary>The body as strict JSON: "application/json", valid UTF-8, no duplicate key, no lone surrogate.
+    /// Anything else is a <see cref="CloudErrorCode.InvalidValue"/> naming what was wrong.</summary>
+    private static async Task<JsonNode?> ReadJson(HttpContext ctx)
+    {
+        if (!MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type) || !string.Equals(type.MediaType, "application/json", StringComparison.OrdinalIgnoreCase))
+            throw BadBody("it must be sent as application/json");
+        using var buffer = new MemoryStream();
+        await ctx.Request.Body.CopyToAsync(buffer, ctx.RequestAborted);
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw BadBody("it is not valid UTF-8");
+        }
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(text, documentOptions: StrictJson);
+        }
+        catch (JsonException e)
+        {
+            throw BadBody(e.Message);
+        }
+        catch (InvalidOperationException)
+        {
+            throw BadBody("a key holds a lone surrogate");
+        }
+        CheckText(node);
+        return CloudValue.Materialize(node);
+    }
+
+    private static JsonNode? ParseQueryValue(string text)
     {
         try
         {
-            return CloudValue.Parse(text);
+            var node = JsonNode.Parse(text, documentOptions: StrictJson);
+            CheckText(node);
+            return CloudValue.Materialize(node);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            throw new CloudException(CloudErrorCode.InvalidValue, "The body is not valid JSON.");
+            throw new CloudException(CloudErrorCode.InvalidValue, "The query value is not JSON: " + e.Message);
         }
     }
 
-    /// <summary>Runs a handler; cloud errors become their status and an error body, nothing else leaks.</summary>
-    private static async Task Guarded(HttpContext ctx, Func<Task> handler)
+    private static async Task<T> ReadBody<T>(HttpContext ctx) where T : class
+    {
+        var node = await ReadJson(ctx);
+        try
+        {
+            return node.Deserialize<T>(CloudWire.Json) ?? throw BadBody("it is empty");
+        }
+        catch (JsonException e)
+        {
+            throw BadBody(e.Message);
+        }
+    }
+
+    /// <summary>Refuses keys and strings holding half of a surrogate pair: such text has no UTF-8 form to store.</summary>
+    private static void CheckText(JsonNode? node)
+    {
+        try
+        {
+            CheckTextOf(node);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses to turn an escaped lone surrogate into text.
+            throw BadBody("a key or a string holds a lone surrogate");
+        }
+    }
+
+    private static void CheckTextOf(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (key, child) in obj)
+                {
+                    if (!IsWellFormed(key)) throw BadBody("a key holds a lone surrogate");
+                    CheckTextOf(child);
+                }
+                break;
+            case JsonArray array:
+                foreach (var child in array) CheckTextOf(child);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                if (!IsWellFormed(value.GetValue<string>())) throw BadBody("a string holds a lone surrogate");
+                break;
+        }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
+
+    private static CloudException BadBody(string why) => new(CloudErrorCode.InvalidValue, "The request body is not accepted: " + why + ".");
+
+    /// <summary>Runs a handler; cloud errors become their status and an error body. Any other failure is the
+    /// server's own: it is logged with its cause and answered 500 without details.</summary>
+    private async Task Guarded(HttpContext ctx, Func<Task> handler)
     {
         try
         {
@@ -208,15 +374,21 @@ public sealed class CloudHost : IAsyncDisposable
         }
         catch (CloudException e)
         {
+            if (CloudWire.StatusOf(e.Code) >= 500) _log($"{ctx.Request.Method} {ctx.Request.Path.Value} failed: {e.Message}");
             await Fail(ctx, e);
         }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException)
+        catch (BadHttpRequestException e)
         {
-            await Fail(ctx, new CloudException(CloudErrorCode.InvalidValue, "The request is not valid."));
+            await Fail(ctx, BadBody(e.Message));
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
             // The client went away.
+        }
+        catch (Exception e)
+        {
+            _log($"{ctx.Request.Method} {ctx.Request.Path.Value} failed: {e}");
+            await Fail(ctx, new CloudException(CloudErrorCode.Internal, "The server could not carry out the request; the cause is in its log."));
         }
     }
 

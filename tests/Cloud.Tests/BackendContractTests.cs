@@ -180,7 +180,7 @@ public sealed class BackendContractTests
         Assert.Equal("100", settings.Child("startcoins").Value!.ToString());
         Assert.True(settings.HasChild("minplayersinstantchlg"));
         Assert.Equal(0L, (await db.GetReference("prices/PlayerPrefab_utkonos").GetValueAsync()).Value);
-        await db.GetReference("hiscore/Lvl5/name").SetValueAsync("B");
+        await db.GetReference("hiscore/Lvl5").SetValueAsync(new Dictionary<string, object?> { ["name"] = "B", ["score"] = 1, ["uid"] = player.Auth.CurrentUser!.UserId });
         Assert.Equal("B", (await db.GetReference("hiscore").GetValueAsync()).Child("Lvl5/name").Value);
 
         var denied = await Failures.Of(db.GetReference($"players_list/{other.Auth.CurrentUser.UserId}").GetValueAsync());

@@ -18,9 +18,10 @@ public abstract class Rig : IAsyncDisposable
 
     private readonly List<ICloudBackend> _clients = [];
 
-    protected Rig()
+    protected Rig(Func<CloudStoreOptions, CloudStoreOptions>? adjust)
     {
-        Store = CloudStore.Open(Options(Folder, Log));
+        var options = Options(Folder, Log);
+        Store = CloudStore.Open(adjust?.Invoke(options) ?? options);
     }
 
     public static CloudStoreOptions Options(string folder, List<string> log) => CloudStoreOptions.InFolder(folder) with
@@ -52,9 +53,10 @@ public abstract class Rig : IAsyncDisposable
         return client;
     }
 
-    public static async Task<Rig> Start(string kind)
+    /// <param name="adjust">Changes to the store's options (a manual clock, smaller limits).</param>
+    public static async Task<Rig> Start(string kind, Func<CloudStoreOptions, CloudStoreOptions>? adjust = null)
     {
-        Rig rig = kind == "embedded" ? new EmbeddedRig() : new HttpRig();
+        Rig rig = kind == "embedded" ? new EmbeddedRig(adjust) : new HttpRig(adjust);
         if (rig is HttpRig http) await http.StartServer();
         return rig;
     }
@@ -76,16 +78,21 @@ public abstract class Rig : IAsyncDisposable
 
     public override string ToString() => Name;
 
-    private sealed class EmbeddedRig : Rig
+    /// <summary>The server's address; only an HTTP rig has one.</summary>
+    public Uri ServerAddress => ((HttpRig)this).Address;
+
+    private sealed class EmbeddedRig(Func<CloudStoreOptions, CloudStoreOptions>? adjust) : Rig(adjust)
     {
         public override string Name => "embedded";
 
         protected override ICloudBackend Connect() => new EmbeddedCloudBackend(Store);
     }
 
-    private sealed class HttpRig : Rig
+    private sealed class HttpRig(Func<CloudStoreOptions, CloudStoreOptions>? adjust) : Rig(adjust)
     {
         private CloudHost? _host;
+
+        public Uri Address => _host!.Address;
 
         public override string Name => "http";
 
@@ -101,4 +108,14 @@ public abstract class Rig : IAsyncDisposable
             await base.DisposeAsync();
         }
     }
+}
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualTime(DateTimeOffset start) : TimeProvider
+{
+    private DateTimeOffset _now = start;
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
 }

@@ -93,7 +93,7 @@ public sealed class ServerProcessTests : IDisposable
             var (code, output) = Admin("records");
             Assert.Equal(0, code);
             Assert.Contains(user.UserId, output);
-            Assert.Contains("adm@adm.cellblast", output);
+            Assert.DoesNotContain("adm@adm", output);
             Assert.Contains("\"PlayerName\": \"Player 17\"", output);
 
             (code, output) = Admin("analytics");

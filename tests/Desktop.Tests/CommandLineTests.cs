@@ -8,18 +8,18 @@ public sealed class CommandLineTests
     public void Every_option_of_the_table_is_read()
     {
         var r = Parse("--scene", "Lvl1", "--headless", "--seconds", "2.5", "--screenshot", "a.png", "--data-dir", "/tmp/x",
-            "--width", "800", "--height=600", "--fullscreen", "--font", "f.ttf", "--msaa", "--fps", "0");
+            "--width", "800", "--height=600", "--fullscreen", "--font", "f.ttf", "--msaa", "--fps", "0", "--show-fps");
         Assert.Null(r.Error);
         var o = r.Options!;
         Assert.Equal(("Lvl1", true, 2.5f, "a.png", "/tmp/x"), (o.Scene, o.Headless, o.Seconds, o.Screenshot, o.DataDir));
-        Assert.Equal((800, 600, true, "f.ttf", true, 0), (o.Width, o.Height, o.Fullscreen, o.Font, o.Multisampling, o.TargetFps));
+        Assert.Equal((800, 600, true, "f.ttf", true, 0, true), (o.Width, o.Height, o.Fullscreen, o.Font, o.Multisampling, o.TargetFps, o.ShowFps));
     }
 
     [Fact]
     public void Defaults_without_arguments()
     {
         var o = Parse().Options!;
-        Assert.Equal((null, false, null, 1280, 720, false, 60), (o.Scene, o.Headless, o.Seconds, o.Width, o.Height, o.Multisampling, o.TargetFps));
+        Assert.Equal((null, false, null, 1280, 720, false, 60, false), (o.Scene, o.Headless, o.Seconds, o.Width, o.Height, o.Multisampling, o.TargetFps, o.ShowFps));
         Assert.Null(o.Validate());
     }
 

@@ -34,6 +34,12 @@ public sealed class DatabaseReference : Query
 
     public Task RemoveValueAsync() => Database.Transport.SetAsync(Path, null);
 
+    /// <summary>Adds <paramref name="amount"/> to the whole number stored here, on the backend, so that adds from
+    /// several programs of one account never overwrite each other. The task gives the new value, or null when
+    /// nothing was stored (nothing is written then); a node holding no whole number fails with
+    /// <see cref="CloudErrorCode.InvalidValue"/>.</summary>
+    public Task<long?> AddAsync(long amount) => Database.Transport.AddAsync(Path, amount);
+
     public override Task<DataSnapshot> GetValueAsync()
     {
         return Run();

@@ -12,6 +12,11 @@ public interface IDatabaseTransport
 
     Task<JsonNode?> ReadAsync(CloudPath path);
 
+    /// <summary>Adds <paramref name="amount"/> to the whole number at <paramref name="path"/> on the backend itself,
+    /// so adds from any number of clients all count. Completes with the new value once durable, or with null
+    /// when nothing is stored there (then nothing is written).</summary>
+    Task<long?> AddAsync(CloudPath path, long amount);
+
     /// <summary>Children of the node ordered by their child <paramref name="orderByChild"/>, starting at
     /// <paramref name="startAt"/> (null: all).</summary>
     Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt);

@@ -7,12 +7,16 @@ using Cellblast.Cloud.Database;
 
 namespace Cellblast.Cloud.Http;
 
-/// <summary>The client of the cloud server: REST calls for accounts, reads, writes, queries and analytics;
+/// <summary>The client of the cloud server: REST calls for accounts, reads, writes, adds, queries and analytics;
 /// one server-sent event stream per value listener, reconnected after a broken connection. Network
-/// failures fail the call with <see cref="CloudErrorCode.Network"/>; disposing cancels what is in flight.</summary>
+/// failures fail the call with <see cref="CloudErrorCode.Network"/>; disposing cancels what is in flight.
+/// The sign-in token is renewed at half its life while the client runs, and revoked on the server when the
+/// player signs out or the client is disposed (the program quits).</summary>
 public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytics, IDatabaseTransport
 {
     private static readonly TimeSpan ReconnectDelay = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan SignOutWait = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan ShortestRenewal = TimeSpan.FromSeconds(30);
 
     private readonly HttpClient _http;
     private readonly HttpClient _streams;
@@ -20,6 +24,7 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
     private volatile CloudUser? _user;
     private volatile string? _token;
     private readonly Action<string> _log;
+    private readonly Timer _renewal;
 
     /// <param name="log">Where failures of listener callbacks are reported.</param>
     public HttpCloudBackend(Uri serverAddress, Action<string>? log = null)
@@ -29,9 +34,13 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         _http = new HttpClient(handler, disposeHandler: false) { BaseAddress = serverAddress, Timeout = TimeSpan.FromSeconds(30) };
         _streams = new HttpClient(handler, disposeHandler: true) { BaseAddress = serverAddress, Timeout = Timeout.InfiniteTimeSpan };
         Database = new CloudDatabase(this);
+        _renewal = new Timer(_ => _ = RenewToken(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     public Uri ServerAddress => _http.BaseAddress!;
+
+    /// <summary>The current sign-in token, for tests that speak to the server by hand.</summary>
+    internal string? Token => _token;
 
     public ICloudAuth Auth => this;
 
@@ -58,15 +67,79 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         var session = await response.Content.ReadFromJsonAsync<CloudWire.Session>(CloudWire.Json, _closing.Token).ConfigureAwait(false)
                       ?? throw new CloudException(CloudErrorCode.Internal, "The server sent an empty sign-in answer.");
         var user = new CloudUser(session.UserId, session.Email, session.DisplayName);
-        _token = session.Token;
+        var previous = Interlocked.Exchange(ref _token, session.Token);
         _user = user;
+        if (previous != null) _ = Revoke(previous);
+        ScheduleRenewal(session.ExpiresInSeconds);
         return user;
     }
 
+    /// <summary>Forgets the account here and revokes its token on the server (without waiting for the answer).</summary>
     public void SignOut()
     {
         _user = null;
-        _token = null;
+        _renewal.Change(Timeout.Infinite, Timeout.Infinite);
+        if (Interlocked.Exchange(ref _token, null) is { } token) _ = Revoke(token);
+    }
+
+    private void ScheduleRenewal(long expiresInSeconds)
+    {
+        var half = TimeSpan.FromSeconds(Math.Max(0, expiresInSeconds) / 2.0);
+        var due = half < ShortestRenewal ? ShortestRenewal : half;
+        try
+        {
+            _renewal.Change(due, Timeout.InfiniteTimeSpan);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Disposed meanwhile: nothing to renew.
+        }
+    }
+
+    /// <summary>Swaps the token for a new one; on a network failure it tries again a little later.</summary>
+    private async Task RenewToken()
+    {
+        if (_token is not { } token) return;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.Renew);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await _http.SendAsync(request, _closing.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                _log($"The sign-in could not be renewed (the server answered {(int)response.StatusCode}); sign in again.");
+                return;
+            }
+            var renewal = await response.Content.ReadFromJsonAsync<CloudWire.Renewal>(CloudWire.Json, _closing.Token).ConfigureAwait(false);
+            if (renewal == null || Interlocked.CompareExchange(ref _token, renewal.Token, token) != token)
+            {
+                if (renewal != null) _ = Revoke(renewal.Token);
+                return;
+            }
+            ScheduleRenewal(renewal.ExpiresInSeconds);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or System.Text.Json.JsonException or TaskCanceledException)
+        {
+            if (!_closing.IsCancellationRequested) ScheduleRenewal((long)ShortestRenewal.TotalSeconds * 4);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The client was disposed while renewing.
+        }
+    }
+
+    private async Task Revoke(string token)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.SignOut);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await _http.SendAsync(request, _closing.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or ObjectDisposedException)
+        {
+            // The token then lapses at the end of its life.
+        }
     }
 
     // ---- database -------------------------------------------------------------------------------
@@ -76,6 +149,17 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         using var request = new HttpRequestMessage(value == null ? HttpMethod.Delete : HttpMethod.Put, CloudWire.PathUrl(CloudWire.DatabasePrefix, path));
         if (value != null) request.Content = new StringContent(value.ToJsonString(), Encoding.UTF8, "application/json");
         using var _ = await Send(request).ConfigureAwait(false);
+    }
+
+    public async Task<long?> AddAsync(CloudPath path, long amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.PathUrl(CloudWire.AddPrefix, path))
+        {
+            Content = JsonContent.Create(new CloudWire.AddBody(amount), options: CloudWire.Json),
+        };
+        using var response = await Send(request).ConfigureAwait(false);
+        var result = await response.Content.ReadFromJsonAsync<CloudWire.AddResult>(CloudWire.Json, _closing.Token).ConfigureAwait(false);
+        return result?.Value;
     }
 
     public async Task<JsonNode?> ReadAsync(CloudPath path)
@@ -256,6 +340,12 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
 
     public void Dispose()
     {
+        _renewal.Dispose();
+        if (Interlocked.Exchange(ref _token, null) is { } token)
+        {
+            _user = null;
+            Revoke(token).Wait(SignOutWait);
+        }
         _closing.Cancel();
         _http.Dispose();
         _streams.Dispose();

@@ -3,14 +3,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Cellblast.Cloud.Store;
 
-/// <summary>Accounts (e-mail, salted password hash) and the bearer sessions handed out at sign-in.
-/// Sessions are kept as SHA-256 hashes of their tokens, so the file holds no usable token.</summary>
+/// <summary>Accounts and the bearer sessions handed out at sign-in. An account is found by the keyed hash of its
+/// e-mail (<see cref="LoginKey"/>), never by the e-mail itself, which the store does not keep: the e-mail holds
+/// the login, and the login is the password. Sessions are kept as SHA-256 hashes of their tokens, so the file
+/// holds no usable token either.</summary>
 internal static class AccountTable
 {
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
             uid TEXT PRIMARY KEY,
-            email TEXT NOT NULL UNIQUE,
+            login_key BLOB NOT NULL UNIQUE,
             display_name TEXT NOT NULL,
             salt BLOB NOT NULL,
             hash BLOB NOT NULL,
@@ -22,44 +24,75 @@ internal static class AccountTable
             created_ms INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
-    public sealed record Row(string UserId, string Email, string DisplayName, byte[] Salt, byte[] Hash, int Iterations, long CreatedMs);
+    public sealed record Row(string UserId, byte[] LoginKey, string DisplayName, byte[] Salt, byte[] Hash, int Iterations, long CreatedMs);
 
-    public static Row? FindByEmail(SqliteConnection db, string email) => Find(db, "email", email);
+    /// <summary>Stores of earlier versions kept the e-mail in clear in an "email" column: their accounts move to
+    /// the keyed form, the old table is dropped and the file rewritten, so no e-mail stays behind in free pages.
+    /// True when it migrated something.</summary>
+    public static bool MigrateClearEmails(SqliteConnection db, LoginKey key)
+    {
+        using (var probe = db.CreateCommand())
+        {
+            probe.CommandText = "SELECT COUNT(*) FROM pragma_table_info('accounts') WHERE name = 'email'";
+            if ((long)probe.ExecuteScalar()! == 0) return false;
+        }
+        using (var tx = db.BeginTransaction())
+        {
+            TreeTable.Execute(db, tx, "ALTER TABLE accounts RENAME TO accounts_clear");
+            TreeTable.Execute(db, tx, Schema);
+            var rows = new List<(string Uid, string Email, string Name, byte[] Salt, byte[] Hash, long It, long Ms)>();
+            using (var read = db.CreateCommand())
+            {
+                read.Transaction = tx;
+                read.CommandText = "SELECT uid, email, display_name, salt, hash, iterations, created_ms FROM accounts_clear";
+                using var r = read.ExecuteReader();
+                while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), (byte[])r[3], (byte[])r[4], r.GetInt64(5), r.GetInt64(6)));
+            }
+            foreach (var row in rows)
+                Insert(db, tx, new Row(row.Uid, key.Of(row.Email), row.Name, row.Salt, row.Hash, (int)row.It, row.Ms));
+            TreeTable.Execute(db, tx, "DROP TABLE accounts_clear");
+            tx.Commit();
+        }
+        TreeTable.Execute(db, null, "VACUUM; PRAGMA wal_checkpoint(TRUNCATE);");
+        return true;
+    }
 
-    public static Row? FindById(SqliteConnection db, string uid) => Find(db, "uid", uid);
-
-    private static Row? Find(SqliteConnection db, string column, string value)
+    public static Row? FindByLogin(SqliteConnection db, byte[] loginKey)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = $"SELECT uid, email, display_name, salt, hash, iterations, created_ms FROM accounts WHERE {column} = $v";
-        cmd.Parameters.AddWithValue("$v", value);
+        cmd.CommandText = "SELECT uid, login_key, display_name, salt, hash, iterations, created_ms FROM accounts WHERE login_key = $k";
+        cmd.Parameters.AddWithValue("$k", loginKey);
         using var r = cmd.ExecuteReader();
         return r.Read() ? ReadRow(r) : null;
     }
 
-    public static List<Row> All(SqliteConnection db)
+    /// <summary>User IDs and creation times of every account, oldest first.</summary>
+    public static List<(string UserId, long CreatedMs)> All(SqliteConnection db)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT uid, email, display_name, salt, hash, iterations, created_ms FROM accounts ORDER BY created_ms";
+        cmd.CommandText = "SELECT uid, created_ms FROM accounts ORDER BY created_ms";
         using var r = cmd.ExecuteReader();
-        var rows = new List<Row>();
-        while (r.Read()) rows.Add(ReadRow(r));
+        var rows = new List<(string, long)>();
+        while (r.Read()) rows.Add((r.GetString(0), r.GetInt64(1)));
         return rows;
     }
 
     private static Row ReadRow(SqliteDataReader r) =>
-        new(r.GetString(0), r.GetString(1), r.GetString(2), (byte[])r[3], (byte[])r[4], r.GetInt32(5), r.GetInt64(6));
+        new(r.GetString(0), (byte[])r[1], r.GetString(2), (byte[])r[3], (byte[])r[4], r.GetInt32(5), r.GetInt64(6));
 
-    /// <summary>False when the e-mail is taken.</summary>
-    public static bool TryInsert(SqliteConnection db, Row row)
+    /// <summary>False when the login is taken.</summary>
+    public static bool TryInsert(SqliteConnection db, Row row) => Insert(db, null, row);
+
+    private static bool Insert(SqliteConnection db, SqliteTransaction? tx, Row row)
     {
         using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = """
-            INSERT INTO accounts (uid, email, display_name, salt, hash, iterations, created_ms)
-            VALUES ($uid, $email, $name, $salt, $hash, $it, $ms) ON CONFLICT DO NOTHING
+            INSERT INTO accounts (uid, login_key, display_name, salt, hash, iterations, created_ms)
+            VALUES ($uid, $key, $name, $salt, $hash, $it, $ms) ON CONFLICT DO NOTHING
             """;
         cmd.Parameters.AddWithValue("$uid", row.UserId);
-        cmd.Parameters.AddWithValue("$email", row.Email);
+        cmd.Parameters.AddWithValue("$key", row.LoginKey);
         cmd.Parameters.AddWithValue("$name", row.DisplayName);
         cmd.Parameters.AddWithValue("$salt", row.Salt);
         cmd.Parameters.AddWithValue("$hash", row.Hash);
@@ -85,6 +118,15 @@ internal static class AccountTable
         cmd.Parameters.AddWithValue("$h", TokenHash(token));
         cmd.Parameters.AddWithValue("$min", notBeforeMs);
         return cmd.ExecuteScalar() as string;
+    }
+
+    /// <summary>Ends the session of <paramref name="token"/>; false when there was none.</summary>
+    public static bool Revoke(SqliteConnection db, string token)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "DELETE FROM sessions WHERE token_hash = $h";
+        cmd.Parameters.AddWithValue("$h", TokenHash(token));
+        return cmd.ExecuteNonQuery() > 0;
     }
 
     private static byte[] TokenHash(string token) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token));

@@ -19,6 +19,7 @@ internal static class AnalyticsTable
             name TEXT NOT NULL,
             param_name TEXT,
             param_value TEXT);
+        CREATE INDEX IF NOT EXISTS analytics_by_user_time ON analytics (uid, time_ms);
         """;
 
     public static void CheckName(string? name, string what)
@@ -37,6 +38,16 @@ internal static class AnalyticsTable
         cmd.Parameters.AddWithValue("$pn", (object?)e.ParameterName ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$pv", (object?)e.ParameterValue ?? DBNull.Value);
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Rows of <paramref name="uid"/> ("" for anonymous callers) at or after <paramref name="sinceMs"/>.</summary>
+    public static long CountSince(SqliteConnection db, string uid, long sinceMs)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM analytics WHERE uid = $u AND time_ms >= $t";
+        cmd.Parameters.AddWithValue("$u", uid);
+        cmd.Parameters.AddWithValue("$t", sinceMs);
+        return (long)cmd.ExecuteScalar()!;
     }
 
     /// <summary>The newest <paramref name="limit"/> events (of one user when given), oldest first.</summary>

@@ -6,17 +6,23 @@ using Microsoft.Data.Sqlite;
 
 namespace Cellblast.Cloud.Store;
 
-/// <summary>The cloud backend's data in one SQLite file (write-ahead log, full sync): the database tree,
-/// accounts, sessions and analytics. Thread-safe. Every call checks its caller against
-/// <see cref="AccessRules"/>. Writes are committed in groups by one writer thread: a write's task
-/// completes only after its transaction is on disk, and listeners hear of it right after.</summary>
-public sealed class CloudStore : IDisposable
+/// <summary>The cloud backend's data in one SQLite file (write-ahead log, full sync, mode 0600): the database
+/// tree, accounts, sessions and analytics. Thread-safe. Every call checks its caller against
+/// <see cref="AccessRules"/>. Writes (sets and adds) are committed in groups by one writer thread, each in its
+/// own savepoint so one refused write leaves the others of its group alone: a write's task completes only after
+/// its transaction is on disk, and listeners hear of it right after. Adds are done there too, so no add from
+/// any number of clients is ever lost.</summary>
+public sealed partial class CloudStore : IDisposable
 {
-    private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
+    /// <summary>How long a sign-in token is good for; a running client renews its token well before.</summary>
+    public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(1);
+
     private const int MaxWritesPerCommit = 512;
 
     private readonly CloudStoreOptions _options;
     private readonly SqliteConnection _db;
+    private readonly LoginKey _loginKey;
+    private readonly SignInGuard _signIns;
     private readonly object _gate = new();
     private readonly ListenerHub _listeners;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -25,12 +31,15 @@ public sealed class CloudStore : IDisposable
     private long _dataVersion;
     private bool _disposed;
 
-    private sealed record PendingWrite(CloudPath Path, JsonNode? Value, TaskCompletionSource Done);
+    /// <summary>A queued write: applied in the writer's transaction, its result (or error) handed to its task.</summary>
+    private sealed record PendingWrite(CloudPath Path, Func<SqliteTransaction, object?> Apply, TaskCompletionSource<object?> Done);
 
-    private CloudStore(CloudStoreOptions options, SqliteConnection db)
+    private CloudStore(CloudStoreOptions options, SqliteConnection db, LoginKey loginKey)
     {
         _options = options;
         _db = db;
+        _loginKey = loginKey;
+        _signIns = new SignInGuard(options.Time);
         _listeners = new ListenerHub(options.Log);
         _dataVersion = DataVersion();
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
@@ -38,6 +47,9 @@ public sealed class CloudStore : IDisposable
     }
 
     public string FilePath => _options.FilePath;
+
+    /// <summary>Where the store writes its developer log lines.</summary>
+    public Action<string> Log => _options.Log;
 
     /// <summary>Opens or creates the store. A file that SQLite cannot read is moved aside (never
     /// overwritten), with a log line, and a new store is started.</summary>
@@ -58,13 +70,27 @@ public sealed class CloudStore : IDisposable
                 if (File.Exists(options.FilePath + suffix)) File.Move(options.FilePath + suffix, aside + suffix);
             db = Connect(options.FilePath);
         }
-        var store = new CloudStore(options, db);
+        LoginKey key;
+        try
+        {
+            key = LoginKey.Load(options.LoginKeyFile, db);
+            if (AccountTable.MigrateClearEmails(db, key)) options.Log("Accounts moved to keyed logins; the store no longer holds any e-mail.");
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) FileModes.OwnerOnly(options.FilePath + suffix);
+        var store = new CloudStore(options, db, key);
         store.SeedIfNew();
         return store;
     }
 
     private static SqliteConnection Connect(string file)
     {
+        // SQLite gives its -wal and -shm files the mode of the store file, so 0600 from the start covers all three.
+        FileModes.CreateOwnerOnly(file);
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         try
         {
@@ -76,7 +102,7 @@ public sealed class CloudStore : IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new SqliteException("integrity check failed: " + result, 11);
             }
-            TreeTable.Execute(db, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;");
+            TreeTable.Execute(db, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA secure_delete = ON;");
             TreeTable.Execute(db, null, "CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;"
                                         + TreeTable.Schema + AccountTable.Schema + AnalyticsTable.Schema);
             return db;
@@ -134,8 +160,44 @@ public sealed class CloudStore : IDisposable
         {
             return Task.FromException(e);
         }
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_writes.Writer.TryWrite(new PendingWrite(path, value, done))) done.TrySetCanceled();
+        return Queue(path, tx =>
+        {
+            WriteRules.BeforeSet(_db, tx, who, path, value);
+            TreeTable.Set(_db, tx, path, value);
+            WriteRules.AfterWrite(_db, tx, who, path);
+            return null;
+        });
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the whole number stored at <paramref name="path"/>, in the writer's
+    /// transaction, and gives the new value; null (and nothing written) when nothing is stored there. Fails with
+    /// <see cref="CloudErrorCode.InvalidValue"/> when the node holds no whole number or the sum leaves the 32-bit
+    /// range of the game's counters. Best scores are never added to.</summary>
+    public Task<long?> AddAsync(Principal who, CloudPath path, long amount)
+    {
+        if (!AccessRules.CanWrite(who, path) || path.Segments is [AccessRules.Hiscore, ..])
+            return Task.FromException<long?>(CloudException.PermissionDenied(path.Text));
+        var done = Queue(path, tx =>
+        {
+            var stored = TreeTable.Read(_db, tx, path);
+            if (stored == null) return null;
+            var current = WriteRules.WholeNumber(stored)
+                          ?? throw new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(path.Text)}' holds no whole number to add to.");
+            var sum = current + amount;
+            if (sum is < int.MinValue or > int.MaxValue)
+                throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+            TreeTable.Set(_db, tx, path, JsonValue.Create(sum));
+            WriteRules.AfterWrite(_db, tx, who, path);
+            return (object?)sum;
+        });
+        return done.ContinueWith(t => (long?)t.GetAwaiter().GetResult(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private Task<object?> Queue(CloudPath path, Func<SqliteTransaction, object?> apply)
+    {
+        var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_writes.Writer.TryWrite(new PendingWrite(path, apply, done))) done.TrySetCanceled();
         return done.Task;
     }
 
@@ -193,16 +255,31 @@ public sealed class CloudStore : IDisposable
     private async Task WriteLoop()
     {
         var batch = new List<PendingWrite>();
+        var outcomes = new List<(PendingWrite Write, object? Result, CloudException? Refused)>();
         while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
+            outcomes.Clear();
             while (batch.Count < MaxWritesPerCommit && _writes.Reader.TryRead(out var write)) batch.Add(write);
             lock (_gate)
             {
                 try
                 {
                     using var tx = _db.BeginTransaction();
-                    foreach (var write in batch) TreeTable.Set(_db, tx, write.Path, write.Value);
+                    foreach (var write in batch)
+                    {
+                        tx.Save("write");
+                        try
+                        {
+                            outcomes.Add((write, write.Apply(tx), null));
+                            tx.Release("write");
+                        }
+                        catch (CloudException refused)
+                        {
+                            tx.Rollback("write");
+                            outcomes.Add((write, null, refused));
+                        }
+                    }
                     tx.Commit();
                 }
                 catch (Exception e)
@@ -213,14 +290,18 @@ public sealed class CloudStore : IDisposable
                 }
                 try
                 {
-                    _listeners.Refresh(batch.Select(w => w.Path).ToHashSet(), p => TreeTable.Read(_db, null, p));
+                    _listeners.Refresh(outcomes.Where(o => o.Refused == null).Select(o => o.Write.Path).ToHashSet(), p => TreeTable.Read(_db, null, p));
                 }
                 catch (Exception e)
                 {
                     _options.Log("Listeners could not be told of a write: " + e.Message);
                 }
             }
-            foreach (var write in batch) write.Done.TrySetResult();
+            foreach (var (write, result, refused) in outcomes)
+            {
+                if (refused != null) write.Done.TrySetException(refused);
+                else write.Done.TrySetResult(result);
+            }
         }
     }
 
@@ -250,62 +331,6 @@ public sealed class CloudStore : IDisposable
         cmd.CommandText = "PRAGMA data_version;";
         return (long)cmd.ExecuteScalar()!;
     }
-
-    // ---- accounts -------------------------------------------------------------------------------
-
-    public Task<CloudUser> CreateAccountAsync(string email, string password) => Task.Run(() =>
-    {
-        var normalized = AccountRules.NormalizeEmail(email);
-        AccountRules.CheckPassword(password);
-        if (Locked(() => AccountTable.FindByEmail(_db, normalized)) != null) throw CloudException.EmailAlreadyInUse();
-        var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
-        var row = new AccountTable.Row(AccountRules.NewUserId(), normalized, "", salt, hash, _options.PasswordIterations, NowMs());
-        if (!Locked(() => AccountTable.TryInsert(_db, row))) throw CloudException.EmailAlreadyInUse();
-        return new CloudUser(row.UserId, row.Email, row.DisplayName);
-    });
-
-    public Task<CloudUser> SignInAsync(string email, string password) => Task.Run(() =>
-    {
-        var normalized = AccountRules.NormalizeEmail(email);
-        var row = Locked(() => AccountTable.FindByEmail(_db, normalized)) ?? throw CloudException.UserNotFound();
-        if (!PasswordHasher.Verify(password ?? "", row.Salt, row.Hash, row.Iterations)) throw CloudException.WrongPassword();
-        return new CloudUser(row.UserId, row.Email, row.DisplayName);
-    });
-
-    /// <summary>A new bearer token for <paramref name="userId"/>, valid for 30 days.</summary>
-    public string IssueSession(string userId) => Locked(() => AccountTable.NewSession(_db, userId, NowMs(), SessionStartLimit()));
-
-    /// <summary>The user a token belongs to, or null when it is unknown or expired.</summary>
-    public string? ResolveSession(string token) =>
-        Locked(() => AccountTable.SessionUser(_db, token, SessionStartLimit()));
-
-    private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
-
-    public IReadOnlyList<(CloudUser User, long CreatedMs)> ListAccounts() =>
-        Locked(() => AccountTable.All(_db)).Select(r => (new CloudUser(r.UserId, r.Email, r.DisplayName), r.CreatedMs)).ToList();
-
-    // ---- analytics ------------------------------------------------------------------------------
-
-    public Task LogEventAsync(string? userId, string name, string? parameterName, JsonNode? parameterValue)
-    {
-        try
-        {
-            AnalyticsTable.CheckName(name, "event name");
-            if (parameterName != null) AnalyticsTable.CheckName(parameterName, "parameter name");
-            var value = parameterName == null ? null : parameterValue?.ToJsonString();
-            if (value is { Length: > AnalyticsTable.MaxValueLength })
-                throw new CloudException(CloudErrorCode.InvalidValue, $"An analytics value has at most {AnalyticsTable.MaxValueLength} characters.");
-            var e = new AnalyticsEvent(NowMs(), userId ?? "", name, parameterName, value);
-            return Task.Run(() => Locked(() => AnalyticsTable.Insert(_db, e)));
-        }
-        catch (CloudException e)
-        {
-            return Task.FromException(e);
-        }
-    }
-
-    public IReadOnlyList<AnalyticsEvent> ListAnalytics(int limit, string? userId = null) =>
-        Locked(() => AnalyticsTable.Latest(_db, limit, userId));
 
     // ---- plumbing -------------------------------------------------------------------------------
 

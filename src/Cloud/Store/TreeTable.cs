@@ -68,6 +68,18 @@ internal static class TreeTable
         return root;
     }
 
+    /// <summary>Characters (paths and JSON) the node and everything below it take.</summary>
+    public static long Size(SqliteConnection db, SqliteTransaction? tx, CloudPath path)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT COALESCE(SUM(length(path) + length(value)), 0) FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi)";
+        cmd.Parameters.AddWithValue("$p", path.Text);
+        cmd.Parameters.AddWithValue("$lo", path.Text + "/");
+        cmd.Parameters.AddWithValue("$hi", path.Text + "0");
+        return (long)cmd.ExecuteScalar()!;
+    }
+
     private static void RemoveSubtree(SqliteConnection db, SqliteTransaction tx, CloudPath path)
     {
         if (path.IsRoot)

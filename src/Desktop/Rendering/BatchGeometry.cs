@@ -82,8 +82,7 @@ public sealed class BatchGeometry
             src = _shapeGeometry[r.Shape] = ShapeGeometry.Create(r.Shape);
         }
         var m = r.Transform.LocalToWorld;
-        Matrix4x4.Invert(m, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
+        var normalMatrix = GlSpace.NormalMatrix(m);
         bool mirrored = m.GetDeterminant() < 0;
         var color = GlSpace.Color(r.Color);
         var positions = new Vector3[src.VertexCount];
@@ -91,8 +90,7 @@ public sealed class BatchGeometry
         for (int i = 0; i < src.VertexCount; i++)
         {
             positions[i] = GlSpace.TransformMirrored(src.Positions[i], m);
-            var n = GlSpace.Point(Vector3.TransformNormal(GlSpace.Point(src.Normals[i]), normalMatrix));
-            normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            normals[i] = GlSpace.TransformNormalMirrored(src.Normals[i], normalMatrix);
         }
         bool wholeCell = IsWholeCell(r, out var at);
         for (int t = 0; t + 2 < src.Indices.Count; t += 3)

@@ -24,6 +24,20 @@ public static class GlSpace
     public static Vector3 TransformMirrored(Vector3 glLocal, Matrix4x4 localToWorld) =>
         Point(Vector3.Transform(Point(glLocal), localToWorld));
 
+    /// <summary>The matrix that carries normals along with <paramref name="localToWorld"/> (its inverse, transposed).</summary>
+    public static Matrix4x4 NormalMatrix(Matrix4x4 localToWorld)
+    {
+        Matrix4x4.Invert(localToWorld, out var inv);
+        return Matrix4x4.Transpose(inv);
+    }
+
+    /// <summary>A normal of a mirrored mesh carried by <see cref="NormalMatrix"/>, of length one (up when it vanishes).</summary>
+    public static Vector3 TransformNormalMirrored(Vector3 glNormal, Matrix4x4 normalMatrix)
+    {
+        var n = Point(Vector3.TransformNormal(Point(glNormal), normalMatrix));
+        return n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+    }
+
     public static Raylib_cs.Color Color(Engine.Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),

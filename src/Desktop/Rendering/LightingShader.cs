@@ -6,7 +6,7 @@ namespace Cellblast.Desktop.Rendering;
 
 /// <summary>
 /// The soft, bright light of the arenas: ambient, a sky/ground hemisphere, one wrapped sun, up to
-/// <see cref="MaxPointLights"/> point lights, a faint rim and optional fog. A flat mode draws silhouettes.
+/// <see cref="MaxPointLights"/> point lights, a faint rim and optional fog. Unlit draws use <see cref="FlatShader"/>.
 /// </summary>
 public sealed class LightingShader : IDisposable
 {
@@ -36,13 +36,12 @@ public sealed class LightingShader : IDisposable
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int flatColor;
         out vec4 fragColor;
+        invariant gl_Position;
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             vec4 base = colDiffuse * vertexColor;
-            if (flatColor == 1) { fragColor = base; return; }
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35;
@@ -76,7 +75,7 @@ public sealed class LightingShader : IDisposable
         """;
 
     private readonly int _sunDir, _sunColor, _ambient, _sky, _ground, _viewPos, _pointCount, _pointPos, _pointColor,
-        _pointRange, _fogOn, _fogColor, _fogRange, _flat;
+        _pointRange, _fogOn, _fogColor, _fogRange;
 
     public LightingShader()
     {
@@ -94,7 +93,6 @@ public sealed class LightingShader : IDisposable
         _fogOn = Loc("fogOn");
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
-        _flat = Loc("flatColor");
     }
 
     public Shader Shader { get; }
@@ -134,11 +132,7 @@ public sealed class LightingShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, s.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
         Set(_fogColor, Rgb(s.FogColor));
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
-        SetFlat(false);
     }
-
-    /// <summary>Flat colour with no light (silhouettes).</summary>
-    public void SetFlat(bool flat) => Raylib.SetShaderValue(Shader, _flat, flat ? 1 : 0, ShaderUniformDataType.Int);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 

@@ -18,10 +18,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _staticBatches = new();
     private readonly StaticBatches _restingBatches = new();
     private readonly RestingShapes _restingTracker = new();
+    private readonly MovingBatches _movingBatches = new();
+    private readonly MovingBatches _silhouetteBatches = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
+    private readonly FlatShader _flatShader;
     private Material _material;
+    private Material _flatMaterial;
 
     // This frame's shapes, sorted by how they are drawn.
     private readonly List<MeshRenderer> _staticShapes = new();
@@ -29,6 +33,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _restingShapes = new();
     private readonly List<MeshRenderer> _movingShapes = new();
     private readonly List<MeshRenderer> _translucentShapes = new();
+    private readonly List<MeshRenderer> _batchedShapes = new();
+    private readonly List<MeshRenderer> _hiddenShapes = new();
 
     public SceneRenderer(FontText font)
     {
@@ -36,8 +42,15 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LightingShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        // The lighting shader samples no texture; without one Raylib binds nothing per draw, which software GL likes.
-        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
+        _flatShader = new FlatShader();
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader.Shader;
+        // The shaders sample no texture; without one Raylib binds nothing per draw, which software GL likes.
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            _flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        }
         _sprites = new SpriteArt();
         _ui = new UiPainter(font, _sprites);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
@@ -46,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public FontText Font { get; }
+    private static unsafe delegate* unmanaged<void> FindFinish() { System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var lib); System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var f); return (delegate* unmanaged<void>)f; }
     public StaticBatches StaticBatches => _staticBatches;
 
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
@@ -71,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var ui = app.GetService<UiSystem>();
         if (ui != null) _ui.Draw(ui.BuildDrawList());
+        if (RenderSettings.Of(app).ShowFps) DrawFrameRate(app);
         _shapes.EndFrame();
     }
 
@@ -125,13 +140,21 @@ public sealed class SceneRenderer : IDisposable
                 _restingShapes.RemoveAt(i);
             }
         _shader.SetLights(app, cam.Transform.Position);
-
         _staticBatches.Update(_staticShapes);
         _restingBatches.Update(_restingShapes);
         var glEye = GlSpace.Point(cam.Transform.Position);
         DrawBatches(_staticBatches, glEye);
         DrawBatches(_restingBatches, glEye);
-        foreach (var r in _movingShapes) DrawOne(r);
+        // Mirrored shapes turn their faces inside out, so they are drawn alone with the other face culled.
+        _batchedShapes.Clear();
+        foreach (var r in _movingShapes)
+        {
+            if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r);
+            else _batchedShapes.Add(r);
+        }
+        SetColor(ref _material, Raylib_cs.Color.White);
+        SetColor(ref _flatMaterial, Raylib_cs.Color.White);
+        _movingBatches.Draw(_batchedShapes, ShapeColor, MaterialFor);
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -139,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in _translucentShapes) DrawOne(r);
         Rlgl.EnableDepthMask();
 
-        DrawSilhouettes();
+        DrawSilhouettes(app, cam);
     }
 
     private void DrawBatches(StaticBatches batches, Vector3 glEye)
@@ -147,11 +170,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in batches.Batches)
         {
             if (StaticBatches.SeenFromBehind(b, glEye)) continue;
-            bool flat = IsEmissive(b.Material);
-            if (flat) _shader.SetFlat(true);
-            SetColor(Raylib_cs.Color.White);
-            b.Shape.Draw(_material, Matrix4x4.Identity);
-            if (flat) _shader.SetFlat(false);
+            var material = MaterialFor(b.Material);
+            SetColor(ref material, Raylib_cs.Color.White);
+            b.Shape.Draw(material, Matrix4x4.Identity);
         }
     }
 
@@ -163,37 +184,83 @@ public sealed class SceneRenderer : IDisposable
         if (shape == null) return;
         var m = r.Transform.LocalToWorld;
         bool mirrored = m.GetDeterminant() < 0;
-        bool flat = flatColor != null || IsEmissive(r.Material);
-        if (flat) _shader.SetFlat(true);
+        var material = flatColor != null ? _flatMaterial : MaterialFor(r.Material);
         if (mirrored) Rlgl.SetCullFace(0);
-        SetColor(flatColor ?? GlSpace.Color(r.Color));
-        shape.Draw(_material, GlSpace.Model(m));
+        SetColor(ref material, flatColor ?? GlSpace.Color(r.Color));
+        shape.Draw(material, GlSpace.Model(m));
         if (mirrored) Rlgl.SetCullFace(1);
-        if (flat) _shader.SetFlat(false);
     }
 
-    /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.</summary>
-    private void DrawSilhouettes()
+    /// <summary>Shapes with a "_siluette" material show as a flat see-through colour where something hides them.
+    /// Only the shapes that something may hide are drawn again for it: those a line from the eye to their middle or
+    /// to a corner of their box meets another object's collider on the way (what is only in front of itself, or
+    /// hidden by nothing, gets no second draw).</summary>
+    private void DrawSilhouettes(App app, Engine.Camera cam)
     {
         if (!DepthFunction.Available) return;
-        var hidden = _movingShapes.Where(IsSilhouette).ToList();
-        if (hidden.Count == 0) return;
+        _hiddenShapes.Clear();
+        var eye = cam.Transform.Position;
+        foreach (var r in _movingShapes)
+            if (IsSilhouette(r) && MayBeHidden(app, r, eye)) _hiddenShapes.Add(r);
+        if (_hiddenShapes.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
-        foreach (var r in hidden)
+        // Drawn the way the shapes themselves were (alone when mirrored, else batched), so that where nothing is in
+        // front the depths match exactly and nothing shows.
+        _batchedShapes.Clear();
+        foreach (var r in _hiddenShapes)
         {
-            var c = Engine.Color.Lerp(r.Color, Engine.Color.White, 0.35f) with { A = 0.55f };
-            DrawOne(r, GlSpace.Color(c));
+            if (r.Transform.LocalToWorld.GetDeterminant() < 0) DrawOne(r, SilhouetteColor(r));
+            else _batchedShapes.Add(r);
         }
+        SetColor(ref _flatMaterial, Raylib_cs.Color.White);
+        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _ => _flatMaterial);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
+    }
+
+    private static Raylib_cs.Color ShapeColor(MeshRenderer r) => GlSpace.Color(r.Color);
+
+    private static Raylib_cs.Color SilhouetteColor(MeshRenderer r) =>
+        GlSpace.Color(Engine.Color.Lerp(r.Color, Engine.Color.White, 0.35f) with { A = 0.55f });
+
+    /// <summary>The unit box's middle and corners, pulled in a little so they lie on or inside the shape's box.</summary>
+    private static readonly Vector3[] SamplePoints = BoxSamples();
+
+    private static Vector3[] BoxSamples()
+    {
+        var points = new List<Vector3> { Vector3.Zero };
+        foreach (int x in new[] { -1, 1 })
+        foreach (int y in new[] { -1, 1 })
+        foreach (int z in new[] { -1, 1 })
+            points.Add(new Vector3(x, y, z) * 0.45f);
+        return points.ToArray();
+    }
+
+    private static bool MayBeHidden(App app, MeshRenderer r, Vector3 eye)
+    {
+        var m = r.Transform.LocalToWorld;
+        var own = r.Transform.Root;
+        foreach (var local in SamplePoints)
+        {
+            var p = Vector3.Transform(local, m);
+            var to = p - eye;
+            float d = to.Length();
+            if (d < 1e-4f) continue;
+            if (app.Physics.Raycast(new Engine.Ray(eye, to / d), out var hit, d, Layers.All, QueryTriggers.Ignore) && hit.Collider.Transform.Root != own)
+                return true;
+        }
+        return false;
     }
 
     private static bool IsEmissive(string material) =>
         material.Contains("glow", StringComparison.OrdinalIgnoreCase) || material.Contains("fire", StringComparison.OrdinalIgnoreCase) ||
         material.Contains("unlit", StringComparison.OrdinalIgnoreCase);
 
-    private unsafe void SetColor(Raylib_cs.Color c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+    /// <summary>Emissive materials are drawn unlit, everything else in the scene's light.</summary>
+    private Material MaterialFor(string material) => IsEmissive(material) ? _flatMaterial : _material;
+
+    private static unsafe void SetColor(ref Material material, Raylib_cs.Color c) => material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
     // ---- shadows -----------------------------------------------------------------------------------
 
@@ -316,13 +383,27 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Frames a second (Raylib's average over the last half second) and the last frame's time, top left,
+    /// sized to the window so it stays readable in tall and wide windows alike.</summary>
+    private void DrawFrameRate(App app)
+    {
+        float size = MathF.Max(14f, MathF.Min(app.Screen.Width, app.Screen.Height) / 36f);
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms");
+        Font.DrawOutlined(text, new Vector2(MathF.Round(size * 0.5f), MathF.Round(size * 0.4f)), size,
+            Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 200), MathF.Max(1f, size * 0.08f));
+    }
+
     public void Dispose()
     {
         _staticBatches.Dispose();
         _restingBatches.Dispose();
+        _movingBatches.Dispose();
+        _silhouetteBatches.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
         Raylib.UnloadTexture(_particle);
         _shader.Dispose();
+        _flatShader.Dispose();
     }
 }

@@ -266,7 +266,8 @@ public sealed class App
             if (e.Used) continue;
             var cam = MainCamera;
             if (cam == null) continue;
-            if (!Physics.Raycast(cam.ScreenPointToRay(pos), out var hit)) continue;
+            // Presses land on solid things: trigger volumes (kill zones, pick-up ranges) are not surfaces.
+            if (!Physics.Raycast(cam.ScreenPointToRay(pos), out var hit, float.PositiveInfinity, Layers.All, QueryTriggers.Ignore)) continue;
             var target = hit.SceneObject;
             var onObject = new PointerEvent { PointerId = id, Position = pos, PressPosition = pos, WorldPoint = hit.Point };
             foreach (var c in target.Components.ToArray())

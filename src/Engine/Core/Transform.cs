@@ -58,15 +58,37 @@ public sealed class Transform
         set => LocalRotation = VectorMath.Euler(value);
     }
 
+    // World values, worked out again only after this transform or an ancestor changed (Version moved on).
+    private int _positionVersion = -1, _rotationVersion = -1, _matrixVersion = -1;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Matrix4x4 _localToWorld;
+
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_positionVersion != Version)
+            {
+                _position = _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+                _positionVersion = Version;
+            }
+            return _position;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_rotationVersion != Version)
+            {
+                _rotation = _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+                _rotationVersion = Version;
+            }
+            return _rotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -93,9 +115,14 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.LocalToWorld;
+            if (_matrixVersion != Version)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent == null ? local : local * _parent.LocalToWorld;
+                _matrixVersion = Version;
+            }
+            return _localToWorld;
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class World
     /// <summary>Bumped whenever an object changes parent.</summary>
     internal int HierarchyEpoch;
 
+    /// <summary>Bumped whenever a component is added or destroyed.</summary>
+    internal int ComponentEpoch;
+
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal long NextObjectId() => ++_nextObjectId;
 
@@ -60,6 +63,7 @@ public sealed class World
         if (owner.IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{owner.Name}'");
         c.Attach(owner);
         c.Order = ++_nextOrder;
+        ComponentEpoch++;
         owner.AttachComponent(c);
         _components.Add(c);
         foreach (var (type, list) in _byType)
@@ -312,6 +316,7 @@ public sealed class World
         if (c.Awoken) Safe(c, "OnDestroy", c.OnDestroy);
         if (c is IPhysicsMember pm) _app.Physics.Unregister(pm);
         c.IsDestroyed = true;
+        ComponentEpoch++;
         SetLive(c, false);
         c.SceneObject.DetachComponent(c);
         _pendingStart.Remove(c);

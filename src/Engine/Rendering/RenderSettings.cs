@@ -28,6 +28,9 @@ public sealed class RenderSettings
     /// <summary>How dark the round shadow under a moving object is at its centre (0..1).</summary>
     public float ShadowStrength = 0.6f;
 
+    /// <summary>The host shows the frame rate in a corner (a developer aid).</summary>
+    public bool ShowFps;
+
     /// <summary>The app's settings, made with defaults on first use.</summary>
     public static RenderSettings Of(App app)
     {

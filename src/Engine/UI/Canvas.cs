@@ -68,6 +68,25 @@ public sealed class Canvas : Component
         };
     }
 
+    private (int Hierarchy, int Components) _nestedEpoch = (-1, -1);
+    private bool _nested;
+
+    /// <summary>True when another canvas's tree holds this one; asked again only after a change of parent or a
+    /// component added or removed somewhere.</summary>
+    internal bool IsNested
+    {
+        get
+        {
+            var epoch = (App.World.HierarchyEpoch, App.World.ComponentEpoch);
+            if (epoch != _nestedEpoch)
+            {
+                _nested = Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() != null;
+                _nestedEpoch = epoch;
+            }
+            return _nested;
+        }
+    }
+
     protected internal override void OnEnable() => UiSystem.Get(App).Register(this);
     protected internal override void OnDisable() => UiSystem.Get(App).Unregister(this);
 }

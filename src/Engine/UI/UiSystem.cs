@@ -83,7 +83,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         _roots.Clear();
         foreach (var c in _canvases)
         {
-            if (!c.IsActiveAndEnabled || c.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() != null) continue;
+            if (!c.IsActiveAndEnabled || c.IsNested) continue;
             // By sort order, keeping the order of registration among equals.
             int at = _roots.Count;
             while (at > 0 && _roots[at - 1].SortOrder > c.SortOrder) at--;
@@ -126,7 +126,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var layout = obj.GetComponent<RectLayout>();
         var (rect, scale) = !root && layout != null && layout.Enabled ? layout.Resolve(parentRect, parentScale) : (parentRect, parentScale);
-        if (!root) rotation -= Mathf.DeltaAngle(0f, obj.Transform.LocalEulerAngles.Z);
+        if (!root && obj.Transform.LocalRotation != Quaternion.Identity) rotation -= Mathf.DeltaAngle(0f, obj.Transform.LocalEulerAngles.Z);
         var pixels = new PixelRect(rect.X, _app.Screen.Height - (rect.Y + rect.W), rect.Z, rect.W);
         if (layout != null) layout.ScreenRect = pixels;
         var components = obj.Components;
@@ -136,7 +136,8 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             w.ScreenRect = pixels;
             w.PixelScale = MathF.Min(scale.X, scale.Y);
             w.ScreenRotation = rotation;
-            if (!w.IsActiveAndEnabled) continue;
+            // The walk only comes down through active objects, so enabled is enough here.
+            if (!w.Enabled || w.IsDestroyed) continue;
             if (ctx != null)
             {
                 try { w.Emit(ctx); }

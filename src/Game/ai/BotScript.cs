@@ -192,14 +192,27 @@ public sealed class BotScript : Component
                 if (RouteList.Count > 0 && !Cast(next, 1.5f) && !(next.Y > RouteList[0].Y) && !Cast(RouteList[0], 1.5f))
                     selfRestartFollowTheRouteFlag = true;
             }
+            // Route points lie whole units apart in height, and a standing character rides a hair above its
+            // floor, so half a unit tells a drop or a climb from a level leg.
             float y = Here.Y;
-            if (y - next.Y >= 1f) speed = fallSpeed;
-            else if (next.Y - y >= 1f)
+            if (y - next.Y >= 0.5f) speed = fallSpeed;
+            else if (next.Y - y >= 0.5f)
             {
-                while (Here.Y < next.Y)
+                // Rise from the middle of the cell: a body pressed against the face of the block it climbs would
+                // rub along it and never get up. A rise that cannot get up (something above) gives the route up.
+                var player = PlayerObject;
+                if (player != null) player.Transform.Position = VectorMath.SnapToCell(player.Transform.Position);
+                float riseLeft = jumpSpeed > 0f ? 3f * (next.Y - y) / jumpSpeed + 0.1f : 0f;
+                while (Here.Y < next.Y && riseLeft > 0f)
                 {
                     SetVelocity(new Vector3(0, jumpSpeed, 0));
                     yield return Wait.PhysicsStep;
+                    riseLeft -= Step;
+                }
+                if (Here.Y < next.Y)
+                {
+                    selfRestartFollowTheRouteFlag = true;
+                    break;
                 }
                 speed = moveSpeed;
             }

@@ -60,7 +60,7 @@ public sealed class OfflineDifficultSetup_script : Component
         var gm = Match;
         if (gm == null)
         {
-            App.Log.Warn("Offline difficulty: no match manager on " + GameManager_script.ObjectName);
+            App.Log.Info("Offline difficulty: no match manager on " + GameManager_script.ObjectName + ", nothing to set");
             yield break;
         }
         if (!gm.offline) yield break;

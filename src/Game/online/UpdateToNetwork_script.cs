@@ -10,7 +10,7 @@ namespace Cellblast.Game;
 /// with a lock of ten intervals). On the other phones the event receiver applies the reports to these fields,
 /// and a braking copy is stopped at the last reported place.
 /// </summary>
-public sealed class UpdateToNetwork_script : Component
+public sealed partial class UpdateToNetwork_script : Component
 {
     /// <summary>Player ID of the phone that reports this object.</summary>
     public string MasterPlayerID = "";
@@ -34,7 +34,18 @@ public sealed class UpdateToNetwork_script : Component
 
     /// <summary>Hit and going: further hits are ignored.</summary>
     public bool isBlowned;
+    /// <summary>Ignores all hits.</summary>
     public bool undestructable;
+    /// <summary>Goal value of the object: blowing it up scores this many thousand points.</summary>
+    public int goalsForDestroy;
+    /// <summary>The player who may not score this object's goal.</summary>
+    public SceneObject? goalsOwner;
+    /// <summary>Template of the coin shown where a goal is scored; none when empty.</summary>
+    public string CreateCoinObj = "";
+    /// <summary>Height above the object at which the coin appears.</summary>
+    public float CreateCoinStartHeight;
+    /// <summary>Sound player of the hit sound.</summary>
+    public SoundScript? SoundScriptHit;
 
     /// <summary>Rigid-body velocity measured at the last check.</summary>
     public Vector3 NewVelocity;
@@ -200,16 +211,5 @@ public sealed class UpdateToNetwork_script : Component
     {
         yield return Wait.Seconds(TimeCount);
         FixMasterPlayerID = false;
-    }
-
-    /// <summary>Registers a fire hit on this object. <paramref name="isLocal"/> is false for a hit that another
-    /// phone forwarded. The hit's effects are the blast's: until they are in, a hit only marks the object blown.</summary>
-    public void HitByFireRegister(bool isLocal, float deleteTime, int BlowDistance, Vector3 BlowVector,
-        SceneObject? PlayerObject_createdBlow, bool HitByBlast)
-    {
-        if (isBlowned || undestructable) return;
-        if (GetComponent<playerSetup_script>() != null) return; // a character dies only by its own phone's death event
-        isBlowned = true;
-        Destroy(SceneObject, deleteTime);
     }
 }

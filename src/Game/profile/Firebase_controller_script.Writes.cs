@@ -1,3 +1,4 @@
+using Cellblast.Cloud.Database;
 using Cellblast.Engine;
 using TaskScheduler = System.Threading.Tasks.TaskScheduler;
 
@@ -52,10 +53,12 @@ public sealed partial class Firebase_controller_script
     public void DelPowerup(string PowerupNumber) =>
         Write(PlayerPath(PowerupNumber), null, "DB del failed (Powerup)", "DB del is OK (Powerup)");
 
+    /// <summary>Writes the arena's best score as one entry naming this player: the store takes a best score only
+    /// whole, from the player it names, and only above the stored one.</summary>
     public void SetupNewHiScore(string LvlName, string PlayerName, int Score)
     {
-        Write("hiscore/" + LvlName + "/name", PlayerName, WriteFailed, WriteOk);
-        Write("hiscore/" + LvlName + "/score", Score, WriteFailed, WriteOk);
+        if (UserObj is not { } user) return;
+        Write("hiscore/" + LvlName, new Dictionary<string, object?> { ["name"] = PlayerName, ["score"] = Score, ["uid"] = user.UserId }, WriteFailed, WriteOk);
     }
 
     public void UpdateDataOnline(string PlayerName, string PlayerPrefab, int gopoints, int time, string region)
@@ -96,40 +99,59 @@ public sealed partial class Firebase_controller_script
 
     // ---- adds -----------------------------------------------------------------------------------
 
-    public void AddGameCount(int AmountToAdd) => Add(AmountToAdd, GameCountAdd, v => SetPlayerWrite("GameCount", v, ""));
+    public void AddGameCount(int AmountToAdd) => Add(AmountToAdd, GameCountAdd);
 
-    public void AddArenaCount(int AmountToAdd) => Add(AmountToAdd, ArenaCountAdd, v => SetPlayerWrite("ArenaCount", v, ""));
+    public void AddArenaCount(int AmountToAdd) => Add(AmountToAdd, ArenaCountAdd);
 
-    public void AddArenaOfflineCount(int AmountToAdd) => Add(AmountToAdd, ArenaOfflineCountAdd, v => SetPlayerWrite("ArenaOfflineCount", v, ""));
+    public void AddArenaOfflineCount(int AmountToAdd) => Add(AmountToAdd, ArenaOfflineCountAdd);
 
-    public void AddArenaAdCount(int AmountToAdd) => Add(AmountToAdd, ArenaAdCountAdd, v =>
-    {
-        App.Log.Info("set arena ad count " + v);
-        return SetPlayerWrite("ArenaAdCount", v, "");
-    });
+    public void AddArenaAdCount(int AmountToAdd) => Add(AmountToAdd, ArenaAdCountAdd, v => App.Log.Info("set arena ad count " + v));
 
-    public void AddCoins(int AmountToAdd) => Add(AmountToAdd, CoinsAdd, v => SetPlayerWrite("coins", v, " (coins)"));
+    public void AddCoins(int AmountToAdd) => Add(AmountToAdd, CoinsAdd);
 
-    public void AddGoPoints(int AmountToAdd) => Add(AmountToAdd, GoPointsAdd, v => SetPlayerWrite("gopoints", v, " (gopoints)"));
+    public void AddGoPoints(int AmountToAdd) => Add(AmountToAdd, GoPointsAdd);
 
-    /// <summary>The field an add reads and writes, and its four log lines.</summary>
-    private sealed record AddLines(string Field, string ReadFailed, string RecordMissing, string FieldMissing, string ReadOk);
+    /// <summary>The field an add changes, the suffix of its write lines and its four read lines.</summary>
+    private sealed record AddLines(string Field, string Suffix, string ReadFailed, string RecordMissing, string FieldMissing, string ReadOk);
 
-    private static readonly AddLines GameCountAdd = new("GameCount", "DB read is failed (GameCount)", "DB snapshot DoesNOT exist (GameCount)", "Child in snapshot doesnt exist. (GameCount)", "DB read is OK");
-    private static readonly AddLines ArenaCountAdd = new("ArenaCount", "DB read is failed (ArenaCount)", "DB snapshot DoesNOT exist (ArenaCount)", "Child in snapshot doesnt exist. (ArenaCount)", "DB read is OK");
-    private static readonly AddLines ArenaOfflineCountAdd = new("ArenaOfflineCount", "DB read is failed (ArenaOfflineCount)", "DB snapshot DoesNOT exist (ArenaOfflineCount)", "Child in snapshot doesnt exist. (ArenaOfflineCount)", "DB read is OK");
-    private static readonly AddLines ArenaAdCountAdd = new("ArenaAdCount", "DB read is failed (ArenaAdCount)", "DB snapshot DoesNOT exist (ArenaAdCount)", "Child in snapshot doesnt exist. (ArenaAdCount)", "DB read is OK");
-    private static readonly AddLines CoinsAdd = new("coins", "DB read is failed (coins)", "DB snapshot DoesNOT exist (coins)", "Child in snapshot doesnt exist. (coins)", "DB read is OK");
-    private static readonly AddLines GoPointsAdd = new("gopoints", "DB read is failed (GoPoints)", "DB snapshot DowsnNOT exist (gopoints)", "Child in snapshot doesnt exist. (gopoints)", "DB read is OK (gopoints)");
+    private static readonly AddLines GameCountAdd = new("GameCount", "", "DB read is failed (GameCount)", "DB snapshot DoesNOT exist (GameCount)", "Child in snapshot doesnt exist. (GameCount)", "DB read is OK");
+    private static readonly AddLines ArenaCountAdd = new("ArenaCount", "", "DB read is failed (ArenaCount)", "DB snapshot DoesNOT exist (ArenaCount)", "Child in snapshot doesnt exist. (ArenaCount)", "DB read is OK");
+    private static readonly AddLines ArenaOfflineCountAdd = new("ArenaOfflineCount", "", "DB read is failed (ArenaOfflineCount)", "DB snapshot DoesNOT exist (ArenaOfflineCount)", "Child in snapshot doesnt exist. (ArenaOfflineCount)", "DB read is OK");
+    private static readonly AddLines ArenaAdCountAdd = new("ArenaAdCount", "", "DB read is failed (ArenaAdCount)", "DB snapshot DoesNOT exist (ArenaAdCount)", "Child in snapshot doesnt exist. (ArenaAdCount)", "DB read is OK");
+    private static readonly AddLines CoinsAdd = new("coins", " (coins)", "DB read is failed (coins)", "DB snapshot DoesNOT exist (coins)", "Child in snapshot doesnt exist. (coins)", "DB read is OK");
+    private static readonly AddLines GoPointsAdd = new("gopoints", " (gopoints)", "DB read is failed (GoPoints)", "DB snapshot DowsnNOT exist (gopoints)", "Child in snapshot doesnt exist. (gopoints)", "DB read is OK (gopoints)");
 
-    /// <summary>Reads the whole record, then sets the field to stored + amount. Adds of one field wait for
-    /// each other (the next read starts after the previous write completed), so none is lost.</summary>
-    private void Add(int amount, AddLines lines, Func<int, Task> set)
+    /// <summary>Adds to the stored field on the backend itself, so adds from several programs of one account (or
+    /// many adds at once) all count. A missing field or record is left missing, as a read-then-write add would.</summary>
+    private void Add(int amount, AddLines lines, Action<long>? added = null)
     {
         if (PlayerPath() is not { } path || Database is not { } db) return;
-        _adds.Enqueue(lines.Field, async () =>
+        _ = AddOnBackend(db.GetReference(path), amount, lines, added);
+    }
+
+    private async Task AddOnBackend(DatabaseReference record, int amount, AddLines lines, Action<long>? added)
+    {
+        var add = record.Child(lines.Field).AddAsync(amount);
+        try
         {
-            var read = db.GetReference(path).GetValueAsync();
+            await add.ConfigureAwait(false);
+        }
+        catch (Exception) when (add.IsFaulted || add.IsCanceled)
+        {
+            // Reported below, from the task's state.
+        }
+        if (add.IsFaulted)
+        {
+            if (add.Exception?.InnerExceptions.FirstOrDefault() is Cloud.CloudException { Code: Cloud.CloudErrorCode.InvalidValue } refused)
+                App.Log.Error($"Adding {amount} to the stored {lines.Field} was refused, nothing written: {refused.Message}");
+            else
+                App.Log.Error(WriteFailed + lines.Suffix + FirstError(add));
+            return;
+        }
+        if (!add.IsCompletedSuccessfully) return;
+        if (TaskResult.Of(add) is not { } sum)
+        {
+            var read = record.GetValueAsync();
             try
             {
                 await read.ConfigureAwait(false);
@@ -138,37 +160,13 @@ public sealed partial class Firebase_controller_script
             {
                 // Reported below, from the task's state.
             }
-            if (read.IsFaulted)
-            {
-                App.Log.Error(lines.ReadFailed);
-                return;
-            }
-            if (!read.IsCompletedSuccessfully) return;
-            var record = TaskResult.Of(read);
-            if (!record.Exists)
-            {
-                App.Log.Info(lines.RecordMissing);
-                return;
-            }
-            if (!record.HasChild(lines.Field))
-            {
-                App.Log.Info(lines.FieldMissing);
-                return;
-            }
-            if (!int.TryParse(record.Child(lines.Field).Value?.ToString(), out var stored))
-            {
-                App.Log.Error($"The stored {lines.Field} is not a whole number: {record.Child(lines.Field).GetRawJsonValue()}");
-                return;
-            }
-            App.Log.Info(lines.ReadOk);
-            var sum = (long)stored + amount;
-            if (sum is < int.MinValue or > int.MaxValue)
-            {
-                App.Log.Error($"Adding {amount} to the stored {lines.Field} {stored} leaves the whole-number range; nothing written.");
-                return;
-            }
-            await set((int)sum).ConfigureAwait(false);
-        });
+            if (read.IsFaulted) App.Log.Error(lines.ReadFailed);
+            else if (read.IsCompletedSuccessfully) App.Log.Info(TaskResult.Of(read).Exists ? lines.FieldMissing : lines.RecordMissing);
+            return;
+        }
+        App.Log.Info(lines.ReadOk);
+        added?.Invoke(sum);
+        App.Log.Info(WriteOk + lines.Suffix);
     }
 
     // ---- plumbing -------------------------------------------------------------------------------

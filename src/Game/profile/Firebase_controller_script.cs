@@ -23,7 +23,6 @@ public sealed partial class Firebase_controller_script : Component
     public volatile DataSnapshot? GlobalSettingsDataSnapshot;
     public volatile CloudUser? UserObj;
 
-    private readonly FieldSerialQueue _adds = new();
     private MainThreadCalls? _mainThread;
 
     private ICloudBackend? Backend => App.GetService<ICloudBackend>();

@@ -19,7 +19,7 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     public readonly Dictionary<string, string> Hiscore = new(StringComparer.Ordinal);
 
     /// <summary>Writes the defaults of a first start when the record holds no name yet.</summary>
-    public void RegisterIfNew(string playerName, string color = StandInCharacter.DefaultColor, string prefab = StandInCharacter.Prefab)
+    public void RegisterIfNew(string playerName, string color = CharacterTemplates.DefaultColor, string prefab = CharacterTemplates.Prefab)
     {
         if (Record.ContainsKey("PlayerName")) return;
         Record["PlayerName"] = playerName;

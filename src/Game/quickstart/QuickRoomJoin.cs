@@ -30,7 +30,7 @@ public sealed class QuickRoomJoin : Component
         else GetComponent<LocalProfileStore>()?.RegisterIfNew(NewPlayerName());
         var profile = GetComponent<IMatchProfileStore>();
         data.PlayerName = profile?.ReadRecord("PlayerName") ?? NewPlayerName();
-        data.PlayerColor = profile?.ReadRecord("PlayerColor") ?? StandInCharacter.DefaultColor;
+        data.PlayerColor = profile?.ReadRecord("PlayerColor") ?? CharacterTemplates.DefaultColor;
         App.Log.Info($"quick start: signed in as {data.PlayerName}");
 
         if (_options!.Offline) LoadArena(App.Scenes.IndexOf(_options.Scene));
@@ -59,8 +59,8 @@ public sealed class QuickRoomJoin : Component
             App.Log.Info("quick start: a first start, registering the player");
             int now = (int)(App.Clock.EpochMilliseconds / 1000);
             cloud.SetupNewPlayerName(NewPlayerName());
-            cloud.SetColorCode(StandInCharacter.DefaultColor);
-            cloud.SetupPlayerPrefab(StandInCharacter.Prefab);
+            cloud.SetColorCode(CharacterTemplates.DefaultColor);
+            cloud.SetupPlayerPrefab(CharacterTemplates.Prefab);
             cloud.SetCoins(0);
             cloud.SetGoPoints(0);
             cloud.SetGoPointsOld(0);

@@ -11,6 +11,7 @@ public sealed class LiteNetClientTransport : IClientTransport, INetEventListener
     private readonly string _host;
     private readonly int _port;
     private readonly bool _manual;
+    private readonly System.Net.IPAddress _localAddress;
     private readonly NetManager _manager;
     private readonly System.Diagnostics.Stopwatch _sinceUpdate = System.Diagnostics.Stopwatch.StartNew();
     private IClientTransportSink? _sink;
@@ -18,10 +19,12 @@ public sealed class LiteNetClientTransport : IClientTransport, INetEventListener
     private bool _stopRequested;
     private bool _polling;
 
-    public LiteNetClientTransport(string address, bool manualMode = false, int disconnectTimeoutMs = 10_000)
+    /// <param name="localAddress">The local IPv4 address to send from; any when null.</param>
+    public LiteNetClientTransport(string address, bool manualMode = false, int disconnectTimeoutMs = 10_000, System.Net.IPAddress? localAddress = null)
     {
         (_host, _port) = UdpDefaults.ParseAddress(address);
         _manual = manualMode;
+        _localAddress = localAddress ?? System.Net.IPAddress.Any;
         _manager = new NetManager(this)
         {
             DisconnectTimeout = disconnectTimeoutMs,
@@ -32,12 +35,14 @@ public sealed class LiteNetClientTransport : IClientTransport, INetEventListener
     }
 
     /// <summary>A connector for <see cref="RoomClient"/>: a UDP transport per region address "host[:port]".</summary>
-    public static Func<RoomRegion, IClientTransport> Connector(bool manualMode = false) =>
-        region => new LiteNetClientTransport(region.Address, manualMode);
+    public static Func<RoomRegion, IClientTransport> Connector(bool manualMode = false, System.Net.IPAddress? localAddress = null) =>
+        region => new LiteNetClientTransport(region.Address, manualMode, localAddress: localAddress);
 
     public void Connect()
     {
-        var started = _manual ? _manager.StartInManualMode(0) : _manager.Start();
+        var started = _manual
+            ? _manager.StartInManualMode(_localAddress, System.Net.IPAddress.IPv6Any, 0)
+            : _manager.Start(_localAddress, System.Net.IPAddress.IPv6Any, 0);
         if (!started) throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.AddressNotAvailable);
         _peer = _manager.Connect(new System.Net.IPEndPoint(UdpDefaults.Resolve(_host), _port), UdpDefaults.ConnectionKey);
     }

@@ -159,6 +159,7 @@ public class BotBrainTests
         Assert.Equal(0.5f, charge.RechargeStatus);
 
         setup.LastBombDeployTimer = 0;
+        setup.BombCount = setup.TotalBombCount = 2; // the first bomb is still burning: the atomic one needs another
         charge.RechargeStatus = 1f;
         arena.App.Run(30);
         WalkIn();

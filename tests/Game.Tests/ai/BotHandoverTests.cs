@@ -19,6 +19,8 @@ public class BotHandoverTests
         phones.JoinRoom("handover", 4);
         foreach (var p in phones.All) p.LoadArena(offline: false);
         Assert.True(phones.RunUntil(() => phones.All.All(p => p.Match()?.GameStarted == true && BotOn(p) != null), 15));
+        // The bot keeps no bombs, so it cannot blow itself up before the hand-over is seen.
+        foreach (var p in phones.All) BotOn(p)!.GetComponent<playerSetup_script>()!.BombCount = 0;
         phones.RunSeconds(2);
 
         var master = phones.All.Single(p => p.Client.IsMasterClient);

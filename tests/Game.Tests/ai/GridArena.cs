@@ -25,7 +25,8 @@ internal sealed class GridArena
     {
         var o = App.CreateObject("TestBomb");
         o.Transform.Position = cell;
-        var bomb = o.Add(new bomb_setup_script { BlowDistance = blowDistance, BombTimer = fuse });
+        // The fuse stands still (the component is off), so each check sees the fuse the test gave.
+        var bomb = o.Add(new bomb_setup_script { BlowDistance = blowDistance, BombTimer = fuse, Enabled = false });
         return bomb;
     }
 
@@ -59,7 +60,7 @@ internal sealed class GridArena
     /// <summary>A character at <paramref name="at"/> with its bot brain off, entered in the match's player list.</summary>
     public SceneObject Character(Vector3 at, string name)
     {
-        var character = App.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, at, Quaternion.Identity);
+        var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         character.Name = name;
         Match().PlayersObjectList.Add(character);
         return character;
@@ -68,7 +69,7 @@ internal sealed class GridArena
     /// <summary>A character at <paramref name="at"/> with its bot brain switched on.</summary>
     public BotScript Bot(Vector3 at)
     {
-        var character = App.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, at, Quaternion.Identity);
+        var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         var brain = character.GetComponent<playerSetup_script>()!.BotObj!;
         brain.SetActive(true);
         return brain.GetComponent<BotScript>()!;

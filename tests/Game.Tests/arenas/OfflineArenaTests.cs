@@ -8,7 +8,10 @@ public class OfflineArenaTests
 {
     public static readonly string[] Names = ["Lvl2", "Lvl3", "Lvl4"];
 
-    public static TheoryData<string> Arenas => new(Names);
+    /// <summary>Every arena a player can play offline: the first one too, where a first start leads.</summary>
+    public static readonly string[] Offline = ["Lvl1", .. Names];
+
+    public static TheoryData<string> Arenas => new(Offline);
 
     private static readonly LocalizationTable English =
         new(Path.Combine(AppContext.BaseDirectory, "content", "localization"), "en", new MemoryLog());
@@ -85,5 +88,43 @@ public class OfflineArenaTests
         }
         Assert.True(goals[0] > 0 && goals[1] > goals[0], $"goals {string.Join(", ", goals)}");
         Assert.True(chests * TargetTemplates.Points * 1000 >= goals[1], $"{chests} chests for a goal of {goals[1] / 1000}");
+    }
+
+    [Fact]
+    public void Blasting_chests_to_the_score_goal_wins_the_round_pays_it_and_makes_the_next_round_harder()
+    {
+        var phone = Game();
+        var offline = phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<OfflineSceneManager>()!;
+        offline.StartRoundOffline("Lvl2");
+        Assert.True(phone.App.RunUntil(() => phone.Match() is { GameStarted: true, LocalPlayerObject: not null }, 8));
+        var gm = phone.Match()!;
+        Assert.Equal(30000, gm.offlineScoreToWin);
+
+        // Three chests, each beside an open cell, blown by the player's own bombs.
+        var owner = phone.Data().PlayerID;
+        phone.Bomb(new System.Numerics.Vector3(2, 1, 7), 1, owner: owner);
+        Assert.True(phone.App.RunUntil(() => gm.GoalScore == 10000, 2));
+        Assert.Equal(1, gm.GoalCounter);
+        Assert.Equal("10", phone.App.Find(MatchObjects.ArenaScoreName)!.GetComponent<UiLabel>()!.Text);
+        var bar = phone.App.Find(OfflineGoalBar.ObjectName)!.GetComponent<OfflineGoalBar>()!.BarObj!;
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(1f / 3, bar.GetComponent<UiSlider>()!.Value, 0.001f);
+        Assert.False(gm.FinalScoreObj!.ActiveSelf);
+        phone.Bomb(new System.Numerics.Vector3(12, 1, 7), 1, owner: owner);
+        phone.Bomb(new System.Numerics.Vector3(2, 1, 5), 1, owner: owner);
+        Assert.True(phone.App.RunUntil(() => gm.FinalScoreObj!.ActiveSelf, 3));
+        Assert.Equal(30000, gm.GoalScore);
+        Assert.Equal(500000, gm.WinScore);
+
+        var next = phone.App.FindAll<RoundNextStep>(includeInactive: true).Single();
+        Assert.True(phone.App.RunUntil(() => next.SceneObject.ActiveSelf, 10));
+        Assert.Equal("530000", phone.Profile().ReadRecord("coins"));
+        Assert.Equal("530000", phone.Profile().ReadRecord("gopoints"));
+        Assert.Equal("1", phone.Profile().ReadRecord("offlineWinCount/Lvl2"));
+
+        next.PlayAgain();
+        Assert.True(phone.App.RunUntil(() => phone.Match() is { GameStarted: true } m && m != gm, 8));
+        Assert.Equal(45000, phone.Match()!.offlineScoreToWin);
+        Assert.Equal(1000000, phone.Match()!.ScoreForWin);
     }
 }

@@ -145,6 +145,6 @@ public class EventDeliveryTests
         }
 
         b.Sender().PhotonPlayerDestroy(victim, 0f, 1, Vector3.UnitX, a.Data().PlayerID);
-        Assert.True(phones.RunUntil(() => a.App.Find(victim) == null && b.App.Find(victim) == null, 2));
+        Assert.True(phones.RunUntil(() => a.App.Find(victim) == null && b.App.Find(victim) == null, 4));
     }
 }

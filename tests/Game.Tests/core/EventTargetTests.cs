@@ -17,7 +17,6 @@ public class EventTargetTests
         parts.AddComponent<DeseaseSlowmo_script>();
         parts.AddComponent<SkillMainSetup>();
         parts.AddComponent<TerrainIceScript>();
-        parts.AddComponent<BombMagnitCollide_script>();
         hero.AddComponent<Animator>();
         return (phone, phone.Sender(), hero);
     }
@@ -30,14 +29,12 @@ public class EventTargetTests
         sender.PhotonDeseaseSlowmoTimerSet("hero", 7f);
         sender.PhotonNetworkStartSkillNetwork("hero");
         sender.PhotonNetworkIceCrack("hero");
-        sender.PhotonChangeMagniteBombHost("hero", "carrier");
         sender.PhotonNetworkStartAnimation("hero", "Run", 1.5f);
 
         Assert.Equal(12.5f, hero.GetComponentInChildren<DeseaseBombDrop_script>()!.deseaseDropBombTimer);
         Assert.Equal(7f, hero.GetComponentInChildren<DeseaseSlowmo_script>()!.deseaseSlowMoTimer);
         Assert.Equal(1, hero.GetComponentInChildren<SkillMainSetup>()!.NetworkStartCount);
         Assert.Equal(1, hero.GetComponentInChildren<TerrainIceScript>()!.CracksReceived);
-        Assert.Equal("carrier", hero.GetComponentInChildren<BombMagnitCollide_script>()!.HostObjectName);
         var animator = hero.GetComponent<Animator>()!;
         Assert.Equal(1.5f, animator.Speed);
         Assert.True(animator.IsTriggerSet("Run"));
@@ -57,13 +54,14 @@ public class EventTargetTests
     }
 
     [Fact]
-    public void A_death_event_marks_the_character_and_removes_it_after_the_delay()
+    public void A_death_event_marks_the_character_and_removes_it_after_the_show()
     {
         var (phone, sender, _) = Setup();
         sender.PhotonInstantiateObject("PlayerPrefab_utkonos_golub", Vector3.Zero, Quaternion.Identity, "victim", "", Vector3.Zero, "", 0f);
         var victim = phone.App.Find("victim")!;
         sender.PhotonPlayerDestroy("victim", 0.5f, 2, Vector3.UnitX, "hero");
-        phone.App.Run(20);
+        Assert.True(victim.GetComponent<UpdateToNetwork_script>()!.isBlowned);
+        phone.App.Run(170);
         Assert.NotNull(phone.App.Find("victim"));
         phone.App.Run(20);
         Assert.True(victim.IsDestroyed);

@@ -108,7 +108,7 @@ public class MatchManagerOfflineTests
         phone.App.Run(10);
         phone.Sender().PhotonPlayerDestroy(phone.Data().PlayerID, 0.5f, 2, Vector3.UnitX, "");
         var respawn = phone.Get<CreatePlayerByClick_script>(GameManager_script.ObjectName)!;
-        Assert.True(phone.App.RunUntil(() => respawn.readyToCreate, 2));
+        Assert.True(phone.App.RunUntil(() => respawn.readyToCreate, 4));
         Assert.False(gm.FinalScoreObj!.ActiveSelf);
         Assert.True(phone.Log.Contains("Game manager: CreatePlayerByClick_script is enable for instant restart. Set time=0 at player death."));
     }

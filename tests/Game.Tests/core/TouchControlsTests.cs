@@ -136,6 +136,7 @@ public class TouchControlsTests
         var m = new Match("StickRight");
         m.Start();
         var setup = m.Gm.LocalPlayerObject!.GetComponent<playerSetup_script>()!;
+        setup.BombCount = setup.TotalBombCount = 2; // the second press must find a bomb left
         var at = Match.Center(m.Gm.BombButtonLeftObj!);
         Assert.Equal(0, setup.LastBombDeployTimer);
 

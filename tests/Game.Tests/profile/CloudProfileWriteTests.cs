@@ -150,15 +150,42 @@ public sealed class CloudProfileWriteTests
         Assert.Equal("50", await Json(rig, $"players_list/{phone.Uid}/GameCount"));
     }
 
-    [Fact]
-    public async Task Hiscores_are_two_writes_and_other_players_records_stay_out_of_reach()
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Two_programs_of_one_account_adding_at_once_lose_no_coins(string kind)
     {
-        await using var rig = await ProfileRig.Start("embedded");
-        var a = await SignedIn(rig, "scorer-a");
-        var b = await SignedIn(rig, "scorer-b");
+        await using var rig = await ProfileRig.Start(kind);
+        var first = await SignedIn(rig, "two-devices-" + kind);
+        first.Profile.SetCoins(0);
+        first.RunUntil(() => first.Log.Contains("DB write is OK (coins)"), "the balance");
+        var second = rig.NewPhone();
+        second.SignIn("two-devices-" + kind, needRegister: false);
+        Assert.Equal(first.Uid, second.Uid);
+
+        for (var i = 0; i < 40; i++)
+        {
+            first.Profile.AddCoins(1000);
+            second.Profile.AddCoins(1000);
+        }
+        first.RunUntil(() => first.Log.Lines.Count(l => l.Message == "DB write is OK (coins)") == 41, "the first program's adds", 60);
+        second.RunUntil(() => second.Log.Lines.Count(l => l.Message == "DB write is OK (coins)") == 40, "the second program's adds", 60);
+        Assert.Equal("80000", await Json(rig, $"players_list/{first.Uid}/coins"));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task A_hiscore_is_one_entry_naming_its_player_that_only_rises_and_other_records_stay_out_of_reach(string kind)
+    {
+        await using var rig = await ProfileRig.Start(kind);
+        var a = await SignedIn(rig, "scorer-a-" + kind);
+        var b = await SignedIn(rig, "scorer-b-" + kind);
         a.Profile.SetupNewHiScore("Lvl7", "Ann", 420);
-        a.RunUntil(() => a.Log.Lines.Count(l => l.Message == "DB write is OK") == 2, "both hiscore writes");
-        Assert.Equal("{\"name\":\"Ann\",\"score\":420}", await Json(rig, "hiscore/Lvl7"));
+        a.RunUntil(() => a.Log.Contains("DB write is OK"), "the hiscore");
+        Assert.Equal($"{{\"name\":\"Ann\",\"score\":420,\"uid\":\"{a.Uid}\"}}", await Json(rig, "hiscore/Lvl7"));
+
+        b.Profile.SetupNewHiScore("Lvl7", "Bob", 420);
+        b.RunUntil(() => b.Log.Lines.Any(l => l.Message.StartsWith("DB write failed", StringComparison.Ordinal)), "an equal score refused");
+        b.Profile.SetupNewHiScore("Lvl7", "Bob", 421);
+        b.RunUntil(() => b.Log.Contains("DB write is OK"), "a higher score");
+        Assert.Equal($"{{\"name\":\"Bob\",\"score\":421,\"uid\":\"{b.Uid}\"}}", await Json(rig, "hiscore/Lvl7"));
 
         b.Profile.SetCoins(1);
         b.RunUntil(() => b.Log.Contains("DB write is OK (coins)"), "b's coins");

@@ -35,9 +35,9 @@ public class SkillChargeTests
     public void A_bots_skill_charges_with_its_bar_hidden_and_a_stranger_keeps_no_charge()
     {
         var app = SkillRig.NewApp();
-        var bot = app.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, new Vector3(0, 1, 0), Quaternion.Identity);
+        var bot = app.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, new Vector3(0, 1, 0), Quaternion.Identity);
         bot.GetComponent<playerSetup_script>()!.BotObj!.SetActive(true);
-        var stranger = app.Instantiate(StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor, new Vector3(3, 1, 0), Quaternion.Identity);
+        var stranger = app.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, new Vector3(3, 1, 0), Quaternion.Identity);
         app.Run(60 * 5);
         var botCharge = bot.GetComponentInChildren<SkillRechargeScript>()!;
         Assert.InRange(botCharge.RechargeStatus, 0.2f, 0.3f);

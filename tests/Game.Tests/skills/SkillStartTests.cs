@@ -35,7 +35,7 @@ public class SkillStartTests
     public void The_skill_object_registers_with_its_character()
     {
         var app = SkillRig.NewApp();
-        var (character, main, _) = SkillRig.OwnCharacter(app, StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor);
+        var (character, main, _) = SkillRig.OwnCharacter(app, CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor);
         Assert.Same(main.SceneObject, character.GetComponent<playerSetup_script>()!.LinkToSkillObject);
         Assert.Equal(Vector3.Zero, main.Transform.LocalPosition);
         Assert.NotNull(main.GetComponent<SkillAtomic>());
@@ -45,7 +45,7 @@ public class SkillStartTests
     public void An_atomic_bomb_without_a_bomb_to_drop_gives_the_charge_back()
     {
         var app = SkillRig.NewApp();
-        var (character, main, charge) = SkillRig.OwnCharacter(app, StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor);
+        var (character, main, charge) = SkillRig.OwnCharacter(app, CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor);
         character.GetComponent<playerSetup_script>()!.BombCount = 0;
         charge.RechargeStatus = 1f;
         main.MainStart();

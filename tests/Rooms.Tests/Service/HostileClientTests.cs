@@ -181,9 +181,9 @@ public class HostileClientTests
     [Fact]
     public void A_connection_without_Hello_is_dropped_within_the_hello_time()
     {
+        // Honest clients say Hello at once; a connection that does not is gone within two and a half seconds.
         var silent = new RawPeer(_world.Network.Connect(new RoomRegion("local", "local")));
-        var limit = new Server.RoomServerOptions { AppVersion = RoomWorld.Version }.HelloTimeoutMs;
-        _world.RunUntil(() => { silent.Poll(); return silent.Closed; }, "silent connection dropped", maxSteps: (limit + 500) / RoomWorld.StepMs);
+        _world.RunUntil(() => { silent.Poll(); return silent.Closed; }, "silent connection dropped", maxSteps: 2500 / RoomWorld.StepMs);
         Assert.Equal(RefusalReason.Timeout, Assert.IsType<Refused>(silent.Farewell).Reason);
         Assert.Equal(0, _world.Server.Core.PeerCount);
     }

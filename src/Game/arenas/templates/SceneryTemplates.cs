@@ -22,9 +22,11 @@ public static class SceneryTemplates
     public const string RaisedBlock = "RaisedBlock";
     public const string EarthBlock = "EarthBlock";
     public const string StartPoint = "StartPoint";
+    /// <summary>The planks a crate breaks into.</summary>
+    public const string CrateDebris = "CrateDebris";
 
     /// <summary>Every template <see cref="Register"/> adds.</summary>
-    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Barrier, Pillar, Crate, RaisedBlock, EarthBlock, StartPoint];
+    public static IReadOnlyList<string> Names { get; } = [Floor, Hole, OuterWall, Barrier, Pillar, Crate, RaisedBlock, EarthBlock, StartPoint, CrateDebris];
 
     public static readonly Color GrassLight = Color.FromBytes(0x86, 0xd8, 0x5a);
     public static readonly Color GrassDark = Color.FromBytes(0x70, 0xc4, 0x48);
@@ -49,6 +51,7 @@ public static class SceneryTemplates
         app.Templates.Register(RaisedBlock, BuildRaisedBlock);
         app.Templates.Register(EarthBlock, a => Block(a, EarthBlock, Earth, isStatic: true));
         app.Templates.Register(StartPoint, BuildStartPoint);
+        app.Templates.Register(CrateDebris, BuildCrateDebris);
         DecorTemplates.Register(app);
     }
 
@@ -107,14 +110,36 @@ public static class SceneryTemplates
         return o;
     }
 
-    /// <summary>A wooden crate: a light lid framed by the darker box, and two dark bands. Fire breaks it, so it is not static.</summary>
+    /// <summary>A wooden crate: a light lid framed by the darker box, and two dark bands. Fire breaks it into
+    /// flying planks, so it is not static; its sync component lets fire hit it on every phone.</summary>
     private static SceneObject BuildCrate(App app)
     {
         var o = Block(app, Crate, CrateWood, isStatic: false);
-        o.AddComponent<CreatePowerUpAndDestroy_script>();
+        o.AddComponent<UpdateToNetwork_script>();
+        o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = CrateDebris });
         Part(o, "Lid", MeshShape.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.78f, 0.04f, 0.78f), CrateLid, isStatic: false);
         Part(o, "BandLow", MeshShape.Cube, new Vector3(0, -0.32f, 0), new Vector3(1.04f, 0.12f, 1.04f), CrateBand, isStatic: false);
         Part(o, "BandHigh", MeshShape.Cube, new Vector3(0, 0.32f, 0), new Vector3(1.04f, 0.12f, 1.04f), CrateBand, isStatic: false);
+        return o;
+    }
+
+    /// <summary>The pieces of a broken crate: planks and a lid that fly apart, each a small body of its own.</summary>
+    private static SceneObject BuildCrateDebris(App app)
+    {
+        var o = app.CreateObject(CrateDebris);
+        o.Layer = GameLayers.Debris;
+        void Plank(string name, Vector3 at, Vector3 size, Color color)
+        {
+            var p = Part(o, name, MeshShape.Cube, at, size, color, isStatic: false);
+            p.Add(new BoxCollider { Enabled = false });
+            p.Add(new Rigidbody { IsKinematic = true, Mass = 5f, Drag = 0.2f });
+        }
+        Plank("Lid", new Vector3(0.1f, 0.4f, -0.1f), new Vector3(0.55f, 0.1f, 0.45f), CrateLid);
+        Plank("SideN", new Vector3(-0.1f, 0.05f, 0.4f), new Vector3(0.6f, 0.45f, 0.1f), CrateWood);
+        Plank("SideS", new Vector3(0.15f, -0.1f, -0.4f), new Vector3(0.55f, 0.4f, 0.1f), CrateWood);
+        Plank("SideE", new Vector3(0.4f, 0.1f, 0.1f), new Vector3(0.1f, 0.45f, 0.5f), CrateWood);
+        Plank("Band", new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.12f, 0.1f, 0.6f), CrateBand);
+        Plank("Splinter", new Vector3(0f, 0.2f, 0.2f), new Vector3(0.3f, 0.08f, 0.1f), CrateBand);
         return o;
     }
 

@@ -81,6 +81,8 @@ public sealed class Controller_Script_2 : Component
     protected override void OnEnable()
     {
         planeForGetWorldCoord = new HorizontalPlane(Transform.Position.Y);
+        // The player's own character shows through walls.
+        GetComponent<ChangePlayerGFXMaterial>()?.ChangePlayerMaterial();
         var gm = App.Find("GameManagerObject")?.GetComponent<GameManager_script>();
         if (gm == null) return;
         StickObjLnkAutoFill = null;

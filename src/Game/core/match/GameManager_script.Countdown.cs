@@ -105,7 +105,7 @@ public sealed partial class GameManager_script
     }
 
     /// <summary>Hands the controls, the music and the listener to <paramref name="character"/>.</summary>
-    private void OpenControls(SceneObject character)
+    public void OpenControls(SceneObject character)
     {
         var controller = character.GetComponent<Controller_Script_2>();
         if (controller != null) controller.Enabled = true;

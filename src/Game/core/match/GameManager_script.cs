@@ -61,15 +61,15 @@ public sealed partial class GameManager_script : Component
     /// <summary>The round-results panel; activating it ends the round on this phone.</summary>
     public SceneObject? FinalScoreObj;
     public SceneObject? StartCountdownAudioObj, StartRoundAudioObj;
-    /// <summary>Shared blast effects.</summary>
-    public SceneObject? BlowFirePartSystComp, BlowGlowPartSystComp, BlowSparkPartSystComp, BlowCloudPartSystComp,
+    /// <summary>Shared blast effects: every blast emits into these.</summary>
+    public ParticleSystem? BlowFirePartSystComp, BlowGlowPartSystComp, BlowSparkPartSystComp, BlowCloudPartSystComp,
         BlowFireSlowPartSystComp, BlowGlowSlowPartSystComp, BlowSparkSlowPartSystComp, BlowCloudSlowPartSystComp;
     /// <summary>In-match labels switched off when the player turned the in-match interface off.</summary>
     public UiLabel? InterfaceToDisableTMPLink1, InterfaceToDisableTMPLink2, InterfaceToDisableTMPLink3, InterfaceToDisableTMPLink4;
     /// <summary>Bot character templates.</summary>
     public List<string> BotPrefabList = new();
     /// <summary>The character this phone plays when the profile's character template does not exist.</summary>
-    public string DefaultPlayerPrefab = StandInCharacter.Prefab + "_" + StandInCharacter.DefaultColor;
+    public string DefaultPlayerPrefab = CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor;
     public SceneObject? StickRightObj, StickLeftObj, BombButtonRightObj, BombButtonLeftObj;
     /// <summary>Display names for bots.</summary>
     public List<string> botNameList = new();

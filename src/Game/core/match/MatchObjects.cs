@@ -42,12 +42,15 @@ public static class MatchObjects
         if (gm.StartPostionsList.Count == 0)
             for (int i = 0; app.Find(StartPointPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } point; i++)
                 gm.StartPostionsList.Add(point);
-        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(StandInCharacter.TemplateNames);
+        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
+        GameLayers.Configure(app.Physics);
+        EffectTemplates.AddBlastEmitters(app, gm);
+        if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
-        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm);
         if (app.Find(ReturnToMainMenuFromArena.ObjectName) == null)
             app.CreateObject(ReturnToMainMenuFromArena.ObjectName).AddComponent<ReturnToMainMenuFromArena>();
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
@@ -58,6 +61,23 @@ public static class MatchObjects
         var msg = app.Find(GameMsg.ObjectName)?.GetComponent<GameMsg>();
         if (msg != null) msg.SoundObj ??= SoundPlayer(app, "GameMsgAudio", SoundNames.Message);
         return gm;
+    }
+
+    public const string FallZoneName = "FallZone";
+    /// <summary>Depth of the fall zone's top below the floor's top, and how far it reaches beyond the arena's edges.</summary>
+    public const float FallZoneDepth = 2.5f, FallZoneMargin = 30f;
+
+    /// <summary>
+    /// One wide trigger under the whole arena: whatever drops through a hole or off an edge falls into it. An
+    /// arena without size information (a test scene) gets a zone round the origin.
+    /// </summary>
+    private static void AddFallZone(App app, ArenaInfo? arena)
+    {
+        float w = arena is { Width: > 0 } ? arena.Width : 20, d = arena is { Depth: > 0 } ? arena.Depth : 20;
+        var zone = app.CreateObject(FallZoneName);
+        zone.Transform.Position = new Vector3((w - 1) / 2f, 0.5f - FallZoneDepth - 1f, (d - 1) / 2f);
+        zone.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(w + 2 * FallZoneMargin, 2f, d + 2 * FallZoneMargin) });
+        zone.AddComponent<FallDetectScript>();
     }
 
     /// <summary>The sound player the controller's camera turns use.</summary>
@@ -78,14 +98,16 @@ public static class MatchObjects
     {
         var canvas = GameUi.ScreenCanvas(app, CanvasName).Transform;
         gm.StartCountDownObj = GameUi.Label(app, "StartCountDown", canvas, Anchor.Center, new Vector2(0, 60), new Vector2(300, 200), 140).SceneObject;
-        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36,
-            app.Scenes.Active.Name).SceneObject;
+        // The arena's title where the table has one ("Arena.Lvl2"), else its scene name.
+        var scene = app.Scenes.Active.Name;
+        var title = app.Localization.Has("Arena." + scene) ? app.Localization.Get("Arena." + scene) : scene;
+        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36, title).SceneObject;
 
         var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
         msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
 
         var score = GameUi.Label(app, ArenaScoreName, canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
-        score.SceneObject.AddComponent<ArenaScoreRedraw>();
+        OfflineGoalBar.AddTo(app, canvas, score.SceneObject.AddComponent<ArenaScoreRedraw>());
         gm.InterfaceToDisableTMPLink1 = score;
 
     }

@@ -43,7 +43,7 @@ public static class StartupScreens
         var bar = app.CreateObject("ProgressBar", track.Transform);
         bar.AddComponent<RectLayout>().Fill();
         var fill = bar.Add(new UiImage { Color = MenuWidgets.Gold, CornerRadius = 8, Fill = ImageFill.Horizontal, FillAmount = 0 });
-        intro.Add(new StartupProgress { Bar = fill });
+        intro.Add(new StartupProgress { Bar = fill, Line = line.SceneObject, Track = track });
         intro.SetActive(false);
         return intro;
     }
@@ -86,10 +86,12 @@ public static class StartupScreens
     }
 }
 
-/// <summary>The start-up screen's bar: it runs across again and again while the profile connects.</summary>
+/// <summary>The start-up screen's progress line and bar: the bar runs across again and again while the profile
+/// connects; both step aside while the registration panel asks for a name.</summary>
 public sealed class StartupProgress : Component
 {
     public UiImage? Bar;
+    public SceneObject? Line, Track;
     public float CycleSeconds = 1.6f;
     private float _t;
 
@@ -97,7 +99,10 @@ public sealed class StartupProgress : Component
 
     protected override void Update()
     {
-        if (Bar == null) return;
+        bool registering = SceneLinks.MenuPanel(App, "MenuFirstStartInput") is { ActiveInHierarchy: true };
+        Line?.SetActive(!registering);
+        Track?.SetActive(!registering);
+        if (Bar == null || registering) return;
         _t = (_t + App.Time.UnscaledDeltaTime / CycleSeconds) % 1f;
         Bar.FillAmount = _t;
     }

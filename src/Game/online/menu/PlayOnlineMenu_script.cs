@@ -56,8 +56,8 @@ public sealed class PlayOnlineMenu_script : Component
         PlayerPrefabObj = null;
         if (PlayerPrefabPlace == null) return;
         var profile = Profile;
-        if (PlayerPrefab.Length == 0) PlayerPrefab = profile?.ReadRecord("PlayerPrefab") ?? StandInCharacter.Prefab;
-        if (PlayerColor.Length == 0) PlayerColor = profile?.ReadRecord("PlayerColor") ?? StandInCharacter.DefaultColor;
+        if (PlayerPrefab.Length == 0) PlayerPrefab = profile?.ReadRecord("PlayerPrefab") ?? CharacterTemplates.Prefab;
+        if (PlayerColor.Length == 0) PlayerColor = profile?.ReadRecord("PlayerColor") ?? CharacterTemplates.DefaultColor;
         var template = PlayerPrefab + "_" + PlayerColor;
         if (!App.Templates.Contains(template))
         {

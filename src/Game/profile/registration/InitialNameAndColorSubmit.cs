@@ -25,7 +25,6 @@ public sealed class InitialNameAndColorSubmit : Component
         // colour buttons can be used.
         var data = PlayerDataManager_script.Of(App);
         data?.PleaseWaitObj?.SetActive(false);
-        data?.IntroObj?.SetActive(false);
         SceneLinks.MenuPanel(App, "MenuMainOptions")?.SetActive(false);
     }
 
@@ -65,7 +64,7 @@ public sealed class InitialNameAndColorSubmit : Component
         cloud.SetGoPoints(0);
         cloud.SetGoPointsOld(0);
         cloud.SetLastArenaShow(3);
-        cloud.SetupPlayerPrefab(StandInCharacter.Prefab);
+        cloud.SetupPlayerPrefab(CharacterTemplates.Prefab);
         cloud.SetFirstStartData(now);
         cloud.SetLastStartData(now);
         cloud.SetGameCount(0);

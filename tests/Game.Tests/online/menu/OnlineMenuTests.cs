@@ -38,7 +38,7 @@ public class OnlineMenuTests
         Assert.False(panel.RoomIdWindow!.ActiveSelf);
 
         var preview = panel.PlayerPrefabObj!;
-        Assert.Equal(StandInCharacter.Prefab + "_krasn", preview.Name);
+        Assert.Equal(CharacterTemplates.Prefab + "_krasn", preview.Name);
         Assert.Same(panel.PlayerPrefabPlace!.Transform, preview.Transform.Parent);
         Assert.Equal(new Vector3(2, 1, 3), preview.Position);
         Assert.Equal(190f, preview.Transform.LocalEulerAngles.Y, 2);
@@ -53,9 +53,9 @@ public class OnlineMenuTests
         var voice = () => panel.PlayerPrefabObj!.GetComponent<playerSetup_script>()!.SoundObjectVoice!.GetComponent<AudioSource>()!.IsPlaying;
         panel.updatePlayerPrefab("", "zelen", true);
         Assert.True(preview.IsDestroyed);
-        Assert.Equal(StandInCharacter.Prefab + "_zelen", panel.PlayerPrefabObj!.Name);
+        Assert.Equal(CharacterTemplates.Prefab + "_zelen", panel.PlayerPrefabObj!.Name);
         Assert.False(voice());
-        panel.updatePlayerPrefab(StandInCharacter.Prefab, "siniy", false);
+        panel.updatePlayerPrefab(CharacterTemplates.Prefab, "siniy", false);
         Assert.True(voice());
         Assert.Single(phone.App.FindAll<playerSetup_script>());
     }

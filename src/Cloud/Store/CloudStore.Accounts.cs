@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Cellblast.Cloud.Accounts;
+
+namespace Cellblast.Cloud.Store;
+
+/// <summary>Accounts, sessions and analytics of the store.</summary>
+public sealed partial class CloudStore
+{
+    /// <summary>A hash of a password nobody has, checked when an account is missing, so a sign-in takes as long
+    /// whether or not the account exists.</summary>
+    private Lazy<(byte[] Salt, byte[] Hash)> AbsentAccount => _absentAccount ??= new(() => PasswordHasher.Hash("absent-account", _options.PasswordIterations));
+
+    private Lazy<(byte[] Salt, byte[] Hash)>? _absentAccount;
+
+    /// <param name="address">The caller's network address, when it came over the network; attempts count against it.</param>
+    public Task<CloudUser> CreateAccountAsync(string email, string password, string? address = null) => Task.Run(() =>
+    {
+        var normalized = AccountRules.NormalizeEmail(email);
+        AccountRules.CheckPassword(password);
+        var key = _loginKey.Of(normalized);
+        var guardKey = GuardKey(key);
+        _signIns.Begin(address, guardKey);
+        if (Locked(() => AccountTable.FindByLogin(_db, key)) != null) throw CloudException.EmailAlreadyInUse();
+        var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
+        var row = new AccountTable.Row(AccountRules.NewUserId(), key, "", salt, hash, _options.PasswordIterations, NowMs());
+        if (!Locked(() => AccountTable.TryInsert(_db, row))) throw CloudException.EmailAlreadyInUse();
+        _signIns.Succeeded(address, guardKey);
+        return new CloudUser(row.UserId, normalized, row.DisplayName);
+    });
+
+    /// <param name="address">The caller's network address, when it came over the network; attempts count against it.</param>
+    public Task<CloudUser> SignInAsync(string email, string password, string? address = null) => Task.Run(() =>
+    {
+        var normalized = AccountRules.NormalizeEmail(email);
+        var key = _loginKey.Of(normalized);
+        var guardKey = GuardKey(key);
+        _signIns.Begin(address, guardKey);
+        var row = Locked(() => AccountTable.FindByLogin(_db, key));
+        if (row == null)
+        {
+            var (salt, hash) = AbsentAccount.Value;
+            PasswordHasher.Verify(password ?? "", salt, hash, _options.PasswordIterations);
+            throw CloudException.UserNotFound();
+        }
+        if (!PasswordHasher.Verify(password ?? "", row.Salt, row.Hash, row.Iterations)) throw CloudException.WrongPassword();
+        _signIns.Succeeded(address, guardKey);
+        return new CloudUser(row.UserId, normalized, row.DisplayName);
+    });
+
+    private static string GuardKey(byte[] loginKey) => "account:" + Convert.ToHexString(loginKey);
+
+    /// <summary>A new bearer token for <paramref name="userId"/>, valid for <see cref="SessionLifetime"/>.</summary>
+    public string IssueSession(string userId) => Locked(() => AccountTable.NewSession(_db, userId, NowMs(), SessionStartLimit()));
+
+    /// <summary>The user a token belongs to, or null when it is unknown, expired or revoked.</summary>
+    public string? ResolveSession(string token) =>
+        Locked(() => AccountTable.SessionUser(_db, token, SessionStartLimit()));
+
+    /// <summary>Ends a session at once (sign-out); false when the token was not a live one.</summary>
+    public bool RevokeSession(string token) => Locked(() => AccountTable.Revoke(_db, token));
+
+    /// <summary>Swaps a live token for a new one with a full lifetime; null when the token is not live.</summary>
+    public string? RenewSession(string token) => Locked(() =>
+    {
+        var uid = AccountTable.SessionUser(_db, token, SessionStartLimit());
+        if (uid == null) return null;
+        AccountTable.Revoke(_db, token);
+        return AccountTable.NewSession(_db, uid, NowMs(), SessionStartLimit());
+    });
+
+    private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
+
+    /// <summary>User IDs and creation times of the accounts. Logins are not kept, so none can be shown.</summary>
+    public IReadOnlyList<(string UserId, long CreatedMs)> ListAccounts() => Locked(() => AccountTable.All(_db));
+
+    // ---- analytics ------------------------------------------------------------------------------
+
+    /// <summary>Stores one event; an account past <see cref="CloudStoreOptions.MaxEventsPerUserPerDay"/> rows today
+    /// (anonymous callers together past <see cref="CloudStoreOptions.MaxAnonymousEventsPerDay"/>) is refused with
+    /// <see cref="CloudErrorCode.TooManyRequests"/>.</summary>
+    public Task LogEventAsync(string? userId, string name, string? parameterName, JsonNode? parameterValue)
+    {
+        try
+        {
+            AnalyticsTable.CheckName(name, "event name");
+            if (parameterName != null) AnalyticsTable.CheckName(parameterName, "parameter name");
+            var value = parameterName == null ? null : parameterValue?.ToJsonString();
+            if (value is { Length: > AnalyticsTable.MaxValueLength })
+                throw new CloudException(CloudErrorCode.InvalidValue, $"An analytics value has at most {AnalyticsTable.MaxValueLength} characters.");
+            var now = NowMs();
+            var e = new AnalyticsEvent(now, userId ?? "", name, parameterName, value);
+            var cap = e.UserId.Length == 0 ? _options.MaxAnonymousEventsPerDay : _options.MaxEventsPerUserPerDay;
+            var dayStart = now - now % (long)TimeSpan.FromDays(1).TotalMilliseconds;
+            return Task.Run(() => Locked(() =>
+            {
+                if (AnalyticsTable.CountSince(_db, e.UserId, dayStart) >= cap)
+                    throw new CloudException(CloudErrorCode.TooManyRequests, $"At most {cap} analytics events a day are kept for one account.");
+                AnalyticsTable.Insert(_db, e);
+            }));
+        }
+        catch (CloudException e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    public IReadOnlyList<AnalyticsEvent> ListAnalytics(int limit, string? userId = null) =>
+        Locked(() => AnalyticsTable.Latest(_db, limit, userId));
+}

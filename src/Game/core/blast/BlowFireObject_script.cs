@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>
+/// A blast: fire that spreads from the bomb's cell ring after ring, along the floor axes and, shorter, up and
+/// down. Each step into a neighbour cell passes two ray tests: a line of sight from the blast centre, and the
+/// step itself, which hits what stands in the cell (through hit registration) and stops there. Every phone runs
+/// its own blast from its own detonation; the blast owns no effects and emits single particles into the match
+/// manager's eight shared emitters.
+/// </summary>
+public sealed class BlowFireObject_script : Component
+{
+    /// <summary>Blast length: rings along the floor axes.</summary>
+    public int BlowDistance;
+    /// <summary>Seconds between rings at fire speed 1.</summary>
+    public float BlowsDelayForCreateNew = 0.1f;
+    /// <summary>Ring delay is <see cref="BlowsDelayForCreateNew"/> / this; a value other than 1 selects the slow fire.</summary>
+    public float FireSpeed = 1f;
+    /// <summary>Extra reach lost by each step up or down.</summary>
+    public int DistanceDecrease_forZ = 3;
+    /// <summary>The blast owner.</summary>
+    public SceneObject? PlayerObject;
+    /// <summary>Layers whose colliders block fire and can be hit.</summary>
+    public int CollidersMaskForRegisterAndBlockFire = GameLayers.FireMask;
+    /// <summary>Rounded bomb position: the blast centre.</summary>
+    public Vector3 BombPosition;
+    /// <summary>Cells this blast has already burned.</summary>
+    public readonly HashSet<Vector3> BlowDictPosition = new();
+    public Color ColorMain = new(1f, 0.5f, 0.1f);
+    public Color ColorGlow = new(1f, 0.85f, 0.3f);
+    /// <summary>Mushroom effect of the atomic blast.</summary>
+    public SceneObject? NuclearBlastPartSystObj;
+    /// <summary>Start sounds of a normal and of an atomic blast, and the crackle that follows the rings.</summary>
+    public SceneObject? SoundScriptObjStnStart, SoundScriptObjAtomStart, SoundScriptObjTail;
+    /// <summary>Fire cells between two spark bursts.</summary>
+    public int BlowsToSparkEmit = 30;
+    public Light? BombLight;
+    /// <summary>Ring level whose crackle was played last.</summary>
+    public int SoundsCountPlayed;
+    public SoundScript? SoundScriptComp;
+    public AudioSource? AudioSourceComp;
+    /// <summary>The runaway warning has been logged.</summary>
+    public bool AlertCountDone;
+    public SceneObject? GameManagerObj;
+    public ParticleSystem? BlowFirePartSystComp, BlowGlowPartSystComp, BlowSparkPartSystComp, BlowCloudPartSystComp,
+        BlowFireSlowPartSystComp, BlowGlowSlowPartSystComp, BlowSparkSlowPartSystComp, BlowCloudSlowPartSystComp;
+    /// <summary>Fire steps started by this blast.</summary>
+    public int CoroutineCount;
+    /// <summary>Fire cells since the last spark burst.</summary>
+    public int BlowsToSparkEmitCounter;
+
+    /// <summary>Seconds the cells of one ring wait before spreading to the next.</summary>
+    public float RingDelay => BlowsDelayForCreateNew / FireSpeed;
+
+    /// <summary>Raised for every cell this blast burns, with its position and remaining reach; bots and tests watch it.</summary>
+    public event Action<Vector3, int>? CellBurned;
+
+    /// <summary>Sparks a spark burst throws.</summary>
+    public const int SparksPerBurst = 12;
+    private static readonly Color SparkColor = new(1f, 0.9f, 0.55f);
+
+    private static readonly Vector3[] Steps =
+        [new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1), new(0, 1, 0), new(0, -1, 0)];
+
+    private double _startTime;
+
+    protected override void Start()
+    {
+        GameManagerObj = Find(GameManager_script.ObjectName);
+        var gm = GameManagerObj?.GetComponent<GameManager_script>();
+        if (gm != null)
+        {
+            BlowFirePartSystComp = gm.BlowFirePartSystComp;
+            BlowGlowPartSystComp = gm.BlowGlowPartSystComp;
+            BlowSparkPartSystComp = gm.BlowSparkPartSystComp;
+            BlowCloudPartSystComp = gm.BlowCloudPartSystComp;
+            BlowFireSlowPartSystComp = gm.BlowFireSlowPartSystComp;
+            BlowGlowSlowPartSystComp = gm.BlowGlowSlowPartSystComp;
+            BlowSparkSlowPartSystComp = gm.BlowSparkSlowPartSystComp;
+            BlowCloudSlowPartSystComp = gm.BlowCloudSlowPartSystComp;
+        }
+
+        // The length and speed came from another phone's event: hold them within what the game can give.
+        var limits = StatLimits.Of(App);
+        BlowDistance = limits.Clamp(App, "blast length", BlowDistance, 0, StatLimits.AtomicBlowDistance);
+        FireSpeed = limits.Clamp(App, "fire speed", FireSpeed, StatLimits.MinFireSpeed, StatLimits.MaxFireSpeed, 1f);
+        BombLight ??= GetComponentInChildren<Light>(includeInactive: true);
+
+        if (BlowDistance == StatLimits.AtomicBlowDistance)
+        {
+            FireSpeed = 1;
+            if (NuclearBlastPartSystObj != null)
+            {
+                NuclearBlastPartSystObj.SetActive(true);
+                NuclearBlastPartSystObj.Transform.SetParent(null, true);
+                Destroy(NuclearBlastPartSystObj, 5f);
+            }
+            SoundScriptObjAtomStart?.SetActive(true);
+        }
+        else
+        {
+            var start = SoundScriptObjStnStart?.GetComponent<AudioSource>();
+            if (start != null) start.Pitch = FireSpeed;
+            SoundScriptObjStnStart?.SetActive(true);
+            var tailSource = SoundScriptObjTail?.GetComponent<AudioSource>();
+            if (tailSource != null) tailSource.Pitch = FireSpeed;
+        }
+        SoundScriptComp = SoundScriptObjTail?.GetComponent<SoundScript>();
+        AudioSourceComp = SoundScriptObjTail?.GetComponent<AudioSource>();
+        SoundScriptComp?.EjectAndDestroy();
+
+        if (gm == null || gm.DisableBlowLight)
+        {
+            if (BombLight != null) BombLight.Enabled = false;
+        }
+        else StartTask(BombLightUpdate());
+
+        _startTime = App.Time.Time;
+        SoundsCountPlayed = BlowDistance + 1;
+        StartTask(FireBlowCoroutine(BlowDistance, Transform.Position, _startTime));
+
+        ShakeCamera();
+        Destroy(SceneObject, BlowsDelayForCreateNew * (BlowDistance + 1) / FireSpeed);
+    }
+
+    private void ShakeCamera()
+    {
+        if (FireSpeed < 1) return;
+        var local = MatchAuthority.LocalCharacter(App);
+        if (local == null || Vector3.Distance(local.Transform.Position, BombPosition) >= BlowDistance + 1) return;
+        var rig = Find("MainCamera")?.Transform.Parent?.SceneObject;
+        if (rig == null) return;
+        var small = rig.GetComponent<CameraFollowQuake>();
+        if (small != null) small.QuakeTime = BlowsDelayForCreateNew * BlowDistance;
+        var big = rig.GetComponent<CameraFollowQuakeBig>();
+        if (big != null) big.QuakeTime = 0.2f;
+    }
+
+    /// <summary>The blast light widens and brightens ring by ring, then goes out.</summary>
+    public IEnumerator BombLightUpdate()
+    {
+        for (int i = 0; i < BlowDistance; i++)
+        {
+            yield return Wait.Seconds(RingDelay);
+            if (BombLight == null) yield break;
+            BombLight.Range += 2;
+            BombLight.Intensity += 4;
+        }
+        yield return Wait.Seconds(RingDelay);
+        if (BombLight != null) BombLight.Enabled = false;
+    }
+
+    /// <summary>Burns cell <paramref name="CoroutinePosition"/> with <paramref name="BlowDistanceInCorutine"/> reach left.</summary>
+    public IEnumerator FireBlowCoroutine(int BlowDistanceInCorutine, Vector3 CoroutinePosition) =>
+        FireBlowCoroutine(BlowDistanceInCorutine, CoroutinePosition, App.Time.Time);
+
+    // The ring clock: every cell knows when its ring was due, so rings keep their pace however frames fall.
+    private IEnumerator FireBlowCoroutine(int d, Vector3 P, double due)
+    {
+        if (SoundsCountPlayed == d + 1)
+        {
+            SoundScriptComp?.SoundPlayRandom();
+            SoundsCountPlayed = d;
+            if (AudioSourceComp != null) AudioSourceComp.MaxDistance += 1;
+        }
+        CoroutineCount++;
+        if (CoroutineCount > 1000 && !AlertCountDone)
+        {
+            AlertCountDone = true;
+            App.Log.Warn("Something wrong, too much Blow coroutine started in single blast. Over 1000!!!" + CoroutineCount);
+        }
+        if (!BlowDictPosition.Add(P)) yield break;
+        CellBurned?.Invoke(P, d);
+
+        if (d > 0)
+        {
+            double next = due + RingDelay;
+            float wait = (float)(next - App.Time.Time);
+            if (wait > 0) yield return Wait.Seconds(wait);
+            for (int i = 0; i < Steps.Length; i++)
+                CreateChildBlowFire(P + Steps[i], P, d, i < 4 ? 0 : DistanceDecrease_forZ, next);
+        }
+
+        BlowsToSparkEmitCounter++;
+        bool fast = FireSpeed == 1;
+        var fire = fast ? BlowFirePartSystComp : BlowFireSlowPartSystComp;
+        var glow = fast ? BlowGlowPartSystComp : BlowGlowSlowPartSystComp;
+        var spark = fast ? BlowSparkPartSystComp : BlowSparkSlowPartSystComp;
+        var cloud = fast ? BlowCloudPartSystComp : BlowCloudSlowPartSystComp;
+        if (!fast)
+            foreach (var ps in new[] { fire, glow, spark, cloud })
+                if (ps != null) ps.SimulationSpeed = FireSpeed;
+        if (BlowsToSparkEmitCounter >= BlowsToSparkEmit)
+        {
+            BlowsToSparkEmitCounter = 0;
+            for (int i = 0; i < SparksPerBurst; i++) spark?.EmitOne(P, SparkColor);
+        }
+        cloud?.EmitOne(P, cloud.StartColor);
+        glow?.EmitOne(P, ColorGlow);
+        fire?.EmitOne(P, ColorMain);
+        fire?.EmitOne(P, ColorMain);
+        yield return Wait.Seconds(0.05f / FireSpeed);
+        fire?.EmitOne(P, ColorGlow);
+        yield return Wait.Seconds(0.02f / FireSpeed);
+        fire?.EmitOne(P, ColorMain);
+    }
+
+    /// <summary>The step from <paramref name="CoroutinePosition"/> into <paramref name="newBlowFire_position"/>.</summary>
+    public void CreateChildBlowFire(Vector3 newBlowFire_position, Vector3 CoroutinePosition, int BlowDistanceInCorutine2, int DistanceDecrease) =>
+        CreateChildBlowFire(newBlowFire_position, CoroutinePosition, BlowDistanceInCorutine2, DistanceDecrease, App.Time.Time);
+
+    private void CreateChildBlowFire(Vector3 N, Vector3 P, int d, int k, double due)
+    {
+        if (BlowDictPosition.Contains(N)) return;
+        var physics = App.Physics;
+        int mask = CollidersMaskForRegisterAndBlockFire;
+
+        // Line of sight: from the centre towards the middle of the step, as far as the new cell.
+        var towards = (P + N) * 0.5f - BombPosition;
+        if (towards.LengthSquared() > 1e-8f)
+        {
+            var sight = physics.RaycastAll(BombPosition, Vector3.Normalize(towards), Vector3.Distance(BombPosition, N), mask, QueryTriggers.Ignore);
+            if (sight.Length > 1) return;
+        }
+
+        var step = N - P;
+        var met = physics.RaycastAll(P, Vector3.Normalize(step), step.Length(), mask, QueryTriggers.Ignore);
+        if (met.Length == 0)
+        {
+            StartTask(FireBlowCoroutine(d - 1 - k, N, due));
+            return;
+        }
+        bool entered = false;
+        UpdateToNetwork_script? last = null;
+        foreach (var hit in met)
+        {
+            var sync = SyncOf(hit.Collider);
+            if (sync == null) continue;
+            entered = true;
+            if (sync == last) continue;
+            last = sync;
+            var direction = Vector3.Normalize(N - BombPosition);
+            sync.HitByFireRegister(true, RingDelay * d, d, direction, PlayerObject == null ? null : PlayerObject, true);
+        }
+        if (entered) StartTask(FireBlowCoroutine(0, N, due));
+    }
+
+    private static UpdateToNetwork_script? SyncOf(Collider c) =>
+        c.SceneObject.GetComponent<UpdateToNetwork_script>() ?? c.AttachedRigidbody?.SceneObject.GetComponent<UpdateToNetwork_script>();
+}

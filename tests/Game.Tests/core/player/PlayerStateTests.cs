@@ -1,0 +1,187 @@
+using System.Numerics;
+using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
+
+namespace Cellblast.Game.Tests.core.player;
+
+/// <summary>Placing bombs, getting them back, the kick grace, magnet bombs, falling and the respawn by tap, on an
+/// offline field whose character starts at (0, 1, 0) next to a hole at (2, 0, 0).</summary>
+public class PlayerStateTests
+{
+    private static readonly string[] WithHole =
+    [
+        ".........", ".........", ".........", ".........", ".........", ".........", ".........", ".........", "0.o......",
+    ];
+
+    private static (Phone phone, SceneObject me, playerSetup_script state) Playing(string[]? rows = null)
+    {
+        var phone = new Phones(1, p => BlastField.Install(p, rows ?? BlastField.Open))[0];
+        BlastField.Load(phone, offline: true);
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.GameStarted && gm.LocalPlayerObject?.GetComponent<Controller_Script_2>()!.Enabled == true, 7));
+        var me = gm.LocalPlayerObject!;
+        return (phone, me, me.GetComponent<playerSetup_script>()!);
+    }
+
+    private static List<bomb_setup_script> Bombs(Phone p) => p.App.FindAll<bomb_setup_script>();
+
+    [Fact]
+    public void Two_placings_closer_than_the_placing_delay_place_one_bomb()
+    {
+        var (phone, _, state) = Playing();
+        state.BombCount = state.TotalBombCount = 3;
+        state.BombDeploy(0);
+        phone.App.Run(12); // 0.2 s
+        state.BombDeploy(0);
+        Assert.Single(Bombs(phone));
+        Assert.Equal(2, state.BombCount);
+        phone.App.Run(6); // 0.3 s after the first
+        state.BombDeploy(0);
+        Assert.Equal(2, Bombs(phone).Count);
+        Assert.Equal(1, state.BombCount);
+    }
+
+    [Fact]
+    public void The_owner_gets_its_bomb_back_once_when_it_goes_off_and_fire_reaching_it_again_changes_nothing()
+    {
+        var (phone, me, state) = Playing();
+        me.Transform.Position = new Vector3(4, 1, 4);
+        state.BombDeploy(0);
+        Assert.Equal(0, state.BombCount);
+        state.BombDeploy(0);
+        Assert.Single(Bombs(phone));
+        var bomb = Bombs(phone).Single();
+        me.Transform.Position = new Vector3(0, 1, 8); // out of reach
+        Assert.True(phone.App.RunUntil(() => bomb.GetComponent<UpdateToNetwork_script>()!.isBlowned, 4));
+        Assert.Equal(1, state.BombCount);
+        bomb.BombDetonate(0f);
+        bomb.GetComponent<UpdateToNetwork_script>()!.HitByFireRegister(true, 0f, 2, Vector3.UnitX, null, true);
+        phone.App.Run(30);
+        Assert.Equal(1, state.BombCount);
+    }
+
+    [Fact]
+    public void The_placer_walks_off_its_new_bomb_for_a_second_and_cannot_kick_it_for_half_of_one()
+    {
+        var (phone, me, state) = Playing();
+        var kick = me.GetComponentInChildren<KickBomb_script>()!;
+        kick.KickEnabled = true;
+        state.BombTimer = 5f;
+        state.BombDeploy(0);
+        var bomb = Bombs(phone).Single();
+        var bombBox = bomb.GetComponent<BoxCollider>()!;
+        var myBox = me.GetComponent<BoxCollider>()!;
+        phone.App.Run(18); // 0.3 s
+        Assert.True(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
+        kick.OnTriggerEnter(bombBox);
+        phone.App.Run(2);
+        Assert.Equal(Vector3.Zero, bomb.GetComponent<Rigidbody>()!.Velocity with { Y = 0 });
+
+        phone.App.Run(18); // 0.6 s
+        me.GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
+        kick.OnTriggerEnter(bombBox);
+        phone.App.Run(1);
+        Assert.True(bomb.GetComponent<Rigidbody>()!.Velocity.X > 5f);
+        phone.App.Run(30); // 1.1 s
+        Assert.False(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
+    }
+
+    [Fact]
+    public void A_magnet_bomb_sticks_with_a_fresh_fuse_credits_the_passer_and_gives_its_owner_the_bomb_back_once()
+    {
+        var (phone, me, _) = Playing();
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", new Vector3(6, 1, 6), Quaternion.Identity, "BotPlayer3", "", Vector3.Zero, "", 0f);
+        sender.PhotonPlayerListAdd("BotPlayer3", "Pip", true);
+        Assert.True(phone.App.RunUntil(() => phone.App.Find("BotPlayer3")!.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf, 2));
+        var bot = phone.App.Find("BotPlayer3")!;
+        var botState = bot.GetComponent<playerSetup_script>()!;
+        botState.MaginteBombEnable = true;
+        botState.BombTimer = 2.5f;
+        botState.BombDeploy(0);
+        Assert.Equal(0, botState.BombCount);
+        var bomb = Bombs(phone).Single();
+        bot.Transform.Position = new Vector3(8, 1, 8);
+        phone.App.Run(3);
+        var magnet = bomb.GetComponentInChildren<BombMagnitCollide_script>()!;
+
+        magnet.OnTriggerEnter(me.GetComponent<BoxCollider>()!);
+        phone.App.Run(2);
+        Assert.Same(me.GetComponent<playerSetup_script>()!.LinkToRotateObject!.Transform, bomb.Transform.Parent);
+        Assert.InRange(bomb.BombTimer, 9.8f, 9.9f);
+        Assert.True(bomb.enableBlowCounter);
+        Assert.Same(bot, bomb.PlayerObject);
+        Assert.Equal(1, botState.BombCount);
+        // A second touch within the host-change delay changes nothing.
+        magnet.OnTriggerEnter(bot.GetComponent<BoxCollider>()!);
+        phone.App.Run(2);
+        Assert.Same(me, magnet.PlayerCurrentCarrier);
+
+        var label = bomb.TextMeshBlowCounter!.GetComponent<TextLabel>()!;
+        Assert.Equal("9.8", label.Text);
+        Assert.True(phone.App.RunUntil(() => me.IsDestroyed || me.GetComponent<UpdateToNetwork_script>()!.isBlowned, 11));
+        Assert.Equal(1, botState.BombCount);
+    }
+
+    [Fact]
+    public void Falling_into_the_hole_kills_and_offline_a_tap_on_the_ground_brings_the_player_back_as_it_was()
+    {
+        var (phone, me, state) = Playing(WithHole);
+        state.TotalBombCount = 3;
+        state.BombCount = 1;
+        state.BlowDistance = 5;
+        me.GetComponent<Controller_Script_2>()!.speed = 8;
+        me.Transform.Position = new Vector3(2, 1, 0);
+        Assert.True(phone.App.RunUntil(() => me.GetComponent<UpdateToNetwork_script>()!.isBlowned, 3));
+
+        var respawn = phone.Get<CreatePlayerByClick_script>(GameManager_script.ObjectName)!;
+        Assert.True(phone.App.RunUntil(() => respawn.readyToCreate, 5));
+        phone.App.Run(2);
+        Assert.Equal(0, phone.App.Time.TimeScale);
+        double stood = phone.App.Time.Time;
+        phone.App.Run(30);
+        Assert.Equal(stood, phone.App.Time.Time);
+
+        var camera = phone.App.MainCamera!;
+        var tapAt = camera.WorldToScreenPoint(new Vector3(5, 0.5f, 5));
+        foreach (bool held in new[] { true, false })
+        {
+            phone.App.Input.BeginFrame();
+            phone.App.Input.SetMouse(new Vector2(tapAt.X, tapAt.Y), held);
+            phone.App.Step(Phones.Frame);
+        }
+        var gm = phone.Match()!;
+        Assert.True(phone.App.RunUntil(() => gm.LocalPlayerObject != null && gm.LocalPlayerObject.GetComponent<Controller_Script_2>()!.Enabled, 2));
+        Assert.Equal(1, phone.App.Time.TimeScale);
+        var back = gm.LocalPlayerObject!;
+        Assert.Equal((5f, 5f), (back.Position.X, back.Position.Z));
+        var newState = back.GetComponent<playerSetup_script>()!;
+        Assert.Equal((3, 3, 5), (newState.TotalBombCount, newState.BombCount, newState.BlowDistance));
+        Assert.Equal(8, back.GetComponent<Controller_Script_2>()!.speed);
+    }
+
+    [Theory]
+    [InlineData(99, 1, "bomb count")]
+    [InlineData(1, 40, "blast length")]
+    public void Counts_and_lengths_beyond_what_the_game_gives_are_held_back_and_logged_once(int bombs, int length, string what)
+    {
+        var (phone, me, state) = Playing();
+        me.Transform.Position = new Vector3(4, 1, 4);
+        state.BombCount = bombs;
+        state.BlowDistance = length;
+        state.BombDeploy(0);
+        Assert.InRange(state.BombCount, 0, state.TotalBombCount);
+        Assert.InRange(state.BlowDistance, 1, StatLimits.MaxBlowDistance);
+        Assert.InRange(Bombs(phone).Single().BlowDistance, 1, StatLimits.MaxBlowDistance);
+        state.BombCount = bombs;
+        state.BlowDistance = length;
+        phone.App.Run(30);
+        state.BombDeploy(0);
+        Assert.Equal(1, phone.Log.Lines.Count(l => l.Message.StartsWith(what + " ")));
+
+        // A bomb event from another phone with a blast no power-up gives runs as the longest blast there is.
+        phone.Bomb(new Vector3(4, 1, 4), 60);
+        phone.App.Run(10);
+        Assert.All(phone.App.FindAll<BlowFireObject_script>(), b => Assert.True(b.BlowDistance <= StatLimits.AtomicBlowDistance));
+    }
+}
