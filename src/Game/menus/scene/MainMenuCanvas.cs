@@ -32,6 +32,9 @@ public static class MainMenuCanvas
         menu.MenuMainOptions = main;
         menu.MenuPlayOnlineOptions = online;
         menu.ReviewRequestObjLink = review;
+        // Windows pop in as they open; the shop and settings report their openings.
+        foreach (var window in new[] { online, list, shop, settings, quit, review }) window.AddComponent<PopOnEnable>();
+        foreach (var window in new[] { shop, settings }) window.Add(new AnaliticsSend_script { SendOnEnable = true });
 
         MainOptions(app, main, online, list, shop, settings, quit);
         OnlinePanel(app, online, main);
