@@ -59,7 +59,9 @@ public class MenuAndRoadTests
         Press(app, KeyCode.Enter);
         app.Run(30);
         Assert.True(MenuRig.Shown(app.Find("PlayOnlineOptions")));
-        // The online panel is the window now: the highlight starts there.
+        // The online panel is the window now: the highlight starts there, with the friend switch above the play button.
+        Press(app, KeyCode.Down);
+        Assert.Equal("FriendButton", highlight.Current!.Name);
         Press(app, KeyCode.Down);
         Assert.Equal("FindMatchButton", highlight.Current!.Name);
     }
