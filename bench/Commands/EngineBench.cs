@@ -9,8 +9,9 @@ namespace Cellblast.Bench;
 
 /// <summary>
 /// Engine figures: physics steps a second; how fast a seeded Lvl1 match runs headless with four and with 64
-/// characters, and what a frame allocates; then frames a second of that match at 1280x720 beside an empty
-/// window's in the same run (no vsync, no frame cap). Each figure is printed with its goal beside it. Needs a display; without one it starts itself again under
+/// characters, and what a frame allocates; then frames a second of that match at 1280x720 (bare, while
+/// atomic blasts burn one at a time, and with 64 characters) beside an empty window's in the same run (no vsync, no
+/// frame cap). Each figure is printed with its goal beside it. Needs a display; without one it starts itself again under
 /// xvfb-run.
 /// </summary>
 public sealed class EngineBench : IBenchCommand
@@ -57,8 +58,12 @@ public sealed class EngineBench : IBenchCommand
             figures.Add(("empty_fps", F(fps.Empty, "0.0"), ""));
             figures.Add(("arena_fps", F(fps.Arena, "0.0"), ""));
             figures.Add(("crowd_fps", F(fps.Crowd, "0.0"), ""));
+            figures.Add(("blast_fps", F(fps.Blast, "0.0"), ""));
+            figures.Add(("blast_cells", F(fps.BlastCells, "0"), ""));
             figures.Add(("arena_fps_ratio", F(fps.Arena / fps.Empty, "0.00"), ">=0.5"));
             figures.Add(("crowd_fps_ratio", F(fps.Crowd / fps.Empty, "0.00"), ">=0.3"));
+            figures.Add(("blast_fps_ratio", F(fps.Blast / fps.Empty, "0.00"), ">=0.4"));
+            figures.Add(("blast_arena_ratio", F(fps.Blast / fps.Arena, "0.00"), ""));
         }
 
         foreach (var (key, value, goal) in figures)
@@ -112,9 +117,10 @@ public sealed class EngineBench : IBenchCommand
         return (speed, alloc);
     }
 
-    /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters walking and then
-    /// with <see cref="Crowd"/> standing, all in one window (no vsync, no frame cap).</summary>
-    private static (double Empty, double Arena, double Crowd) MeasureWindow(double seconds)
+    /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters walking, the same
+    /// match while atomic blasts burn one at a time, and then with <see cref="Crowd"/> characters standing, all in one
+    /// window (no vsync, no frame cap).</summary>
+    private static (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
@@ -135,13 +141,19 @@ public sealed class EngineBench : IBenchCommand
 
         MatchScenario.Start(app, MatchScenario.MatchCharacters, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
         double arenaFps = WindowFps(host, seconds);
+        var blasts = BlastScenario.Start(app);
+        var limit = Stopwatch.StartNew();
+        while (blasts.BurningSeconds < seconds && limit.Elapsed.TotalSeconds < seconds * 6 && !host.ShouldClose) host.Frame();
+        double blastFps = blasts.Fps;
+        int cells = blasts.Cells;
+        blasts.Stop();
         MatchScenario.AddCharacters(app, Crowd - MatchScenario.MatchCharacters);
         MatchScenario.Hold(app, true);
         double crowdFps = WindowFps(host, seconds);
-        Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
+        Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, blasts of {cells} cells {blastFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
         foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
             Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
-        return (emptyFps, arenaFps, crowdFps);
+        return (emptyFps, arenaFps, crowdFps, blastFps, cells);
     }
 
     private static double WindowFps(WindowHost host, double seconds)

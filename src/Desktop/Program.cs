@@ -132,6 +132,7 @@ public static class Program
     {
         GameContent.Register(app);
         CalibrationScene.Register(app);
+        ShowcaseScene.Register(app);
     }
 
     /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others

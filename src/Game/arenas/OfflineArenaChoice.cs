@@ -20,18 +20,18 @@ public static class OfflineArenaChoice
         arenaListButton?.AddComponent<ShowHideArenaList>();
     }
 
-    /// <summary>Five small golden bombs in an arc over the arena object, hidden until its wins show them.</summary>
+    /// <summary>Five small golden bombs in a row along the front rim of the arena object, hidden until its wins
+    /// show them.</summary>
     private static void GoldenBombs(App app, SceneObject arena)
     {
         var row = app.CreateObject(GoldenBombsName, arena.Transform);
-        row.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
+        row.Transform.LocalPosition = new Vector3(0, 0.35f, -1.95f);
         var show = row.AddComponent<ShowGoldenBombForLevel>();
         for (int i = 0; i < ShowGoldenBombForLevel.MostShown; i++)
         {
-            float x = (i - 2) * 0.55f;
             var bomb = app.CreateObject("GoldenBomb" + i, row.Transform);
-            bomb.Transform.LocalPosition = new Vector3(x, 0.25f - 0.06f * x * x, 0);
-            bomb.Transform.LocalScale = new Vector3(0.4f);
+            bomb.Transform.LocalPosition = new Vector3((i - 2) * 0.62f, 0, 0);
+            bomb.Transform.LocalScale = new Vector3(0.48f);
             bomb.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = Gold });
             var fuse = app.CreateObject("Fuse", bomb.Transform);
             fuse.Transform.LocalPosition = new Vector3(0, 0.55f, 0);

@@ -106,6 +106,9 @@ public class OfflineArenaTests
         Assert.True(phone.App.RunUntil(() => gm.GoalScore == 10000, 2));
         Assert.Equal(1, gm.GoalCounter);
         Assert.Equal("10", phone.App.Find(MatchObjects.ArenaScoreName)!.GetComponent<UiLabel>()!.Text);
+        var bar = phone.App.Find(OfflineGoalBar.ObjectName)!.GetComponent<OfflineGoalBar>()!.BarObj!;
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(1f / 3, bar.GetComponent<UiSlider>()!.Value, 0.001f);
         Assert.False(gm.FinalScoreObj!.ActiveSelf);
         phone.Bomb(new System.Numerics.Vector3(12, 1, 7), 1, owner: owner);
         phone.Bomb(new System.Numerics.Vector3(2, 1, 5), 1, owner: owner);

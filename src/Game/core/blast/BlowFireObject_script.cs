@@ -58,6 +58,10 @@ public sealed class BlowFireObject_script : Component
     /// <summary>Raised for every cell this blast burns, with its position and remaining reach; bots and tests watch it.</summary>
     public event Action<Vector3, int>? CellBurned;
 
+    /// <summary>Sparks a spark burst throws.</summary>
+    public const int SparksPerBurst = 12;
+    private static readonly Color SparkColor = new(1f, 0.9f, 0.55f);
+
     private static readonly Vector3[] Steps =
         [new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1), new(0, 1, 0), new(0, -1, 0)];
 
@@ -192,7 +196,7 @@ public sealed class BlowFireObject_script : Component
         if (BlowsToSparkEmitCounter >= BlowsToSparkEmit)
         {
             BlowsToSparkEmitCounter = 0;
-            spark?.EmitOne(P, ColorGlow);
+            for (int i = 0; i < SparksPerBurst; i++) spark?.EmitOne(P, SparkColor);
         }
         cloud?.EmitOne(P, cloud.StartColor);
         glow?.EmitOne(P, ColorGlow);

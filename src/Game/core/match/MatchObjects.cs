@@ -45,11 +45,12 @@ public static class MatchObjects
         if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
+        GameLayers.Configure(app.Physics);
         EffectTemplates.AddBlastEmitters(app, gm);
         if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
-        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm);
         if (app.Find(ReturnToMainMenuFromArena.ObjectName) == null)
             app.CreateObject(ReturnToMainMenuFromArena.ObjectName).AddComponent<ReturnToMainMenuFromArena>();
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);
@@ -97,14 +98,16 @@ public static class MatchObjects
     {
         var canvas = GameUi.ScreenCanvas(app, CanvasName).Transform;
         gm.StartCountDownObj = GameUi.Label(app, "StartCountDown", canvas, Anchor.Center, new Vector2(0, 60), new Vector2(300, 200), 140).SceneObject;
-        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36,
-            app.Scenes.Active.Name).SceneObject;
+        // The arena's title where the table has one ("Arena.Lvl2"), else its scene name.
+        var scene = app.Scenes.Active.Name;
+        var title = app.Localization.Has("Arena." + scene) ? app.Localization.Get("Arena." + scene) : scene;
+        gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36, title).SceneObject;
 
         var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
         msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
 
         var score = GameUi.Label(app, ArenaScoreName, canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");
-        score.SceneObject.AddComponent<ArenaScoreRedraw>();
+        OfflineGoalBar.AddTo(app, canvas, score.SceneObject.AddComponent<ArenaScoreRedraw>());
         gm.InterfaceToDisableTMPLink1 = score;
 
     }

@@ -140,6 +140,7 @@ public sealed partial class playerSetup_script
         {
             // A piece is a body with a solid shape; trigger-only bodies (detectors, buttons) stay where they are.
             if (rb.SceneObject == root || rb.GetComponent<Collider>() is not { IsTrigger: false }) continue;
+            rb.SceneObject.Layer = GameLayers.Debris;
             rb.IsKinematic = false;
             rb.UseGravity = true;
             rb.Constraints = RigidbodyConstraints.None;

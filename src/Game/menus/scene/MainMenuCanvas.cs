@@ -23,7 +23,7 @@ public static class MainMenuCanvas
 
         menu.MenuFirstStartInput = RegistrationPanel.Build(app, t);
         var main = MenuWidgets.Layer(app, "MenuMainOptions", t);
-        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 330));
+        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 370));
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
@@ -32,6 +32,9 @@ public static class MainMenuCanvas
         menu.MenuMainOptions = main;
         menu.MenuPlayOnlineOptions = online;
         menu.ReviewRequestObjLink = review;
+        // Windows pop in as they open; the shop and settings report their openings.
+        foreach (var window in new[] { online, list, shop, settings, quit, review }) window.AddComponent<PopOnEnable>();
+        foreach (var window in new[] { shop, settings }) window.Add(new AnaliticsSend_script { SendOnEnable = true });
 
         MainOptions(app, main, online, list, shop, settings, quit);
         OnlinePanel(app, online, main);
@@ -90,7 +93,7 @@ public static class MainMenuCanvas
     {
         var t = online.Transform;
         MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Online.Title");
-        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -80), new Vector2(560, 80), 24, "Online.Text");
+        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -78), new Vector2(560, 80), 24, "Online.Text");
         var play = MenuWidgets.Button(app, "FindMatchButton", t, Anchor.Bottom, new Vector2(0, 108), new Vector2(400, 84), "Online.FindMatch", MenuWidgets.PlayColor, 36);
         var start = play.SceneObject.AddComponent<StartPlayButton_script>();
         play.OnClick.Add(start, nameof(StartPlayButton_script.OnButtonClick));
