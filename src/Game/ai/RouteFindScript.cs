@@ -157,6 +157,8 @@ public sealed class RouteFindScript : Component
     {
         var n = lastPointInRoute + nextPointVector;
         if (!donePointsList.Add(n)) return;
+        // A bomb stands in its cell like a crate: a route through it would run into it.
+        if (Occupied(n)) return;
         var up = new Vector3(0, 1, 0);
         bool foot = Ray(lastPointInRoute, nextPointVector);
         bool knee = Ray(lastPointInRoute + up, nextPointVector);
@@ -180,6 +182,13 @@ public sealed class RouteFindScript : Component
             donePointsList.Add(n2);
             StartTask(FindRouteCoroutine(routePointsListLocal, n2));
         }
+    }
+
+    private bool Occupied(Vector3 cell)
+    {
+        foreach (var hazard in BombObjList)
+            if (hazard.Exists && hazard.Occupies(cell)) return true;
+        return false;
     }
 
     private IEnumerator putClosestRoute()

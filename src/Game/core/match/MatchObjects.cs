@@ -50,7 +50,7 @@ public static class MatchObjects
         if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
-        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm);
         if (app.Find(ReturnToMainMenuFromArena.ObjectName) == null)
             app.CreateObject(ReturnToMainMenuFromArena.ObjectName).AddComponent<ReturnToMainMenuFromArena>();
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);

@@ -76,7 +76,7 @@ public static class StartupScreens
         // Full screen and blocking: nothing under it can be pressed.
         var cover = app.CreateObject("PleaseUpdate", parent);
         cover.AddComponent<RectLayout>().Fill();
-        cover.Add(new UiPanel { Color = new Color(0.05f, 0.07f, 0.15f, 0.94f), CornerRadius = 0 });
+        cover.Add(new UiPanel { Color = new Color(0.05f, 0.07f, 0.15f, 0.97f), CornerRadius = 0 });
         MenuWidgets.Text(app, "Title", cover.Transform, Anchor.Center, new Vector2(0, 110), new Vector2(640, 80), 44, "Startup.PleaseUpdateTitle");
         MenuWidgets.Text(app, "Text", cover.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(620, 120), 28, "Startup.PleaseUpdate");
         var open = MenuWidgets.Button(app, "UpdateButton", cover.Transform, Anchor.Center, new Vector2(0, -100), new Vector2(340, 70), "Startup.UpdateOpenStore", MenuWidgets.PlayColor);
