@@ -65,11 +65,12 @@ internal sealed class ContactReporter(App app)
                     if (ReferenceEquals(other, own) || !other.Active) continue;
                     var otherBody = other.AttachedRigidbody;
                     if (ReferenceEquals(otherBody, rb)) continue;
-                    long key = CollisionFilter.PairKey(own.Id, other.Id);
-                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
+                    // The cheap tests first: most neighbours in the cells do not even touch the reach.
+                    if (!reach.Intersects(other.Shape.Bounds)) continue;
                     bool trigger = own.IsTrigger || other.IsTrigger;
                     if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) continue;
-                    if (!reach.Intersects(other.Shape.Bounds)) continue;
+                    long key = CollisionFilter.PairKey(own.Id, other.Id);
+                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
                     var c = ShapeContacts.Test(own.Shape, other.Shape);
                     if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) continue;
                     var pair = !trigger && _impacts.Remove(key, out var impact)
