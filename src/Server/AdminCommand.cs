@@ -11,7 +11,7 @@ namespace Cellblast.Server;
 public static class AdminCommand
 {
     public const string Usage = """
-        usage: Cellblast.Server admin COMMAND [--data-dir DIR]
+        usage: Cellblast.Server admin COMMAND [--data-dir DIR] [--store CONNECTION]
           records [UID]            player records with their user IDs (one, or all); logins are not kept
           analytics [N] [UID]      the newest N analytics events (default 50), of one user when given
           get PATH                 any node as JSON
@@ -23,7 +23,7 @@ public static class AdminCommand
 
     /// <summary>Runs the command in <paramref name="words"/> (the words after "admin") on the store in
     /// <paramref name="dataDirectory"/>; returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> words, string dataDirectory, TextWriter output, TextWriter error)
+    public static int Run(IReadOnlyList<string> words, string dataDirectory, TextWriter output, TextWriter error, string? store = null)
     {
         if (words.Count == 0)
         {
@@ -32,8 +32,8 @@ public static class AdminCommand
         }
         try
         {
-            using var store = CloudServerOptions.OpenStore(dataDirectory, error.WriteLine);
-            return Execute(store, words, output, error);
+            using var opened = CloudServerOptions.OpenStore(dataDirectory, error.WriteLine, store);
+            return Execute(opened, words, output, error);
         }
         catch (Exception e) when (e is Cloud.CloudException or ArgumentException)
         {

@@ -22,7 +22,7 @@ public static class Program
         return options.Command switch
         {
             null => await Serve(options),
-            "admin" => AdminCommand.Run(options.CommandArgs, options.DataDirectory, Console.Out, Console.Error),
+            "admin" => AdminCommand.Run(options.CommandArgs, options.DataDirectory, Console.Out, Console.Error, options.Store),
             var other => Unknown(other),
         };
     }
@@ -58,9 +58,9 @@ public static class Program
         }
         using (rooms)
         {
-            using var store = CloudServerOptions.OpenStore(options.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line));
+            using var store = CloudServerOptions.OpenStore(options.DataDirectory, line => Console.Error.WriteLine("[cloud] " + line), options.Store);
             await using var cloud = await CloudHost.StartAsync(store, options.Bind, options.HttpPort);
-            log($"cloud: listening on {cloud.Address} (data in {options.DataDirectory})");
+            log($"cloud: listening on {cloud.Address} ({(store.IsFile ? "data" : "PostgreSQL store, login key")} in {options.DataDirectory})");
             await stopped.Task;
             log("shutting down");
         }

@@ -24,8 +24,12 @@ public sealed class ServerOptions
     /// <summary>TCP port of the cloud backend's HTTP server (0 picks a free one).</summary>
     public int HttpPort { get; private set; } = Cloud.CloudBackends.DefaultHttpPort;
 
-    /// <summary>Folder of the cloud store.</summary>
+    /// <summary>Folder of the cloud store (with a PostgreSQL store: of its login key only).</summary>
     public string DataDirectory { get; private set; } = CloudServerOptions.DefaultDataDirectory;
+
+    /// <summary>Npgsql connection string of a PostgreSQL cloud store that several servers may share; null keeps
+    /// the SQLite file in <see cref="DataDirectory"/>.</summary>
+    public string? Store { get; private set; }
 
     /// <summary>Application version clients must bring to the room service.</summary>
     public string AppVersion { get; private set; } = DefaultAppVersion;
@@ -43,6 +47,8 @@ public sealed class ServerOptions
             (o, v) => o.HttpPort = ParsePort(v)),
         new("--data-dir", "DIR", "folder of the cloud store (default the user's data folder)",
             (o, v) => o.DataDirectory = v.Length > 0 ? v : throw new FormatException("empty data folder")),
+        new("--store", "STRING", "PostgreSQL cloud store, an Npgsql connection string \"Host=...;Port=...;Database=...;Username=...\" (default the SQLite file in the data folder; servers sharing one need the same login key file in their data folders)",
+            (o, v) => o.Store = v.Length > 0 ? v : throw new FormatException("empty store connection string")),
         new("--bind", "ADDRESS", "address to bind (default 127.0.0.1)",
             (o, v) => o.Bind = IPAddress.TryParse(v, out var a) ? a : throw new FormatException($"bad address '{v}'")),
         new("--app-version", "VERSION", $"application version clients must have (default {DefaultAppVersion})",

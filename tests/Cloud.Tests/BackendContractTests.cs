@@ -6,7 +6,7 @@ namespace Cellblast.Cloud.Tests;
 /// <summary>What both clients must do alike: each test runs in-process and over HTTP on loopback.</summary>
 public sealed class BackendContractTests
 {
-    public static TheoryData<string> Kinds => new() { "embedded", "http" };
+    public static TheoryData<string> Kinds => Rig.AllKinds;
 
     [Theory, MemberData(nameof(Kinds))]
     public async Task Accounts_create_sign_in_and_report_the_two_recognised_errors(string kind)

@@ -14,7 +14,7 @@ namespace Cellblast.Cloud.Tests;
 /// <summary>What a caller written to hurt the cloud could do, and what it gets instead.</summary>
 public sealed class HostileCallerTests
 {
-    public static TheoryData<string> Kinds => new() { "embedded", "http" };
+    public static TheoryData<string> Kinds => Rig.AllKinds;
 
     private static CloudPath P(string text) => CloudPath.Parse(text);
 
@@ -126,11 +126,11 @@ public sealed class HostileCallerTests
 
     // ---- sessions -------------------------------------------------------------------------------
 
-    [Fact]
-    public async Task Tokens_last_a_day_renew_into_new_ones_and_die_at_sign_out()
+    [Theory, InlineData("embedded"), InlineData("embedded-pg")]
+    public async Task Tokens_last_a_day_renew_into_new_ones_and_die_at_sign_out(string kind)
     {
         var time = new ManualTime(DateTimeOffset.Parse("2026-12-24T10:00:00Z"));
-        await using var rig = await Rig.Start("embedded", o => o with { Time = time });
+        await using var rig = await Rig.Start(kind, o => o with { Time = time });
         var user = await rig.Store.CreateAccountAsync("t@t.cellblast", "t-secret");
         var token = rig.Store.IssueSession(user.UserId);
         time.Advance(TimeSpan.FromHours(23));
@@ -275,10 +275,10 @@ public sealed class HostileCallerTests
 
     // ---- listener streams -----------------------------------------------------------------------
 
-    [Fact]
-    public async Task A_listener_stream_that_never_reads_is_closed_once_its_backlog_passes_the_budget()
+    [Theory, InlineData("http"), InlineData("http-pg")]
+    public async Task A_listener_stream_that_never_reads_is_closed_once_its_backlog_passes_the_budget(string kind)
     {
-        await using var rig = await Rig.Start("http");
+        await using var rig = await Rig.Start(kind);
         var writer = await rig.SignedInClient("streamer");
         var uid = writer.Auth.CurrentUser!.UserId;
         var token = ((HttpCloudBackend)writer).Token!;
@@ -299,11 +299,11 @@ public sealed class HostileCallerTests
 
     // ---- analytics ------------------------------------------------------------------------------
 
-    [Fact]
-    public async Task Anonymous_events_are_limited_per_address_and_each_account_per_day()
+    [Theory, InlineData("http"), InlineData("http-pg")]
+    public async Task Anonymous_events_are_limited_per_address_and_each_account_per_day(string kind)
     {
         var time = new ManualTime(DateTimeOffset.Parse("2026-12-24T10:00:00Z"));
-        await using var rig = await Rig.Start("http", o => o with { Time = time, MaxEventsPerUserPerDay = 5 });
+        await using var rig = await Rig.Start(kind, o => o with { Time = time, MaxEventsPerUserPerDay = 5 });
         var anonymous = rig.NewClient();
         for (var i = 0; i < Server.CloudHost.AnonymousEventsPerMinute; i++) await anonymous.Analytics.LogEvent("GameStarted");
         Assert.Equal(CloudErrorCode.TooManyRequests, (await Failures.Of(anonymous.Analytics.LogEvent("GameStarted"))).Code);

@@ -6,8 +6,9 @@ using Cellblast.Server;
 
 namespace Cellblast.Cloud.Tests;
 
-/// <summary>A store in a fresh folder and a way to make clients for it: in-process, or over HTTP
-/// through a real server on loopback. Each contract test runs against both.</summary>
+/// <summary>A store in a fresh folder (a SQLite file, or with a kind ending in "-pg" a fresh PostgreSQL database)
+/// and a way to make clients for it: in-process, or over HTTP through a real server on loopback. Each contract
+/// test runs against each kind.</summary>
 public abstract class Rig : IAsyncDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("cellblast-cloud-").FullName;
@@ -53,10 +54,20 @@ public abstract class Rig : IAsyncDisposable
         return client;
     }
 
+    /// <summary>Every kind of rig: each client over each store.</summary>
+    public static TheoryData<string> AllKinds => new() { "embedded", "http", "embedded-pg", "http-pg" };
+
+    /// <param name="kind">"embedded" or "http", with "-pg" for a PostgreSQL store.</param>
     /// <param name="adjust">Changes to the store's options (a manual clock, smaller limits).</param>
     public static async Task<Rig> Start(string kind, Func<CloudStoreOptions, CloudStoreOptions>? adjust = null)
     {
-        Rig rig = kind == "embedded" ? new EmbeddedRig(adjust) : new HttpRig(adjust);
+        if (kind.EndsWith("-pg", StringComparison.Ordinal))
+        {
+            var database = PostgresServer.NewDatabase();
+            var inner = adjust;
+            adjust = o => (inner?.Invoke(o) ?? o) with { ConnectionString = database };
+        }
+        Rig rig = kind.StartsWith("embedded", StringComparison.Ordinal) ? new EmbeddedRig(adjust) : new HttpRig(adjust);
         if (rig is HttpRig http) await http.StartServer();
         return rig;
     }

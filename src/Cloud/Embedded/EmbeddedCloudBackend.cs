@@ -26,7 +26,7 @@ public sealed class EmbeddedCloudBackend : ICloudBackend, ICloudAuth, ICloudAnal
     public ICloudAnalytics Analytics => this;
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.FromResult(File.Exists(_store.FilePath) ? DependencyStatus.Available : DependencyStatus.UnavailableOther);
+        Task.FromResult(!_store.IsFile || File.Exists(_store.FilePath) ? DependencyStatus.Available : DependencyStatus.UnavailableOther);
 
     // ---- accounts -------------------------------------------------------------------------------
 

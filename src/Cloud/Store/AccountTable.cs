@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Cellblast.Cloud.Store;
 
@@ -9,27 +9,12 @@ namespace Cellblast.Cloud.Store;
 /// holds no usable token either.</summary>
 internal static class AccountTable
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS accounts (
-            uid TEXT PRIMARY KEY,
-            login_key BLOB NOT NULL UNIQUE,
-            display_name TEXT NOT NULL,
-            salt BLOB NOT NULL,
-            hash BLOB NOT NULL,
-            iterations INTEGER NOT NULL,
-            created_ms INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS sessions (
-            token_hash BLOB PRIMARY KEY,
-            uid TEXT NOT NULL,
-            created_ms INTEGER NOT NULL) WITHOUT ROWID;
-        """;
-
     public sealed record Row(string UserId, byte[] LoginKey, string DisplayName, byte[] Salt, byte[] Hash, int Iterations, long CreatedMs);
 
     /// <summary>Stores of earlier versions kept the e-mail in clear in an "email" column: their accounts move to
     /// the keyed form, the old table is dropped and the file rewritten, so no e-mail stays behind in free pages.
     /// True when it migrated something.</summary>
-    public static bool MigrateClearEmails(SqliteConnection db, LoginKey key)
+    public static bool MigrateClearEmails(DbConnection db, LoginKey key)
     {
         using (var probe = db.CreateCommand())
         {
@@ -39,7 +24,7 @@ internal static class AccountTable
         using (var tx = db.BeginTransaction())
         {
             TreeTable.Execute(db, tx, "ALTER TABLE accounts RENAME TO accounts_clear");
-            TreeTable.Execute(db, tx, Schema);
+            TreeTable.Execute(db, tx, StoreSchema.For(StoreDialect.Sqlite));
             var rows = new List<(string Uid, string Email, string Name, byte[] Salt, byte[] Hash, long It, long Ms)>();
             using (var read = db.CreateCommand())
             {
@@ -57,17 +42,17 @@ internal static class AccountTable
         return true;
     }
 
-    public static Row? FindByLogin(SqliteConnection db, byte[] loginKey)
+    public static Row? FindByLogin(DbConnection db, byte[] loginKey)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT uid, login_key, display_name, salt, hash, iterations, created_ms FROM accounts WHERE login_key = $k";
-        cmd.Parameters.AddWithValue("$k", loginKey);
+        cmd.CommandText = "SELECT uid, login_key, display_name, salt, hash, iterations, created_ms FROM accounts WHERE login_key = @k";
+        cmd.AddParam("@k", loginKey);
         using var r = cmd.ExecuteReader();
         return r.Read() ? ReadRow(r) : null;
     }
 
     /// <summary>User IDs and creation times of every account, oldest first.</summary>
-    public static List<(string UserId, long CreatedMs)> All(SqliteConnection db)
+    public static List<(string UserId, long CreatedMs)> All(DbConnection db)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT uid, created_ms FROM accounts ORDER BY created_ms";
@@ -77,55 +62,55 @@ internal static class AccountTable
         return rows;
     }
 
-    private static Row ReadRow(SqliteDataReader r) =>
+    private static Row ReadRow(DbDataReader r) =>
         new(r.GetString(0), (byte[])r[1], r.GetString(2), (byte[])r[3], (byte[])r[4], r.GetInt32(5), r.GetInt64(6));
 
     /// <summary>False when the login is taken.</summary>
-    public static bool TryInsert(SqliteConnection db, Row row) => Insert(db, null, row);
+    public static bool TryInsert(DbConnection db, Row row) => Insert(db, null, row);
 
-    private static bool Insert(SqliteConnection db, SqliteTransaction? tx, Row row)
+    private static bool Insert(DbConnection db, DbTransaction? tx, Row row)
     {
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = """
             INSERT INTO accounts (uid, login_key, display_name, salt, hash, iterations, created_ms)
-            VALUES ($uid, $key, $name, $salt, $hash, $it, $ms) ON CONFLICT DO NOTHING
+            VALUES (@uid, @key, @name, @salt, @hash, @it, @ms) ON CONFLICT DO NOTHING
             """;
-        cmd.Parameters.AddWithValue("$uid", row.UserId);
-        cmd.Parameters.AddWithValue("$key", row.LoginKey);
-        cmd.Parameters.AddWithValue("$name", row.DisplayName);
-        cmd.Parameters.AddWithValue("$salt", row.Salt);
-        cmd.Parameters.AddWithValue("$hash", row.Hash);
-        cmd.Parameters.AddWithValue("$it", row.Iterations);
-        cmd.Parameters.AddWithValue("$ms", row.CreatedMs);
+        cmd.AddParam("@uid", row.UserId);
+        cmd.AddParam("@key", row.LoginKey);
+        cmd.AddParam("@name", row.DisplayName);
+        cmd.AddParam("@salt", row.Salt);
+        cmd.AddParam("@hash", row.Hash);
+        cmd.AddParam("@it", row.Iterations);
+        cmd.AddParam("@ms", row.CreatedMs);
         return cmd.ExecuteNonQuery() == 1;
     }
 
     /// <summary>A new token for <paramref name="uid"/>; sessions older than <paramref name="expiredBeforeMs"/> are dropped.</summary>
-    public static string NewSession(SqliteConnection db, string uid, long nowMs, long expiredBeforeMs)
+    public static string NewSession(DbConnection db, string uid, long nowMs, long expiredBeforeMs)
     {
-        TreeTable.Execute(db, null, "DELETE FROM sessions WHERE created_ms < $min", ("$min", expiredBeforeMs));
+        TreeTable.Execute(db, null, "DELETE FROM sessions WHERE created_ms < @min", ("@min", expiredBeforeMs));
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        TreeTable.Execute(db, null, "INSERT INTO sessions (token_hash, uid, created_ms) VALUES ($h, $u, $ms)",
-            ("$h", TokenHash(token)), ("$u", uid), ("$ms", nowMs));
+        TreeTable.Execute(db, null, "INSERT INTO sessions (token_hash, uid, created_ms) VALUES (@h, @u, @ms)",
+            ("@h", TokenHash(token)), ("@u", uid), ("@ms", nowMs));
         return token;
     }
 
-    public static string? SessionUser(SqliteConnection db, string token, long notBeforeMs)
+    public static string? SessionUser(DbConnection db, string token, long notBeforeMs)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT uid FROM sessions WHERE token_hash = $h AND created_ms >= $min";
-        cmd.Parameters.AddWithValue("$h", TokenHash(token));
-        cmd.Parameters.AddWithValue("$min", notBeforeMs);
+        cmd.CommandText = "SELECT uid FROM sessions WHERE token_hash = @h AND created_ms >= @min";
+        cmd.AddParam("@h", TokenHash(token));
+        cmd.AddParam("@min", notBeforeMs);
         return cmd.ExecuteScalar() as string;
     }
 
     /// <summary>Ends the session of <paramref name="token"/>; false when there was none.</summary>
-    public static bool Revoke(SqliteConnection db, string token)
+    public static bool Revoke(DbConnection db, string token)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "DELETE FROM sessions WHERE token_hash = $h";
-        cmd.Parameters.AddWithValue("$h", TokenHash(token));
+        cmd.CommandText = "DELETE FROM sessions WHERE token_hash = @h";
+        cmd.AddParam("@h", TokenHash(token));
         return cmd.ExecuteNonQuery() > 0;
     }
 

@@ -2,16 +2,20 @@ using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Cellblast.Cloud.Accounts;
 using Cellblast.Cloud.Database;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Cellblast.Cloud.Store;
 
-/// <summary>The cloud backend's data in one SQLite file (write-ahead log, full sync, mode 0600): the database
-/// tree, accounts, sessions and analytics. Thread-safe. Every call checks its caller against
+/// <summary>The cloud backend's data: the database tree, accounts, sessions and analytics, in one SQLite file
+/// (write-ahead log, full sync, mode 0600), or in a PostgreSQL database that several server processes share
+/// (<see cref="CloudStoreOptions.ConnectionString"/>). Thread-safe. Every call checks its caller against
 /// <see cref="AccessRules"/>. Writes (sets and adds) are committed in groups by one writer thread, each in its
 /// own savepoint so one refused write leaves the others of its group alone: a write's task completes only after
 /// its transaction is on disk, and listeners hear of it right after. Adds are done there too, so no add from
-/// any number of clients is ever lost.</summary>
+/// any number of clients is ever lost. On PostgreSQL each commit first takes one advisory lock, so the commits
+/// of every process sharing the database run one at a time and see each other's writes, exactly as the one
+/// writer of SQLite does; and it announces its paths (NOTIFY), so every process tells its own listeners.</summary>
 public sealed partial class CloudStore : IDisposable
 {
     /// <summary>How long a sign-in token is good for; a running client renews its token well before.</summary>
@@ -20,43 +24,59 @@ public sealed partial class CloudStore : IDisposable
     private const int MaxWritesPerCommit = 512;
 
     private readonly CloudStoreOptions _options;
-    private readonly SqliteConnection _db;
+    private readonly DbConnection _db;
+    private readonly StoreDialect _dialect;
     private readonly LoginKey _loginKey;
     private readonly SignInGuard _signIns;
     private readonly object _gate = new();
     private readonly ListenerHub _listeners;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
-    private readonly Timer _externalChangeTimer;
+    private readonly Timer? _externalChangeTimer;
+    private readonly ChangeFeed? _changeFeed;
     private long _dataVersion;
     private bool _disposed;
 
     /// <summary>A queued write: applied in the writer's transaction, its result (or error) handed to its task.</summary>
-    private sealed record PendingWrite(CloudPath Path, Func<SqliteTransaction, object?> Apply, TaskCompletionSource<object?> Done);
+    private sealed record PendingWrite(CloudPath Path, Func<DbTransaction, object?> Apply, TaskCompletionSource<object?> Done);
 
-    private CloudStore(CloudStoreOptions options, SqliteConnection db, LoginKey loginKey)
+    private CloudStore(CloudStoreOptions options, DbConnection db, StoreDialect dialect, LoginKey loginKey)
     {
         _options = options;
         _db = db;
+        _dialect = dialect;
         _loginKey = loginKey;
         _signIns = new SignInGuard(options.Time);
         _listeners = new ListenerHub(options.Log);
-        _dataVersion = DataVersion();
+        if (dialect == StoreDialect.Sqlite)
+        {
+            _dataVersion = DataVersion();
+            _externalChangeTimer = new Timer(_ => CheckExternalChanges(), null, options.ExternalChangePoll, options.ExternalChangePoll);
+        }
+        else
+        {
+            _changeFeed = new ChangeFeed(options.ConnectionString!, OnChangesElsewhere, options.Log);
+        }
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
-        _externalChangeTimer = new Timer(_ => CheckExternalChanges(), null, options.ExternalChangePoll, options.ExternalChangePoll);
     }
 
     public string FilePath => _options.FilePath;
+
+    /// <summary>Whether the store is a SQLite file (else a PostgreSQL database).</summary>
+    public bool IsFile => _dialect == StoreDialect.Sqlite;
 
     /// <summary>Where the store writes its developer log lines.</summary>
     public Action<string> Log => _options.Log;
 
     /// <summary>Opens or creates the store. A file that SQLite cannot read is moved aside (never
-    /// overwritten), with a log line, and a new store is started.</summary>
+    /// overwritten), with a log line, and a new store is started. With a connection string the store is the
+    /// PostgreSQL database it names (its tables are made when missing); the login key file still lives beside
+    /// <see cref="CloudStoreOptions.FilePath"/>, and every process sharing the database needs the same one.</summary>
     public static CloudStore Open(CloudStoreOptions options)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.FilePath))!);
-        SqliteConnection db;
+        if (options.ConnectionString != null) return OpenPostgres(options);
+        DbConnection db;
         try
         {
             db = Connect(options.FilePath);
@@ -82,10 +102,38 @@ public sealed partial class CloudStore : IDisposable
             throw;
         }
         foreach (var suffix in new[] { "", "-wal", "-shm" }) FileModes.OwnerOnly(options.FilePath + suffix);
-        var store = new CloudStore(options, db, key);
+        var store = new CloudStore(options, db, StoreDialect.Sqlite, key);
         store.SeedIfNew();
         return store;
     }
+
+    private static CloudStore OpenPostgres(CloudStoreOptions options)
+    {
+        var db = new Npgsql.NpgsqlConnection(options.ConnectionString);
+        try
+        {
+            db.Open();
+            // Processes starting together each make the tables; the lock lets one go first.
+            using (var tx = db.BeginTransaction())
+            {
+                TreeTable.Execute(db, tx, "SELECT pg_advisory_xact_lock(" + WriteLockKey + ")");
+                TreeTable.Execute(db, tx, StoreSchema.For(StoreDialect.Postgres));
+                tx.Commit();
+            }
+            var key = LoginKey.Load(options.LoginKeyFile, db);
+            var store = new CloudStore(options, db, StoreDialect.Postgres, key);
+            store.SeedIfNew();
+            return store;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The advisory lock every commit of a PostgreSQL store takes first.</summary>
+    private const long WriteLockKey = 0x43656C6C626C;
 
     private static SqliteConnection Connect(string file)
     {
@@ -103,8 +151,7 @@ public sealed partial class CloudStore : IDisposable
                 if (result != "ok") throw new SqliteException("integrity check failed: " + result, 11);
             }
             TreeTable.Execute(db, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA secure_delete = ON;");
-            TreeTable.Execute(db, null, "CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;"
-                                        + TreeTable.Schema + AccountTable.Schema + AnalyticsTable.Schema);
+            TreeTable.Execute(db, null, StoreSchema.For(StoreDialect.Sqlite));
             return db;
         }
         catch
@@ -136,12 +183,20 @@ public sealed partial class CloudStore : IDisposable
                 return;
             }
             using var tx = _db.BeginTransaction();
+            if (_dialect == StoreDialect.Postgres)
+            {
+                TreeTable.Execute(_db, tx, "SELECT pg_advisory_xact_lock(" + WriteLockKey + ")");
+                using var again = _db.CreateCommand();
+                again.Transaction = tx;
+                again.CommandText = "SELECT value FROM meta WHERE key = 'seeded'";
+                if (again.ExecuteScalar() != null) return;
+            }
             foreach (var (key, value) in seed)
             {
                 var path = CloudPath.Parse(key);
                 TreeTable.Set(_db, tx, path, CloudValue.Validate(path, value));
             }
-            TreeTable.Execute(_db, tx, "INSERT INTO meta (key, value) VALUES ('seeded', $v)", ("$v", Path.GetFileName(file)));
+            TreeTable.Execute(_db, tx, "INSERT INTO meta (key, value) VALUES ('seeded', @v)", ("@v", Path.GetFileName(file)));
             tx.Commit();
             _options.Log($"New cloud store seeded from {file}.");
         }
@@ -194,7 +249,7 @@ public sealed partial class CloudStore : IDisposable
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private Task<object?> Queue(CloudPath path, Func<SqliteTransaction, object?> apply)
+    private Task<object?> Queue(CloudPath path, Func<DbTransaction, object?> apply)
     {
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!_writes.Writer.TryWrite(new PendingWrite(path, apply, done))) done.TrySetCanceled();
@@ -266,6 +321,7 @@ public sealed partial class CloudStore : IDisposable
                 try
                 {
                     using var tx = _db.BeginTransaction();
+                    if (_dialect == StoreDialect.Postgres) TreeTable.Execute(_db, tx, "SELECT pg_advisory_xact_lock(" + WriteLockKey + ")");
                     foreach (var write in batch)
                     {
                         tx.Save("write");
@@ -280,6 +336,7 @@ public sealed partial class CloudStore : IDisposable
                             outcomes.Add((write, null, refused));
                         }
                     }
+                    if (_changeFeed != null) _changeFeed.Announce(_db, tx, outcomes.Where(o => o.Refused == null).Select(o => o.Write.Path));
                     tx.Commit();
                 }
                 catch (Exception e)
@@ -301,6 +358,23 @@ public sealed partial class CloudStore : IDisposable
             {
                 if (refused != null) write.Done.TrySetException(refused);
                 else write.Done.TrySetResult(result);
+            }
+        }
+    }
+
+    /// <summary>Another process sharing the database committed writes at these paths (all paths when null).</summary>
+    private void OnChangesElsewhere(IReadOnlyCollection<CloudPath>? paths)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            try
+            {
+                _listeners.Refresh(paths, p => TreeTable.Read(_db, null, p));
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException)
+            {
+                _options.Log("Listeners could not be told of a change made by another process: " + e.Message);
             }
         }
     }
@@ -356,7 +430,8 @@ public sealed partial class CloudStore : IDisposable
     {
         _writes.Writer.TryComplete();
         _writer.Wait(TimeSpan.FromSeconds(30));
-        _externalChangeTimer.Dispose();
+        _externalChangeTimer?.Dispose();
+        _changeFeed?.Dispose();
         lock (_gate)
         {
             if (_disposed) return;

@@ -3,8 +3,13 @@ namespace Cellblast.Cloud.Store;
 /// <summary>How a <see cref="CloudStore"/> is opened.</summary>
 public sealed record CloudStoreOptions
 {
-    /// <summary>The SQLite file; created with its folder when missing.</summary>
+    /// <summary>The SQLite file; created with its folder when missing. With <see cref="ConnectionString"/> the
+    /// file is not used, but its folder still holds the login key.</summary>
     public required string FilePath { get; init; }
+
+    /// <summary>An Npgsql connection string ("Host=...;Port=...;Database=...;Username=..."): the store is then
+    /// that PostgreSQL database, which several server processes may share. Null keeps the SQLite file.</summary>
+    public string? ConnectionString { get; init; }
 
     /// <summary>The secret behind the accounts' lookup keys; created (mode 0600) with a new store. Defaults to
     /// "cloud-login.key" beside <see cref="FilePath"/>.</summary>

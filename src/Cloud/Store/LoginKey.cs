@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Cellblast.Cloud.Store;
 
@@ -20,7 +20,7 @@ internal sealed class LoginKey
 
     /// <summary>Reads the key file, or creates it with a new random key when it is missing (only for a store that
     /// has never had a key), and checks it against the store's check value.</summary>
-    public static LoginKey Load(string file, SqliteConnection db)
+    public static LoginKey Load(string file, DbConnection db)
     {
         var stored = StoredCheck(db);
         byte[] key;
@@ -42,17 +42,17 @@ internal sealed class LoginKey
         var loginKey = new LoginKey(key);
         var check = Convert.ToHexString(loginKey.Of(CheckName));
         if (stored == null)
-            TreeTable.Execute(db, null, "INSERT INTO meta (key, value) VALUES ($k, $v)", ("$k", CheckName), ("$v", check));
+            TreeTable.Execute(db, null, "INSERT INTO meta (key, value) VALUES (@k, @v)", ("@k", CheckName), ("@v", check));
         else if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(check)))
             throw new InvalidDataException($"The login key file {file} is not the key of this store.");
         return loginKey;
     }
 
-    private static string? StoredCheck(SqliteConnection db)
+    private static string? StoredCheck(DbConnection db)
     {
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT value FROM meta WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", CheckName);
+        cmd.CommandText = "SELECT value FROM meta WHERE key = @k";
+        cmd.AddParam("@k", CheckName);
         return cmd.ExecuteScalar() as string;
     }
 }

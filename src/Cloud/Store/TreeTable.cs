@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Cellblast.Cloud.Database;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Cellblast.Cloud.Store;
 
@@ -9,21 +9,19 @@ namespace Cellblast.Cloud.Store;
 /// subtree are one range scan of the primary key.</summary>
 internal static class TreeTable
 {
-    public const string Schema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
-
-    public static void Set(SqliteConnection db, SqliteTransaction tx, CloudPath path, JsonNode? value)
+    public static void Set(DbConnection db, DbTransaction tx, CloudPath path, JsonNode? value)
     {
         RemoveSubtree(db, tx, path);
         // A leaf stored at an ancestor would hide the new children: a set replaces it.
         var keys = path.Segments;
         for (var n = 1; n < keys.Length; n++)
-            Execute(db, tx, "DELETE FROM nodes WHERE path = $p", ("$p", string.Join('/', keys[..n])));
+            Execute(db, tx, "DELETE FROM nodes WHERE path = @p", ("@p", string.Join('/', keys[..n])));
         if (value == null) return;
         using var insert = db.CreateCommand();
         insert.Transaction = tx;
-        insert.CommandText = "INSERT INTO nodes (path, value) VALUES ($p, $v)";
-        var p = insert.Parameters.Add("$p", SqliteType.Text);
-        var v = insert.Parameters.Add("$v", SqliteType.Text);
+        insert.CommandText = "INSERT INTO nodes (path, value) VALUES (@p, @v)";
+        var p = insert.AddParam("@p", "");
+        var v = insert.AddParam("@v", "");
         foreach (var (leafPath, leaf) in Leaves(path.Text, value))
         {
             p.Value = leafPath;
@@ -32,7 +30,7 @@ internal static class TreeTable
         }
     }
 
-    public static JsonNode? Read(SqliteConnection db, SqliteTransaction? tx, CloudPath path)
+    public static JsonNode? Read(DbConnection db, DbTransaction? tx, CloudPath path)
     {
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
@@ -42,10 +40,10 @@ internal static class TreeTable
         }
         else
         {
-            cmd.CommandText = "SELECT path, value FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path";
-            cmd.Parameters.AddWithValue("$p", path.Text);
-            cmd.Parameters.AddWithValue("$lo", path.Text + "/");
-            cmd.Parameters.AddWithValue("$hi", path.Text + "0");
+            cmd.CommandText = "SELECT path, value FROM nodes WHERE path = @p OR (path >= @lo AND path < @hi) ORDER BY path";
+            cmd.AddParam("@p", path.Text);
+            cmd.AddParam("@lo", path.Text + "/");
+            cmd.AddParam("@hi", path.Text + "0");
         }
         using var reader = cmd.ExecuteReader();
         JsonObject? root = null;
@@ -69,24 +67,24 @@ internal static class TreeTable
     }
 
     /// <summary>Characters (paths and JSON) the node and everything below it take.</summary>
-    public static long Size(SqliteConnection db, SqliteTransaction? tx, CloudPath path)
+    public static long Size(DbConnection db, DbTransaction? tx, CloudPath path)
     {
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "SELECT COALESCE(SUM(length(path) + length(value)), 0) FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi)";
-        cmd.Parameters.AddWithValue("$p", path.Text);
-        cmd.Parameters.AddWithValue("$lo", path.Text + "/");
-        cmd.Parameters.AddWithValue("$hi", path.Text + "0");
+        cmd.CommandText = "SELECT COALESCE(SUM(length(path) + length(value)), 0) FROM nodes WHERE path = @p OR (path >= @lo AND path < @hi)";
+        cmd.AddParam("@p", path.Text);
+        cmd.AddParam("@lo", path.Text + "/");
+        cmd.AddParam("@hi", path.Text + "0");
         return (long)cmd.ExecuteScalar()!;
     }
 
-    private static void RemoveSubtree(SqliteConnection db, SqliteTransaction tx, CloudPath path)
+    private static void RemoveSubtree(DbConnection db, DbTransaction tx, CloudPath path)
     {
         if (path.IsRoot)
             Execute(db, tx, "DELETE FROM nodes");
         else
-            Execute(db, tx, "DELETE FROM nodes WHERE path = $p OR (path >= $lo AND path < $hi)",
-                ("$p", path.Text), ("$lo", path.Text + "/"), ("$hi", path.Text + "0"));
+            Execute(db, tx, "DELETE FROM nodes WHERE path = @p OR (path >= @lo AND path < @hi)",
+                ("@p", path.Text), ("@lo", path.Text + "/"), ("@hi", path.Text + "0"));
     }
 
     private static IEnumerable<(string Path, string Json)> Leaves(string path, JsonNode node)
@@ -104,12 +102,12 @@ internal static class TreeTable
         }
     }
 
-    internal static void Execute(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    internal static void Execute(DbConnection db, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        foreach (var (name, value) in args) cmd.AddParam(name, value);
         cmd.ExecuteNonQuery();
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cellblast.Cloud.Database;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Cellblast.Cloud.Store;
 
@@ -21,7 +21,7 @@ internal static class WriteRules
 
     /// <summary>Checks a set before it is applied: a best-score entry is written whole, by the player it names,
     /// with a score above the stored one.</summary>
-    public static void BeforeSet(SqliteConnection db, SqliteTransaction tx, Principal who, CloudPath path, JsonNode? value)
+    public static void BeforeSet(DbConnection db, DbTransaction tx, Principal who, CloudPath path, JsonNode? value)
     {
         if (who.IsAdmin || path.Segments[0] != AccessRules.Hiscore) return;
         if (value is not JsonObject entry || entry.Count != 3
@@ -35,7 +35,7 @@ internal static class WriteRules
     }
 
     /// <summary>Checks the sizes once a write is applied; throwing rolls the write back.</summary>
-    public static void AfterWrite(SqliteConnection db, SqliteTransaction tx, Principal who, CloudPath path)
+    public static void AfterWrite(DbConnection db, DbTransaction tx, Principal who, CloudPath path)
     {
         if (who.IsAdmin || path.Depth < 2) return;
         var segments = path.Segments;

@@ -181,6 +181,9 @@ public sealed class BotScript : Component
         RouteList.Clear();
         RouteList.AddRange(finder.finalRouteList);
         finder.finalRouteList.Clear();
+        // The route starts at the cell the bot stands in; walking back to its middle first would only cost
+        // time (a bot leaving its own bomb has little to spare).
+        if (RouteList.Count > 1 && Vector3.Distance(RouteList[0], Here) < 0.5f) RouteList.RemoveAt(0);
         SetLayer(GameLayers.BotWalking);
         while (RouteList.Count > 0)
         {
@@ -229,10 +232,23 @@ public sealed class BotScript : Component
         StopBody();
         SnapBody();
         var here = Here;
-        if (Vector3.Distance(here, LastMovePoint) < 0.00001f) PlayerObject?.GetComponent<playerSetup_script>()?.BombDeploy(0);
+        bool dropped = Vector3.Distance(here, LastMovePoint) < 0.00001f && DropBomb(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
+        if (dropped) FollowTheRoute();
+    }
+
+    /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
+    /// placed. A bot that placed a bomb plans its way out at once (the search sees the bomb and flees), so it is
+    /// off the bomb before the bomb turns solid for its owner.</summary>
+    public bool DropBomb(int blastLength)
+    {
+        var setup = PlayerObject?.GetComponent<playerSetup_script>();
+        if (setup == null) return false;
+        long before = setup.LastBombDeployTimer;
+        setup.BombDeploy(blastLength);
+        return setup.LastBombDeployTimer != before;
     }
 
     private IEnumerator SelfRestartFollowTheRouteCoroutine()
@@ -311,10 +327,15 @@ public sealed class BotScript : Component
         if (player != null) player.Transform.Position = VectorMath.SnapToCell(player.Transform.Position);
     }
 
+    /// <summary>Lifts the character out of what it sank into, unless the place above is solid too: a body
+    /// pushed into a wall would otherwise be lifted up through it and over it.</summary>
     private void Lift(float by)
     {
         var player = PlayerObject;
-        if (player != null) player.Transform.Position += new Vector3(0, by, 0);
+        if (player == null) return;
+        var above = player.Transform.Position + new Vector3(0, by, 0);
+        if (App.Physics.CheckBox(above, new Vector3(0.35f, 0.45f, 0.35f), Quaternion.Identity, Mask, QueryTriggers.Ignore)) return;
+        player.Transform.Position = above;
     }
 
     private void SetLayer(int layer)

@@ -36,12 +36,16 @@ public sealed class PlayersDetectScript : Component
         if (other.IsTrigger) return;
         var entering = other.SceneObject;
         if (entering.GetComponent<playerSetup_script>() == null) return;
-        var own = GetComponentInParent<BotScript>()?.PlayerObject?.GetComponent<playerSetup_script>();
-        if (own == null || entering == own.SceneObject) return;
+        var bot = GetComponentInParent<BotScript>();
+        var own = bot?.PlayerObject?.GetComponent<playerSetup_script>();
+        if (bot == null || own == null || entering == own.SceneObject) return;
         var skill = own.LinkToSkillObject?.GetComponent<SkillMainSetup>();
+        long before = own.LastBombDeployTimer;
         if (setSkills && skill != null && skill.SkillRechargeScr is { RechargeStatus: >= 1f })
             skill.MainStart();
         else
             own.BombDeploy(0);
+        // A bomb of its own at its feet: the bot plans its way out at once.
+        if (own.LastBombDeployTimer != before) bot.FollowTheRoute();
     }
 }

@@ -9,6 +9,10 @@ public static class GameLayers
     /// <summary>This phone's own character.</summary>
     public const int LocalPlayer = 11;
 
+    /// <summary>Pieces that fly apart (broken crates, burst bodies): they land on terrain and pass through
+    /// characters, bombs and each other.</summary>
+    public const int Debris = 12;
+
     /// <summary>A bot while it walks a route.</summary>
     public const int BotWalking = 14;
 
@@ -18,10 +22,21 @@ public static class GameLayers
     /// <summary>A bot while it decides, stands or is stunned.</summary>
     public const int BotIdle = 16;
 
+    /// <summary>A bot's player detector: it meets characters, never the arena.</summary>
+    public const int BotSensor = 17;
+
     /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
     public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
 
     /// <summary>What fire stops at and hits: terrain, storeys, characters of every kind, and the default layer of
     /// bombs, power-ups and remote characters.</summary>
     public const int FireMask = 1 | (1 << Terrain) | (1 << LocalPlayer) | (1 << BotWalking) | (1 << Storey) | (1 << BotIdle);
+
+    /// <summary>Sets the collision rules the layers need in <paramref name="physics"/>: flying pieces meet only
+    /// the ground and walls.</summary>
+    public static void Configure(Cellblast.Engine.PhysicsWorld physics)
+    {
+        foreach (var layer in new[] { 0, LocalPlayer, BotWalking, BotIdle, Debris })
+            physics.IgnoreLayerCollision(Debris, layer);
+    }
 }

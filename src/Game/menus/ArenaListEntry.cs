@@ -32,8 +32,11 @@ public static class OfflineArenaStart
         else load?.LoadScene();
     }
 
-    public static string Locked(App app, RoadArena arena) =>
-        app.Localization.Get("ArenaList.Locked").Replace("{0}", arena.OpenAtGoPoints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) + "\n";
+    /// <summary>The notice for an arena not open yet: the GO points that open it (a message-box line).</summary>
+    public static string Locked(App app, RoadArena arena) => OpensAt(app, arena) + "\n";
+
+    public static string OpensAt(App app, RoadArena arena) =>
+        app.Localization.Get("ArenaList.Locked").Replace("{0}", arena.OpenAtGoPoints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public static string Title(App app, RoadArena arena)
     {
@@ -50,7 +53,10 @@ public sealed class ArenaListEntry : Component
     protected override void OnEnable()
     {
         if (Arena == null || GetComponentInChildren<UiLabel>() is not { } caption) return;
-        caption.Text = OfflineArenaStart.IsOpen(App, Arena) ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Locked(App, Arena).TrimEnd('\n');
+        bool open = OfflineArenaStart.IsOpen(App, Arena);
+        caption.Text = open ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Title(App, Arena) + ": " + OfflineArenaStart.OpensAt(App, Arena);
+        if (GetComponent<UiButton>() is { } button)
+            button.NormalColor = open ? MenuWidgets.ButtonColor : MenuWidgets.QuietColor;
     }
 
     public void OnButtonClick()

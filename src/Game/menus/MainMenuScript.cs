@@ -45,7 +45,8 @@ public sealed class MainMenuScript : Component
             if (PlayerManagerObj!.GetComponent<PhotonConnect_script>() is { RoomId.Length: > 0 })
                 PlayerManagerObj.GetComponent<PlayerInterfaceManager>()?.RoomIdObj?.SetActive(true);
         }
-        else if (data.PlayerID.Length > 0) MenuMainOptions?.SetActive(true);
+        // The player ID is made when the sign-in starts; the options wait until the name is filled from the record.
+        else if (data.PlayerID.Length > 0 && data.PlayerName.Length > 0) MenuMainOptions?.SetActive(true);
         if (data.PlayerID.Length > 0) data.PleaseWaitObj?.SetActive(false);
     }
 

@@ -262,7 +262,7 @@ public sealed class UpdatePlayersOnline : Component
     {
         SceneObject? due = null;
         if (gopoints / 5000 > gopoints_old / 5000)
-            due = ArenaObject(RoadArenas.OpenUpTo(gopoints));
+            due = OpenAt(ArenaObject(RoadArenas.OpenUpTo(gopoints)));
         else
         {
             int active = Lvl_objects?.GetComponentsInChildren<NewArenaShow>(includeInactive: true).Count(a => a.SceneObject.ActiveSelf) ?? 0;
@@ -270,6 +270,7 @@ public sealed class UpdatePlayersOnline : Component
             {
                 due = ArenaObject(LastArenaShow + 1);
                 if (due == null) App.Log.Info("No new arena fund, but shuld be!!!");
+                due = OpenAt(due);
             }
             else
             {
@@ -282,6 +283,11 @@ public sealed class UpdatePlayersOnline : Component
         show.Enabled = true;
         while (show.Enabled) yield return Wait.Seconds(0.1f);
     }
+
+    /// <summary>The arena object when the new rating has opened its arena (an arena file may open it later than
+    /// the rule of one arena per 5000 GO points does); null otherwise.</summary>
+    private SceneObject? OpenAt(SceneObject? arenaObject) =>
+        arenaObject?.GetComponent<ClickOnArenaObj>()?.Arena is { } arena && arena.OpenAtGoPoints > gopoints ? null : arenaObject;
 
     private SceneObject? ArenaObject(int n) => Find(RoadArenas.ObjectPrefix + n.ToString(CultureInfo.InvariantCulture));
 

@@ -4,7 +4,7 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>
-/// Builds the round results panel on an arena's canvas and links it to the match manager (<c>FinalScoreObj</c>):
+/// Builds the round results panel on a canvas of its own over the arena's and links it to the match manager (<c>FinalScoreObj</c>):
 /// a card of fixed rows that its lines appear in (the verdict, the golden bombs of the arena's wins, the "harder to
 /// win" notice, blasts or else taking part, goals, the total and the GO points) and the buttons of the next step. Every
 /// line starts hidden; <see cref="RoundScoreShowScript"/> reveals them. The card fits a 720 by 1280 window as well
@@ -28,8 +28,14 @@ public static class RoundScorePanel
     private static readonly Color Coins = new(1f, 0.86f, 0.3f);
     private static readonly Color GoBlue = new(0.55f, 0.85f, 1f);
 
-    public static RoundScoreShowScript AddTo(App app, GameManager_script gm, Transform canvas)
+    public const string CanvasName = "RoundScoreCanvas";
+
+    /// <summary>Above the arena's canvas and the name boards in the world, below the message box.</summary>
+    public const int SortOrder = 20;
+
+    public static RoundScoreShowScript AddTo(App app, GameManager_script gm)
     {
+        var canvas = GameUi.ScreenCanvas(app, CanvasName, SortOrder).Transform;
         var panel = GameUi.Panel(app, ObjectName, canvas, Anchor.Center, Vector2.Zero, Size);
         panel.Color = Card;
         panel.Outline = CardRim;
@@ -143,8 +149,8 @@ public static class RoundScorePanel
         var row = app.CreateObject("Continue", card);
         row.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 28), new Vector2(Size.X - 2 * Inset, 76));
         var next = row.Add(new RoundNextStep { Panel = show });
-        GameUi.Button(app, "ToMenu", row.Transform, Anchor.Left, Vector2.Zero, new Vector2(270, 76),
-            app.Localization.Get("RoundScore.Continue"), show.returnToMainMenu);
+        next.MenuButton = GameUi.Button(app, "ToMenu", row.Transform, Anchor.Left, Vector2.Zero, new Vector2(270, 76),
+            app.Localization.Get("RoundScore.Continue"), show.returnToMainMenu).SceneObject;
         next.PlayAgainButton = GameUi.Button(app, "PlayAgain", row.Transform, Anchor.Right, Vector2.Zero, new Vector2(270, 76),
             app.Localization.Get("RoundScore.PlayAgain"), next.PlayAgain).SceneObject;
         row.SetActive(false);

@@ -48,6 +48,7 @@ public class BombReachTests
         public bool Settled => true;
         public float BurnStart => 0f;
         public float BurnEnd => 5f;
+        public bool Occupies(Vector3 c) => false;
         public bool Exposes(Cellblast.Engine.PhysicsWorld physics, int obstacleMask, Vector3 c, float slack) => c == cell;
     }
 

@@ -93,6 +93,17 @@ public class RouteFindTests
     }
 
     [Fact]
+    public void A_flight_does_not_run_through_a_cell_where_a_bomb_stands()
+    {
+        var arena = new GridArena(Corridor("__________", ".........."));
+        arena.Bomb(V(4, 1, 0), blowDistance: 1);
+        arena.Bomb(V(5, 1, 0), blowDistance: 0);
+        var (route, finder) = arena.Route(V(4, 1, 0), V(9, 1, 0));
+        Assert.True(finder.bombRunAway);
+        Assert.Equal([V(4, 1, 0), V(3, 1, 0), V(2, 1, 0)], route);
+    }
+
+    [Fact]
     public void A_bomb_behind_a_wall_leaves_the_route_straight()
     {
         var arena = new GridArena("layer y=0\n  _____\n  _____\n  _____\nend\nlayer y=1\n  .....\n  .###.\n  .....\nend\n");

@@ -30,7 +30,8 @@ public class MenuStartupTests
         Assert.Equal(0, (long)record["gopoints_old"]!);
         Assert.Equal(3, (long)record["LastArenaShow"]!);
         Assert.Equal("PlayerPrefab_utkonos", (string?)record["PlayerPrefab"]);
-        Assert.Equal(1, (long)record["GameCount"]!);
+        // The start is counted by an add, which completes on its own.
+        MenuRig.RunUntil(first, () => (long?)rig.Read("players_list/" + uid + "/GameCount") == 1, "the first start counted");
         Assert.Equal("deviceA", first.Settings.GetString("loginFB"));
         MenuRig.RunUntil(first, () => (long?)rig.Read("players_list/" + uid + "/ArenaOfflineCount") == 1, "the first arena counted");
 

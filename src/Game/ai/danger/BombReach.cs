@@ -30,6 +30,12 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
     public float BurnStart => MathF.Max(0f, Bomb.BombTimer);
     public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance;
 
+    public bool Occupies(Vector3 cell)
+    {
+        var p = Position;
+        return Mathf.Round(p.X) == cell.X && Mathf.Round(p.Z) == cell.Z && MathF.Abs(p.Y - cell.Y) < 0.6f;
+    }
+
     public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack) =>
         InReach(physics, obstacleMask, Position, Bomb.BlowDistance + slack, cell);
 

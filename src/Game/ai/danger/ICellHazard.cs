@@ -29,6 +29,9 @@ public interface ICellHazard
     /// <summary>Seconds from now at which the cells in reach are safe again.</summary>
     float BurnEnd { get; }
 
+    /// <summary>Whether the hazard itself stands in the cell, so that walking into it runs into it (a bomb).</summary>
+    bool Occupies(Vector3 cell);
+
     /// <summary>
     /// Whether the cell centred at <paramref name="cell"/> lies in reach. <paramref name="slack"/> widens the
     /// straight-line limit (a route search looks one cell further than the danger check); walls are whatever

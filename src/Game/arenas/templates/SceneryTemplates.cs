@@ -127,18 +127,19 @@ public static class SceneryTemplates
     private static SceneObject BuildCrateDebris(App app)
     {
         var o = app.CreateObject(CrateDebris);
+        o.Layer = GameLayers.Debris;
         void Plank(string name, Vector3 at, Vector3 size, Color color)
         {
             var p = Part(o, name, MeshShape.Cube, at, size, color, isStatic: false);
             p.Add(new BoxCollider { Enabled = false });
             p.Add(new Rigidbody { IsKinematic = true, Mass = 5f, Drag = 0.2f });
         }
-        Plank("Lid", new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.12f, 0.8f), CrateLid);
-        Plank("SideN", new Vector3(0, 0, 0.4f), new Vector3(0.9f, 0.7f, 0.12f), CrateWood);
-        Plank("SideS", new Vector3(0, 0, -0.4f), new Vector3(0.9f, 0.7f, 0.12f), CrateWood);
-        Plank("SideE", new Vector3(0.4f, 0, 0), new Vector3(0.12f, 0.7f, 0.7f), CrateWood);
-        Plank("SideW", new Vector3(-0.4f, 0, 0), new Vector3(0.12f, 0.7f, 0.7f), CrateWood);
-        Plank("Band", new Vector3(0.1f, -0.3f, 0.1f), new Vector3(0.9f, 0.12f, 0.14f), CrateBand);
+        Plank("Lid", new Vector3(0.1f, 0.4f, -0.1f), new Vector3(0.55f, 0.1f, 0.45f), CrateLid);
+        Plank("SideN", new Vector3(-0.1f, 0.05f, 0.4f), new Vector3(0.6f, 0.45f, 0.1f), CrateWood);
+        Plank("SideS", new Vector3(0.15f, -0.1f, -0.4f), new Vector3(0.55f, 0.4f, 0.1f), CrateWood);
+        Plank("SideE", new Vector3(0.4f, 0.1f, 0.1f), new Vector3(0.1f, 0.45f, 0.5f), CrateWood);
+        Plank("Band", new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.12f, 0.1f, 0.6f), CrateBand);
+        Plank("Splinter", new Vector3(0f, 0.2f, 0.2f), new Vector3(0.3f, 0.08f, 0.1f), CrateBand);
         return o;
     }
 

@@ -45,11 +45,12 @@ public static class MatchObjects
         if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
+        GameLayers.Configure(app.Physics);
         EffectTemplates.AddBlastEmitters(app, gm);
         if (app.Find(FallZoneName) == null) AddFallZone(app, arena);
         if (app.Find(CanvasName) == null) AddInterface(app, gm);
         TouchControls.AddTo(app, gm, app.Find(CanvasName)!.Transform);
-        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm, app.Find(CanvasName)!.Transform);
+        if (gm.FinalScoreObj == null) RoundScorePanel.AddTo(app, gm);
         if (app.Find(ReturnToMainMenuFromArena.ObjectName) == null)
             app.CreateObject(ReturnToMainMenuFromArena.ObjectName).AddComponent<ReturnToMainMenuFromArena>();
         gm.StartCountdownAudioObj ??= SoundPlayer(app, "StartCountdownAudio", SoundNames.CountdownTick);

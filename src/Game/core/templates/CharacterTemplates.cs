@@ -56,9 +56,11 @@ public static class CharacterTemplates
         }
     }
 
-    /// <summary>Blast colours by character colour: fire in a warm version of the colour, glow near white.</summary>
+    /// <summary>Blast colours by character colour: flame orange and a yellow glow, each tinted by the colour; the
+    /// glow adds only part of its light so that overlapping fire stays coloured.</summary>
     public static (Color Main, Color Glow) BlastColors(Color color) =>
-        (Color.Lerp(color, new Color(1f, 0.55f, 0.1f), 0.45f), Color.Lerp(color, new Color(1f, 0.95f, 0.7f), 0.7f));
+        (Color.Lerp(new Color(1f, 0.48f, 0.08f), color, 0.2f) with { A = 0.95f },
+         Color.Lerp(new Color(1f, 0.85f, 0.25f), color, 0.2f) with { A = 0.55f });
 
     private static SceneObject Build(App app, string name, string kind, string code, Color color)
     {

@@ -75,25 +75,26 @@ public static class EffectTemplates
         return o.Add(system);
     }
 
-    // Fire: bright puffs that rise a little and shrink; slow fire lives longer.
+    // Fire: solid puffs of flame that rise and shrink (drawn over the bright ground, not added to it, so they
+    // stay orange and yellow); the glow under them adds light. Slow fire lives longer.
     private static ParticleSystem Fire(float life) => new()
     {
-        StartSize = 1.15f, StartSpeed = 0.7f, StartLifetime = 0.42f * life, Gravity = -0.12f, Additive = true, Loop = true,
+        StartSize = 1.45f, StartSpeed = 0.9f, StartLifetime = 0.65f * life, Gravity = -0.25f, Loop = true,
     };
 
     private static ParticleSystem Glow(float life) => new()
     {
-        StartSize = 2.1f, StartSpeed = 0.05f, StartLifetime = 0.3f * life, Additive = true, Loop = true,
+        StartSize = 1.8f, StartSpeed = 0.05f, StartLifetime = 0.35f * life, Additive = true, Loop = true,
     };
 
     private static ParticleSystem Spark(float life) => new()
     {
-        StartSize = 0.16f, StartSpeed = 7f, StartLifetime = 0.55f * life, Gravity = 1f, Additive = true, Loop = true, ShrinkOverLifetime = false,
+        StartSize = 0.14f, StartSpeed = 6.5f, StartLifetime = 0.5f * life, Gravity = 1f, Additive = true, Loop = true, ShrinkOverLifetime = false,
     };
 
     private static ParticleSystem Cloud(float life) => new()
     {
-        StartColor = new Color(0.32f, 0.3f, 0.3f, 0.55f), StartSize = 1.25f, StartSpeed = 0.45f, StartLifetime = 0.9f * life,
-        Gravity = -0.18f, Loop = true, ShrinkOverLifetime = false,
+        StartColor = new Color(0.3f, 0.28f, 0.29f, 0.42f), StartSize = 1.1f, StartSpeed = 0.5f, StartLifetime = 0.85f * life,
+        Gravity = -0.22f, Loop = true, ShrinkOverLifetime = false,
     };
 }

@@ -32,6 +32,7 @@ public static class MenuWorld
         camera.Transform.LocalPosition = new Vector3(0, 5f, -8f);
         camera.Transform.LookAt(rig.Transform.Position + new Vector3(0, -0.5f, 3f));
         camera.Add(new Camera { Background = Sky, FieldOfView = 55f, FarClip = 400f });
+        camera.AddComponent<MenuCameraFit>();
         camera.AddComponent<AudioListener>();
         app.CreateObject("MenuSky").Add(new MenuAtmosphere());
 
@@ -64,7 +65,7 @@ public static class MenuWorld
         o.Add(new BoxCollider { Size = new Vector3(3.6f, 2.4f, 3.6f), Center = new Vector3(0, 0.6f, 0) });
         o.Add(new ClickOnArenaObj { LvlName = arena.SceneName, Arena = arena });
 
-        Part(app, o, "Grass", MeshShape.Cylinder, new Vector3(0, 0, 0), new Vector3(3.4f, 0.35f, 3.4f), new Color(0.42f, 0.8f, 0.36f));
+        var grass = Part(app, o, "Grass", MeshShape.Cylinder, new Vector3(0, 0, 0), new Vector3(3.4f, 0.35f, 3.4f), ArenaBoard.OpenGrass);
         Part(app, o, "Rock", MeshShape.Cone, new Vector3(0, -0.95f, 0), new Vector3(3f, -1.6f, 3f), new Color(0.6f, 0.45f, 0.32f));
         var block = new Color(0.78f, 0.74f, 0.68f);
         (float X, float Z)[] blocks = [(-1, -1), (1, -1), (-1, 1), (1, 1), (0, 0)];
@@ -72,9 +73,11 @@ public static class MenuWorld
             Part(app, o, "Block", MeshShape.Cube, new Vector3(bx * 0.8f, 0.45f, bz * 0.8f), new Vector3(0.55f), block);
         Part(app, o, "Bomb", MeshShape.Sphere, new Vector3(0.8f, 0.45f, 0), new Vector3(0.5f), new Color(0.15f, 0.15f, 0.2f));
 
-        var board = GameUi.WorldLabel(app, "NameBoard", o.Transform, new Vector3(0, 2.1f, 0));
-        board.SceneObject.Transform.LocalScale = new Vector3(0.016f);
-        board.SceneObject.Add(new ArenaBoard { Arena = arena, Label = board });
+        var board = GameUi.WorldLabel(app, "NameBoard", o.Transform, new Vector3(0, 2.3f, 0));
+        board.SceneObject.Transform.LocalScale = new Vector3(0.018f);
+        board.SceneObject.GetComponent<Canvas>()!.ReferenceResolution = new System.Numerics.Vector2(400, 80);
+        board.Wrap = true;
+        board.SceneObject.Add(new ArenaBoard { Arena = arena, Label = board, Grass = grass });
 
         var caption = GameUi.WorldLabel(app, "NewArenaText", o.Transform, new Vector3(0, 3.2f, 0));
         caption.Text = app.Localization.Get("MainMenu.NewArena");
@@ -85,23 +88,70 @@ public static class MenuWorld
         salut.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
         salut.Add(new ParticleSystem { StartColor = MenuWidgets.Gold, StartSize = 0.25f, StartSpeed = 5f, StartLifetime = 1.2f, EmissionRate = 80, Gravity = 3, PlayOnAwake = true, Loop = true, ShapeRadius = 0.3f, Additive = true });
         salut.SetActive(false);
-        o.Add(new NewArenaShow { Enabled = false, txtObject = caption.SceneObject, PartSystSalut = salut });
+        o.Add(new NewArenaShow
+        {
+            Enabled = false,
+            // Close in front of the menu camera, a little low, so the island fills the middle of the view.
+            newLocalPosition = new Vector3(0, -0.8f, 9f),
+            txtObject = caption.SceneObject,
+            PartSystSalut = salut,
+            SoundObj_ArenaShow = Sound(app, o, "SoundObj_ArenaShow", SoundNames.ArenaShow),
+            SoundObj_Salut = Sound(app, o, "SoundObj_Salut", SoundNames.Fireworks),
+        });
     }
 
-    private static void Part(App app, SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
+    /// <summary>An inactive object that plays <paramref name="clip"/> when it is shown.</summary>
+    private static SceneObject Sound(App app, SceneObject parent, string name, string clip)
+    {
+        var o = app.CreateObject(name, parent.Transform);
+        o.AddComponent<AudioSource>();
+        o.Add(new SoundScript { AudioClipListAtEnable = [SoundBank.Of(app).Get(clip)] });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static MeshRenderer Part(App app, SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
     {
         var p = app.CreateObject(name, parent.Transform);
         p.Transform.LocalPosition = position;
         p.Transform.LocalScale = scale;
-        p.Add(new MeshRenderer { Shape = shape, Color = color });
+        return p.Add(new MeshRenderer { Shape = shape, Color = color });
     }
 }
 
-/// <summary>The name board over an arena object: its title when open, the GO points that open it when not.</summary>
+/// <summary>On the menu camera: widens the view of a narrow window (a tall one) so the road and the arena objects
+/// beside it stay in the picture; a wide window keeps the normal view.</summary>
+public sealed class MenuCameraFit : Component
+{
+    public float NormalFov = 55f;
+    public float MaxFov = 85f;
+    /// <summary>The least angle across the view, in degrees.</summary>
+    public float MinAcross = 70f;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Camera>() is not { } camera) return;
+        camera.FieldOfView = FovFor(App.Screen.Aspect);
+    }
+
+    /// <summary>The vertical view angle for a window of <paramref name="aspect"/> (width / height).</summary>
+    public float FovFor(float aspect)
+    {
+        float needed = 2f * MathF.Atan(MathF.Tan(MinAcross * 0.5f * Mathf.Deg2Rad) / MathF.Max(0.1f, aspect)) * Mathf.Rad2Deg;
+        return Math.Clamp(needed, NormalFov, MaxFov);
+    }
+}
+
+/// <summary>The name board over an arena object: its title, and under it the GO points that open it while it is
+/// not open; a closed arena's grass is grey.</summary>
 public sealed class ArenaBoard : Component
 {
+    public static readonly Color OpenGrass = new(0.42f, 0.8f, 0.36f);
+    public static readonly Color ClosedGrass = new(0.62f, 0.66f, 0.66f);
+
     public RoadArena? Arena;
     public UiLabel? Label;
+    public MeshRenderer? Grass;
     private int _points = -1;
 
     protected override void Update()
@@ -111,8 +161,9 @@ public sealed class ArenaBoard : Component
         if (points == _points) return;
         _points = points;
         bool open = OfflineArenaStart.IsOpen(App, Arena);
-        Label.Text = open ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Locked(App, Arena).TrimEnd('\n');
+        Label.Text = open ? OfflineArenaStart.Title(App, Arena) : OfflineArenaStart.Title(App, Arena) + "\n" + OfflineArenaStart.OpensAt(App, Arena);
         Label.Color = open ? Color.White : new Color(0.85f, 0.88f, 0.95f);
+        if (Grass != null) Grass.Color = open ? OpenGrass : ClosedGrass;
     }
 }
 

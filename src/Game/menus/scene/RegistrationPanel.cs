@@ -11,12 +11,14 @@ public static class RegistrationPanel
 
     public static SceneObject Build(App app, Transform canvas)
     {
-        var panel = MenuWidgets.Panel(app, ObjectName, canvas, Anchor.Center, Vector2.Zero, new Vector2(660, 600));
-        MenuWidgets.Text(app, "Title", panel.Transform, Anchor.Top, new Vector2(0, -24), new Vector2(600, 64), 44, "Register.Title");
-        MenuWidgets.Text(app, "NameLabel", panel.Transform, Anchor.Top, new Vector2(0, -100), new Vector2(600, 40), 26, "Register.NamePrompt");
+        var panel = MenuWidgets.Panel(app, ObjectName, canvas, Anchor.Center, new Vector2(0, -75), new Vector2(660, 530));
+        // Opaque: the start-up screen stays behind it until the new record is filled.
+        panel.GetComponent<UiPanel>()!.Color = MenuWidgets.PanelColor with { A = 1f };
+        MenuWidgets.Text(app, "Title", panel.Transform, Anchor.Top, new Vector2(0, -16), new Vector2(600, 60), 42, "Register.Title");
+        MenuWidgets.Text(app, "NameLabel", panel.Transform, Anchor.Top, new Vector2(0, -80), new Vector2(600, 36), 26, "Register.NamePrompt");
 
         var fieldObj = app.CreateObject("NameInput", panel.Transform);
-        fieldObj.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -150), new Vector2(480, 60));
+        fieldObj.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -120), new Vector2(480, 58));
         var field = fieldObj.Add(new UiInputField { Placeholder = app.Localization.Get("Register.NamePlaceholder"), CharacterLimit = 16, FontSize = 30 });
         var guard = fieldObj.AddComponent<TMPEndEditInputField_PlayerName>();
         field.OnSelect.Add(guard, nameof(TMPEndEditInputField_PlayerName.OnSelect));
@@ -24,7 +26,7 @@ public static class RegistrationPanel
         field.OnValueChanged.Add(guard, nameof(TMPEndEditInputField_PlayerName.OnValueChanged));
         field.OnEndEdit.Add(guard, nameof(TMPEndEditInputField_PlayerName.OnEndEdit));
 
-        MenuWidgets.Text(app, "ColorLabel", panel.Transform, Anchor.Top, new Vector2(0, -232), new Vector2(600, 40), 26, "Register.ColorPrompt");
+        MenuWidgets.Text(app, "ColorLabel", panel.Transform, Anchor.Top, new Vector2(0, -192), new Vector2(600, 36), 26, "Register.ColorPrompt");
         var colors = InitialNameAndColorSubmit.RandomColors;
         var marks = new SceneObject[colors.Length];
         var buttons = new SaveColorCode[colors.Length];
@@ -34,7 +36,7 @@ public static class RegistrationPanel
         {
             var code = colors[i];
             var button = app.CreateObject("Color_" + code, panel.Transform);
-            button.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(left + i * (size + gap), -290 - size / 2), new Vector2(size, size));
+            button.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(left + i * (size + gap), -236 - size / 2), new Vector2(size, size));
             var ui = button.Add(new UiButton { NormalColor = new Color(1, 1, 1, 0.16f), PressedColor = new Color(1, 1, 1, 0.3f), CornerRadius = 14 });
             Figure(app, button.Transform, CharacterTemplates.Colors[code]);
             var mark = app.CreateObject("Mark", button.Transform);
@@ -59,9 +61,9 @@ public static class RegistrationPanel
         }
 
         var submit = panel.Add(new InitialNameAndColorSubmit { TMPinputObj = fieldObj });
-        var go = MenuWidgets.Button(app, "SubmitButton", panel.Transform, Anchor.Bottom, new Vector2(0, 36), new Vector2(340, 80), "Register.Submit", MenuWidgets.PlayColor, 34);
+        var go = MenuWidgets.Button(app, "SubmitButton", panel.Transform, Anchor.Bottom, new Vector2(0, 24), new Vector2(340, 76), "Register.Submit", MenuWidgets.PlayColor, 34);
         go.OnClick.Add(submit, nameof(InitialNameAndColorSubmit.OnButtonClick));
-        MenuWidgets.Text(app, "Hint", panel.Transform, Anchor.Bottom, new Vector2(0, 124), new Vector2(600, 36), 20, "Register.Hint");
+        MenuWidgets.Text(app, "Hint", panel.Transform, Anchor.Bottom, new Vector2(0, 112), new Vector2(600, 34), 20, "Register.Hint");
         return panel;
     }
 

@@ -43,7 +43,7 @@ public static class StartupScreens
         var bar = app.CreateObject("ProgressBar", track.Transform);
         bar.AddComponent<RectLayout>().Fill();
         var fill = bar.Add(new UiImage { Color = MenuWidgets.Gold, CornerRadius = 8, Fill = ImageFill.Horizontal, FillAmount = 0 });
-        intro.Add(new StartupProgress { Bar = fill });
+        intro.Add(new StartupProgress { Bar = fill, Line = line.SceneObject, Track = track });
         intro.SetActive(false);
         return intro;
     }
@@ -76,7 +76,7 @@ public static class StartupScreens
         // Full screen and blocking: nothing under it can be pressed.
         var cover = app.CreateObject("PleaseUpdate", parent);
         cover.AddComponent<RectLayout>().Fill();
-        cover.Add(new UiPanel { Color = new Color(0.05f, 0.07f, 0.15f, 0.94f), CornerRadius = 0 });
+        cover.Add(new UiPanel { Color = new Color(0.05f, 0.07f, 0.15f, 0.97f), CornerRadius = 0 });
         MenuWidgets.Text(app, "Title", cover.Transform, Anchor.Center, new Vector2(0, 110), new Vector2(640, 80), 44, "Startup.PleaseUpdateTitle");
         MenuWidgets.Text(app, "Text", cover.Transform, Anchor.Center, new Vector2(0, 10), new Vector2(620, 120), 28, "Startup.PleaseUpdate");
         var open = MenuWidgets.Button(app, "UpdateButton", cover.Transform, Anchor.Center, new Vector2(0, -100), new Vector2(340, 70), "Startup.UpdateOpenStore", MenuWidgets.PlayColor);
@@ -86,10 +86,12 @@ public static class StartupScreens
     }
 }
 
-/// <summary>The start-up screen's bar: it runs across again and again while the profile connects.</summary>
+/// <summary>The start-up screen's progress line and bar: the bar runs across again and again while the profile
+/// connects; both step aside while the registration panel asks for a name.</summary>
 public sealed class StartupProgress : Component
 {
     public UiImage? Bar;
+    public SceneObject? Line, Track;
     public float CycleSeconds = 1.6f;
     private float _t;
 
@@ -97,7 +99,10 @@ public sealed class StartupProgress : Component
 
     protected override void Update()
     {
-        if (Bar == null) return;
+        bool registering = SceneLinks.MenuPanel(App, "MenuFirstStartInput") is { ActiveInHierarchy: true };
+        Line?.SetActive(!registering);
+        Track?.SetActive(!registering);
+        if (Bar == null || registering) return;
         _t = (_t + App.Time.UnscaledDeltaTime / CycleSeconds) % 1f;
         Bar.FillAmount = _t;
     }

@@ -25,7 +25,6 @@ public sealed class InitialNameAndColorSubmit : Component
         // colour buttons can be used.
         var data = PlayerDataManager_script.Of(App);
         data?.PleaseWaitObj?.SetActive(false);
-        data?.IntroObj?.SetActive(false);
         SceneLinks.MenuPanel(App, "MenuMainOptions")?.SetActive(false);
     }
 
