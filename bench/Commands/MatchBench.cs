@@ -18,7 +18,8 @@ public sealed class MatchBench : IBenchCommand
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         const int seed = 11;
-        AutopilotRound.Play("Lvl1", seed, maxSeconds: 30); // warm-up: the JIT and the first arena build
+        // Warm-up: the JIT compiles and tiers up over the first rounds.
+        for (int i = 0; i < 3; i++) AutopilotRound.Play("Lvl1", seed);
         double wall = 0, simulated = 0;
         long searches = 0, cells = 0;
         for (int i = 0; i < rounds; i++)

@@ -154,10 +154,12 @@ public static class MainMenuCanvas
         MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "ArenaList.Title");
         var rows = app.CreateObject("Entries", t);
         rows.AddComponent<RectLayout>().Stretch(new Vector2(0, 0), new Vector2(1, 1), new Vector2(30, 110), new Vector2(-30, -90));
+        // The rows share the list's height (360), so any number of arenas fits above the back button.
+        float pitch = MathF.Min(74f, 360f / Math.Max(1, arenas.Count));
         for (int i = 0; i < arenas.Count; i++)
         {
             var arena = arenas[i];
-            var button = MenuWidgets.Button(app, "Entry_" + arena.SceneName, rows.Transform, Anchor.Top, new Vector2(0, -i * 74), new Vector2(500, 64),
+            var button = MenuWidgets.Button(app, "Entry_" + arena.SceneName, rows.Transform, Anchor.Top, new Vector2(0, -i * pitch), new Vector2(500, pitch - 10),
                 "ArenaList.Entry", MenuWidgets.ButtonColor, 26);
             var entry = button.SceneObject.Add(new ArenaListEntry { Arena = arena });
             button.SceneObject.Add(new LoadSceneByNameOrId { SceneName = arena.SceneName, SetOffline = true });
