@@ -75,39 +75,51 @@ public sealed class EngineBench : IBenchCommand
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
 
-    /// <summary>Simulated seconds per wall second of the seeded match, frames of 1/60 s as fast as they go, and the
-    /// bytes allocated a frame while the characters stand still.</summary>
+    /// <summary>Simulated seconds of match a match holds in one measured stretch; matches are made afresh until the
+    /// wall time is spent, so the figure never comes from a round that ended or lost its characters.</summary>
+    private const int StretchFrames = 1200;
+
+    /// <summary>Simulated seconds per wall second of the seeded match, frames of 1/60 s as fast as they go (the
+    /// four of a match walking, a crowd standing), and the bytes allocated a frame while the characters stand still.</summary>
     private static (double Speed, double AllocPerFrame) MeasureHeadless(int characters, double seconds, bool measureAllocations)
     {
-        var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
-        Desktop.Program.RegisterScenes(app);
-        MatchScenario.Start(app, characters, seed: 7);
-        app.Run(180);
-
-        double simStart = app.Time.UnscaledTime;
-        var sw = Stopwatch.StartNew();
-        do app.Run(30);
-        while (sw.Elapsed.TotalSeconds < seconds);
-        double speed = (app.Time.UnscaledTime - simStart) / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"headless, {characters} characters: {speed:0.0} simulated seconds a second");
-
-        double alloc = 0;
-        if (measureAllocations)
+        double simulated = 0, wall = 0, alloc = 0;
+        int stretches = 0, lost = 0;
+        do
         {
-            MatchScenario.Hold(app, true);
-            app.Run(120);
-            const int frames = 600;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            app.Run(frames);
-            alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            Console.WriteLine($"headless, {characters} characters standing: {alloc:0} bytes allocated a frame");
-        }
+            var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
+            Desktop.Program.RegisterScenes(app);
+            MatchScenario.Start(app, characters, seed: 7);
+            MatchScenario.Hold(app, characters > MatchScenario.MatchCharacters);
+            app.Run(180);
+            double simStart = app.Time.UnscaledTime;
+            var sw = Stopwatch.StartNew();
+            app.Run(StretchFrames);
+            wall += sw.Elapsed.TotalSeconds;
+            simulated += app.Time.UnscaledTime - simStart;
+            lost = Math.Max(lost, characters - MatchScenario.CharactersInPlay(app));
+            stretches++;
+
+            if (measureAllocations && alloc == 0)
+            {
+                MatchScenario.Hold(app, true);
+                app.Run(120);
+                const int frames = 600;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                app.Run(frames);
+                alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+                Console.WriteLine($"headless, {characters} characters standing: {alloc:0} bytes allocated a frame");
+            }
+        } while (wall < seconds);
+        double speed = simulated / wall;
+        Console.WriteLine($"headless, {characters} characters: {speed:0.0} simulated seconds a second over {stretches} match(es) of {StretchFrames / 60} s" +
+                          (lost > 0 ? $"; WARNING: up to {lost} character(s) left play during a match" : ""));
         return (speed, alloc);
     }
 
-    /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters, the same match
-    /// while atomic blasts burn one at a time, and then with <see cref="Crowd"/> characters, all in one window
-    /// (no vsync, no frame cap).</summary>
+    /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters walking, the same
+    /// match while atomic blasts burn one at a time, and then with <see cref="Crowd"/> characters standing, all in one
+    /// window (no vsync, no frame cap).</summary>
     private static (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
@@ -127,7 +139,7 @@ public sealed class EngineBench : IBenchCommand
         }
         double emptyFps = frames / sw.Elapsed.TotalSeconds;
 
-        MatchScenario.Start(app, 4, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
+        MatchScenario.Start(app, MatchScenario.MatchCharacters, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
         double arenaFps = WindowFps(host, seconds);
         var blasts = BlastScenario.Start(app);
         var limit = Stopwatch.StartNew();
@@ -135,7 +147,8 @@ public sealed class EngineBench : IBenchCommand
         double blastFps = blasts.Fps;
         int cells = blasts.Cells;
         blasts.Stop();
-        MatchScenario.AddCharacters(app, Crowd - 4);
+        MatchScenario.AddCharacters(app, Crowd - MatchScenario.MatchCharacters);
+        MatchScenario.Hold(app, true);
         double crowdFps = WindowFps(host, seconds);
         Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, blasts of {cells} cells {blastFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
         foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })

@@ -60,9 +60,9 @@ public static class Program
         {
             if (flatOut) services.FlatOut = new FlatOutRoom(app);
             Start(app, scene, options, services, log);
-            // A match on a dedicated server talks to it in real time, so it runs at its pace; everything else
-            // runs as fast as it goes.
-            bool realTime = options.Quick != null && !flatOut && !options.Offline;
+            // A match on a dedicated server talks to it in real time, and so does the menu's start-up with the
+            // profile store, so they run at its pace; everything else runs as fast as it goes.
+            bool realTime = (options.Quick != null && !flatOut && !options.Offline) || (options.Quick == null && scene == 0);
             int code = HeadlessHost.Run(app, options.Seconds, realTime);
             FinishRound(app);
             return code;

@@ -58,8 +58,22 @@ public sealed class AnimatorController
 
     public string? DefaultState { get; set; }
 
-    public AnimationClipDefinition? Clip(string? name) => name == null ? null : Clips.Find(c => c.Name == name);
-    public AnimatorStateDefinition? State(string? name) => name == null ? null : States.Find(s => s.Name == name);
+    // Asked every frame by each animator: plain loops, no closure per call.
+    public AnimationClipDefinition? Clip(string? name)
+    {
+        if (name == null) return null;
+        foreach (var c in Clips)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    public AnimatorStateDefinition? State(string? name)
+    {
+        if (name == null) return null;
+        foreach (var s in States)
+            if (s.Name == name) return s;
+        return null;
+    }
 
     public AnimatorStateDefinition? StartState => State(DefaultState) ?? (States.Count > 0 ? States[0] : null);
 

@@ -87,8 +87,23 @@ public sealed class SceneObject
     /// <summary>Adds an already made component (handy for builders that set fields first).</summary>
     public T Add<T>(T component) where T : Component => (T)App.World.AddComponent(this, component);
 
-    internal void AttachComponent(Component c) => _components.Add(c);
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void AttachComponent(Component c)
+    {
+        _components.Add(c);
+        ComponentVersion++;
+    }
+
+    internal void DetachComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed.</summary>
+    internal int ComponentVersion;
+
+    /// <summary>The trigger and contact calls its components implement, as of <see cref="ListenerVersion"/>.</summary>
+    internal PhysicsCall Listeners;
+    internal int ListenerVersion = -1;
 
     public T? GetComponent<T>() where T : class
     {

@@ -34,23 +34,50 @@ public sealed class Transform
         }
     }
 
+    // Setting the value a transform already has (an animation holding a pose, say) changes nothing, so it leaves
+    // the version alone and with it every cache that hangs on it: world values, collider cells, merged meshes.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            Touch();
+        }
     }
+
+    /// <summary>Bit for bit, so that -0 and 0, or two different NaNs, still count as a change.</summary>
+    private static bool Same(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 LocalEulerAngles
     {

@@ -18,7 +18,7 @@ public sealed class TaskScheduler
 
     internal TimedTask Start(Component owner, IEnumerator routine)
     {
-        var task = new TimedTask(owner, routine, ++_sequence, TimedTask.NameOf(routine));
+        var task = new TimedTask(owner, routine, ++_sequence);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _app.Log.Warn($"task {task.Name} not started: '{owner.SceneObject.Name}' is inactive");

@@ -12,18 +12,21 @@ public sealed class TimedTask
     internal WaitCondition? Condition;
     internal TimedTask? Awaited;
 
-    internal TimedTask(Component owner, IEnumerator routine, long sequence, string name)
+    private readonly Type _routineType;
+    private string? _name;
+
+    internal TimedTask(Component owner, IEnumerator routine, long sequence)
     {
         Owner = owner;
         Frames.Push(routine);
         Sequence = sequence;
-        Name = name;
+        _routineType = routine.GetType();
     }
 
     public Component Owner { get; }
 
     /// <summary>The name of the method whose body the task runs.</summary>
-    public string Name { get; }
+    public string Name => _name ??= NameOf(_routineType);
 
     public long Sequence { get; }
     public bool IsRunning { get; private set; } = true;
@@ -36,10 +39,11 @@ public sealed class TimedTask
 
     internal void Finish() => IsRunning = false;
 
-    /// <summary>The method name behind a compiler-made iterator ("&lt;Name&gt;d__3" gives "Name").</summary>
-    internal static string NameOf(IEnumerator routine)
+    /// <summary>The method name behind a compiler-made iterator ("&lt;Name&gt;d__3" gives "Name"), worked out when
+    /// first asked for: most tasks never are, and some components start one per examined cell.</summary>
+    internal static string NameOf(Type routineType)
     {
-        var n = routine.GetType().Name;
+        var n = routineType.Name;
         int a = n.IndexOf('<'), b = n.IndexOf('>');
         return a >= 0 && b > a ? n.Substring(a + 1, b - a - 1) : n;
     }

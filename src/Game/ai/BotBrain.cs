@@ -29,7 +29,11 @@ public static class BotBrain
         bot.BombCheckScriptComp = check.Add(new BombCheckScript { BotScriptComp = bot, RouteFindScriptComp = finder });
 
         var detect = app.CreateObject("PlayersDetect", brain.Transform);
-        detect.Layer = GameLayers.BotIdle;
+        // The detector's volume always overlaps walls and crates; keeping it apart from them saves the physics a
+        // trigger report per wall every step.
+        detect.Layer = GameLayers.BotSensor;
+        app.Physics.IgnoreLayerCollision(GameLayers.BotSensor, GameLayers.Terrain);
+        app.Physics.IgnoreLayerCollision(GameLayers.BotSensor, GameLayers.Storey);
         detect.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         detect.Add(new SphereCollider { Radius = DetectorRadius, IsTrigger = true });
         bot.PlayersDetectScriptComp = detect.AddComponent<PlayersDetectScript>();

@@ -76,18 +76,32 @@ public sealed class RouteFindScript : Component
         var start = Transform.Position;
         start = BotControl.RoundAll(start);
         DangerMap.Of(App).Collect(start, MaxHops + HazardMargin, BombObjList);
-        StartTask(FindRouteCoroutine(new List<Vector3>(), start));
+        StartTask(FindRouteCoroutine(null, start));
         StartTask(putClosestRoute());
     }
 
-    private IEnumerator FindRouteCoroutine(List<Vector3> routePointsListExt, Vector3 newPoint)
+    /// <summary>A route as the search holds it: its last point and the route before it. Branches share their
+    /// common beginning, so extending a route costs one node, not a copy.</summary>
+    private sealed class RoutePoints(Vector3 point, RoutePoints? before)
+    {
+        public readonly Vector3 Point = point;
+        public readonly RoutePoints? Before = before;
+        public readonly int Count = (before?.Count ?? 0) + 1;
+
+        public void CopyTo(List<Vector3> list)
+        {
+            list.Clear();
+            for (var r = this; r != null; r = r.Before) list.Add(r.Point);
+            list.Reverse();
+        }
+    }
+
+    private IEnumerator FindRouteCoroutine(RoutePoints? routePointsListExt, Vector3 newPoint)
     {
         activeCoroutines++;
         try
         {
-            var route = new List<Vector3>(routePointsListExt.Count + 1);
-            route.AddRange(routePointsListExt);
-            route.Add(newPoint);
+            var route = new RoutePoints(newPoint, routePointsListExt);
             yield return Wait.PhysicsStep;
             Examine(route);
         }
@@ -98,26 +112,25 @@ public sealed class RouteFindScript : Component
     }
 
     /// <summary>One examined point: the last of <paramref name="route"/>.</summary>
-    private void Examine(List<Vector3> route)
+    private void Examine(RoutePoints route)
     {
         if (route.Count > MaxHops) return;
         CellsExamined++;
         RouteSearchStats.Of(App).CellsExamined++;
-        var p = route[^1];
+        var p = route.Point;
         if (!BombTest(route, p, out bool exposed)) return;
         if (finalRouteList.Count > 0) return;
 
         if (bombRunAway && !exposed && HasGround(p) || Vector3.Distance(p, targetPoint) < 1f)
         {
-            finalRouteList.AddRange(route);
+            route.CopyTo(finalRouteList);
             return;
         }
 
         bool ground = HasGround(p);
         if (ground && (closestRouteList.Count == 0 || Vector3.Distance(p, targetPoint) < Vector3.Distance(closestRouteList[^1], targetPoint)))
         {
-            closestRouteList.Clear();
-            closestRouteList.AddRange(route);
+            route.CopyTo(closestRouteList);
         }
 
         if (ground)
@@ -135,7 +148,7 @@ public sealed class RouteFindScript : Component
     }
 
     /// <summary>False when the point ends its branch; otherwise <paramref name="exposed"/> says whether a hazard reaches it.</summary>
-    private bool BombTest(List<Vector3> route, Vector3 p, out bool exposed)
+    private bool BombTest(RoutePoints route, Vector3 p, out bool exposed)
     {
         exposed = false;
         foreach (var hazard in BombObjList)
@@ -153,7 +166,7 @@ public sealed class RouteFindScript : Component
         return true;
     }
 
-    private void checkSidePoint(List<Vector3> routePointsListLocal, Vector3 lastPointInRoute, Vector3 nextPointVector)
+    private void checkSidePoint(RoutePoints routePointsListLocal, Vector3 lastPointInRoute, Vector3 nextPointVector)
     {
         var n = lastPointInRoute + nextPointVector;
         if (!donePointsList.Add(n)) return;

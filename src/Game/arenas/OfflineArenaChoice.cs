@@ -21,7 +21,7 @@ public static class OfflineArenaChoice
     }
 
     /// <summary>Five small golden bombs in a row along the front rim of the arena object, hidden until its wins
-    /// show them.</summary>
+    /// show them. The first win's stands in the middle, the later ones to either side, so any number looks centred.</summary>
     private static void GoldenBombs(App app, SceneObject arena)
     {
         var row = app.CreateObject(GoldenBombsName, arena.Transform);
@@ -30,7 +30,8 @@ public static class OfflineArenaChoice
         for (int i = 0; i < ShowGoldenBombForLevel.MostShown; i++)
         {
             var bomb = app.CreateObject("GoldenBomb" + i, row.Transform);
-            bomb.Transform.LocalPosition = new Vector3((i - 2) * 0.62f, 0, 0);
+            int side = (i + 1) / 2 * (i % 2 == 1 ? 1 : -1);
+            bomb.Transform.LocalPosition = new Vector3(side * 0.62f, 0, 0);
             bomb.Transform.LocalScale = new Vector3(0.48f);
             bomb.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = Gold });
             var fuse = app.CreateObject("Fuse", bomb.Transform);

@@ -22,6 +22,9 @@ public static class GameLayers
     /// <summary>A bot while it decides, stands or is stunned.</summary>
     public const int BotIdle = 16;
 
+    /// <summary>A bot's player detector: it meets characters, never the arena.</summary>
+    public const int BotSensor = 17;
+
     /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
     public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
 

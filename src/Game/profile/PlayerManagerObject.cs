@@ -24,12 +24,7 @@ public static class PlayerManagerObject
         else root.AddComponent<LocalProfileStore>();
 
         var canvas = GameUi.ScreenCanvas(app, "PlayerManagerCanvas", sortOrder: 50, parent: root.Transform);
-        var wait = GameUi.Panel(app, "PleaseWait", canvas.Transform, Anchor.Center, Vector2.Zero, new Vector2(420, 90)).SceneObject;
-        var waitText = app.CreateObject("Text", wait.Transform);
-        waitText.AddComponent<RectLayout>().Fill();
-        waitText.Add(new UiLabel { Text = app.Localization.Get("PlayerManager.PleaseWait"), FontSize = 34 });
-        wait.SetActive(false);
-        links.PleaseWaitObj = wait;
+        links.PleaseWaitObj = WaitingOverlay(app, canvas.Transform);
 
         var box = app.CreateObject("ShowMsg", canvas.Transform);
         var msg = box.AddComponent<ShowMsg>();
@@ -43,5 +38,23 @@ public static class PlayerManagerObject
         InterfaceClickSound.AddTo(app, root.Transform);
         HelpOverlay.AddTo(app, root);
         return root;
+    }
+
+    /// <summary>"PleaseWait": a text that changes with a sound and a little zoom, and dots that count up below it.</summary>
+    private static SceneObject WaitingOverlay(App app, Transform canvas)
+    {
+        // Below the middle, so it neither hides the online panel above nor the waiting game's zombies at the bottom.
+        var wait = GameUi.Panel(app, "PleaseWait", canvas, Anchor.Center, new Vector2(0, -110), new Vector2(460, 110)).SceneObject;
+        var text = GameUi.Label(app, "Text", wait.Transform, Anchor.Top, new Vector2(0, -10), new Vector2(440, 56), 34,
+            app.Localization.Get("PlayerManager.PleaseWait"));
+        text.AutoSize = true;
+        var dots = GameUi.Label(app, "Dots", wait.Transform, Anchor.Bottom, new Vector2(0, 6), new Vector2(200, 44), 40, ".");
+        dots.SceneObject.AddComponent<PleaseWaitDotsGenerate>();
+        var sound = app.CreateObject("PleaseWaitSound", wait.Transform);
+        sound.AddComponent<AudioSource>();
+        sound.Add(new SoundScript { AudioClipList = SoundBank.Of(app).List([SoundNames.Message]), DontDoublePlay = true });
+        wait.Add(new PleaseWaitTxtChange { PleaseWaitTextObj = text.SceneObject, SoundObj = sound, LocalizedKey = "PlayerManager.PleaseWait" });
+        wait.SetActive(false);
+        return wait;
     }
 }

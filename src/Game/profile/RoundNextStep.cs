@@ -11,12 +11,20 @@ public sealed class RoundNextStep : Component
 {
     public RoundScoreShowScript? Panel;
     public SceneObject? PlayAgainButton;
+    /// <summary>The way back to the menu: beside the next-round button, or alone in the middle.</summary>
+    public SceneObject? MenuButton;
     /// <summary>What the next round means for this match, set by whoever started it; null: the arena again offline.</summary>
     public Action? NextRoundAction;
 
     private GameManager_script? Match => Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
 
-    protected override void OnEnable() => PlayAgainButton?.SetActive(NextRoundAction != null || Match?.offline == true);
+    protected override void OnEnable()
+    {
+        bool next = NextRoundAction != null || Match?.offline == true;
+        PlayAgainButton?.SetActive(next);
+        var layout = MenuButton?.GetComponent<RectLayout>();
+        if (layout != null) layout.Place(next ? Anchor.Left : Anchor.Center, System.Numerics.Vector2.Zero, layout.SizeDelta);
+    }
 
     public void PlayAgain()
     {

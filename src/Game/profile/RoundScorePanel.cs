@@ -149,8 +149,8 @@ public static class RoundScorePanel
         var row = app.CreateObject("Continue", card);
         row.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 28), new Vector2(Size.X - 2 * Inset, 76));
         var next = row.Add(new RoundNextStep { Panel = show });
-        GameUi.Button(app, "ToMenu", row.Transform, Anchor.Left, Vector2.Zero, new Vector2(270, 76),
-            app.Localization.Get("RoundScore.Continue"), show.returnToMainMenu);
+        next.MenuButton = GameUi.Button(app, "ToMenu", row.Transform, Anchor.Left, Vector2.Zero, new Vector2(270, 76),
+            app.Localization.Get("RoundScore.Continue"), show.returnToMainMenu).SceneObject;
         next.PlayAgainButton = GameUi.Button(app, "PlayAgain", row.Transform, Anchor.Right, Vector2.Zero, new Vector2(270, 76),
             app.Localization.Get("RoundScore.PlayAgain"), next.PlayAgain).SceneObject;
         row.SetActive(false);

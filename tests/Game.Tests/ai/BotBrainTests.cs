@@ -136,6 +136,7 @@ public class BotBrainTests
         var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
         var visitor = arena.Character(V(9, 1, 1), "human");
         var detector = bot.PlayersDetectScriptComp!;
+        List<bomb_setup_script> Bombs() => arena.App.FindAll<bomb_setup_script>();
 
         void WalkIn()
         {
@@ -147,22 +148,60 @@ public class BotBrainTests
 
         WalkIn();
         Assert.False(detector.readyForBombing);
-        Assert.Equal(0, setup.LastBombDeployTimer);
+        Assert.Empty(Bombs());
 
         Assert.True(arena.App.RunUntil(() => detector.readyForBombing, 6));
         bot.StunBot(1000f); // the bot stands still from here
         var charge = setup.LinkToSkillObject!.GetComponent<SkillRechargeScript>()!;
-        charge.RechargeStatus = 0.5f;
         charge.RechargeTime = 0;
         WalkIn();
-        Assert.NotEqual(0, setup.LastBombDeployTimer);
-        Assert.Equal(0.5f, charge.RechargeStatus);
+        var bomb = Assert.Single(Bombs());
+        Assert.Same(bot.PlayerObject, bomb.PlayerObject);
+        Assert.Equal(setup.BlowDistance, bomb.BlowDistance);
 
-        setup.LastBombDeployTimer = 0;
-        setup.BombCount = setup.TotalBombCount = 2; // the first bomb is still burning: the atomic one needs another
+        // Both step out of the blast while the bomb burns down.
+        visitor.Transform.Position = V(11, 1, 1);
+        bot.PlayerObject.Transform.Position = V(8, 1, 1);
+        Assert.True(arena.App.RunUntil(() => Bombs().Count == 0 && setup.BombCount == 1, 8));
         charge.RechargeStatus = 1f;
-        arena.App.Run(30);
         WalkIn();
         Assert.Equal(0f, charge.RechargeStatus);
+        Assert.Equal(SkillAtomic.BlastLength, Assert.Single(Bombs()).BlowDistance);
+    }
+
+    [Fact]
+    public void A_bot_that_meets_a_character_drops_a_bomb_and_gets_out_of_its_blast()
+    {
+        var arena = new GridArena(Field(12, 5));
+        var bot = BotIn(arena, V(2, 1, 2));
+        var human = arena.Character(V(10, 1, 4), "human");
+        Assert.True(arena.App.RunUntil(() => bot.PlayersDetectScriptComp!.readyForBombing, 6));
+        bomb_setup_script? bomb = null;
+        Assert.True(arena.App.RunUntil(() =>
+        {
+            // The human keeps stepping up to the bot until it drops a bomb.
+            human.Transform.Position = VectorMath.SnapToCell(bot.PlayerObject!.Transform.Position) + V(0, 0, 1);
+            bomb = arena.App.FindFirst<bomb_setup_script>();
+            return bomb != null;
+        }, 5), "no bomb");
+        Assert.Same(bot.PlayerObject, bomb!.PlayerObject);
+        human.Transform.Position = V(11, 1, 4);
+        var at = bomb.Transform.Position;
+        var player = bot.PlayerObject!;
+        Assert.True(arena.App.RunUntil(() => bomb == null, 8), "the bomb never went off");
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
+        Assert.True(Vector3.Distance(player.Transform.Position, at) >= 1f);
+    }
+
+    [Fact]
+    public void A_bot_with_nobody_to_follow_still_gets_out_of_a_blasts_reach()
+    {
+        var arena = new GridArena(Field(12, 3));
+        var bot = BotIn(arena, V(5, 1, 1));
+        arena.App.Run(30);
+        Assert.Null(bot.GameObjectToFollow);
+        arena.Bomb(V(6, 1, 1), blowDistance: 2);
+        Assert.True(arena.App.RunUntil(() => !bot.StandsInReach() && bot.FollowTheRouteCoroutineLink == null, 3),
+            $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
     }
 }

@@ -48,12 +48,16 @@ internal sealed class GridArena
         return (new List<Vector3>(finder.finalRouteList), finder);
     }
 
-    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started.</summary>
+    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started,
+    /// with the event receiver, so bombs and deaths happen as in an offline match.</summary>
     public GameManager_script Match()
     {
         var gm = App.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
         if (gm != null) return gm;
         var o = App.CreateObject(GameManager_script.ObjectName);
+        var sender = PhotonSendStatic_scripts.Of(App);
+        sender.offline = true;
+        sender.ObjectManagerScr = o.AddComponent<ObjectManager_script>();
         return o.Add(new GameManager_script { Enabled = false, offline = true, GameStarted = true });
     }
 

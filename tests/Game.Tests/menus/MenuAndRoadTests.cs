@@ -59,7 +59,9 @@ public class MenuAndRoadTests
         Press(app, KeyCode.Enter);
         app.Run(30);
         Assert.True(MenuRig.Shown(app.Find("PlayOnlineOptions")));
-        // The online panel is the window now: the highlight starts there.
+        // The online panel is the window now: the highlight starts there, with the friend switch above the play button.
+        Press(app, KeyCode.Down);
+        Assert.Equal("FriendButton", highlight.Current!.Name);
         Press(app, KeyCode.Down);
         Assert.Equal("FindMatchButton", highlight.Current!.Name);
     }
@@ -143,6 +145,63 @@ public class MenuAndRoadTests
         MenuRig.RunUntil(bob, () => onBob.PlacedPlayers.Contains("Tara"), "Tara on Tom's road");
         var tara = bob.FindAll<PlayerNameSetup>().Single(n => n.PlayerName == "Tara");
         Assert.Equal("PlayerPrefab_utkonos_" + PlayerDataManager_script.Of(ann)!.PlayerColor, tara.Transform.Parent!.Name);
+    }
+
+    [Fact]
+    public void The_menu_raises_the_start_up_music_on_the_first_start_and_the_menu_music_after_an_arena()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Program("deviceM");
+        var music = app.Find(MusicObjectTemplate.ObjectName)!.GetComponent<MusicScript>()!;
+        app.Run(6 * 60);
+        var sources = music.AudioSourceList;
+        Assert.True(sources[2].IsPlaying);
+        Assert.Equal(MusicObjectTemplate.SourceVolumes[2], sources[2].Volume, 2);
+        Assert.False(sources[0].IsPlaying);
+
+        // Back from an arena (the first arena of the run cleared the first-start flag): the menu music rises
+        // and the arena music goes down.
+        PlayerDataManager_script.Of(app)!.FirstStart = false;
+        sources[1].Volume = 0.5f;
+        sources[1].Play();
+        app.Scenes.LoadNow(0);
+        app.Run(3 * 60);
+        Assert.True(sources[0].IsPlaying);
+        Assert.Equal(MusicObjectTemplate.SourceVolumes[0], sources[0].Volume, 2);
+        Assert.Equal(0f, sources[1].Volume, 2);
+        Assert.True(sources[1].IsPaused);
+    }
+
+    [Fact]
+    public void After_a_won_round_that_ran_the_road_the_review_request_waits_for_its_answer_and_yes_never_asks_again()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Registered("deviceW", "Wyn");
+        var uid = MenuRig.Uid(app);
+        var opened = new List<string>();
+        app.OpenUrl = opened.Add;
+        rig.Set("players_list/" + uid + "/gopoints", JsonValue.Create(300_000));
+        rig.Set("players_list/" + uid + "/ArenaCount", JsonValue.Create(5));
+        var data = PlayerDataManager_script.Of(app)!;
+        data.FirstStart = false;
+        data.lastRoundWin = true;
+        var cloud = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
+        MenuRig.RunUntil(app, () => (long?)cloud.PlayerDataSnapshot?.Child("ArenaCount").Value == 5, "the record's counts");
+
+        app.Scenes.LoadNow(0);
+        var online = app.FindFirst<UpdatePlayersOnline>()!;
+        var review = MainMenuScript.Of(app)!.ReviewRequestObjLink!;
+        MenuRig.RunUntil(app, () => review.ActiveSelf, "the review request", 60);
+        app.Run(120);
+        Assert.True(online.RoadRunInProgress);
+        // The request remembers the arena count it was made at.
+        long offline = (long?)rig.Read("players_list/" + uid + "/ArenaOfflineCount") ?? 0;
+        Assert.Equal(5 + offline, app.Settings.GetInt("ReviewRequestArenaCount"));
+
+        MenuRig.Button(app, "YesButton").InvokeClick();
+        MenuRig.RunUntil(app, () => !online.RoadRunInProgress, "the end of the run");
+        Assert.Equal(-1, app.Settings.GetInt("ReviewRequestArenaCount"));
+        Assert.Equal([StoreLinks.GooglePlay], opened);
     }
 
     [Theory]

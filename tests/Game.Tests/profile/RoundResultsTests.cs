@@ -134,6 +134,8 @@ public class RoundResultsTests
         if (round.ScoreToWin != 0) Assert.Equal(": 300", TextOf(panel.ForWinNeedsCountObj));
         Assert.False(phone.Client.InRoom);
         Assert.Null(phone.Profile().ReadRecord("offlineWinCount/" + MatchWorld.Arena));
+        // A next round is offered where there is one to go to: offline the arena again.
+        Assert.Equal(round.Offline, panel.ContinueObj!.GetComponent<RoundNextStep>()!.PlayAgainButton!.ActiveSelf);
         // Only a stopped offline game stands still; online the world goes on behind the panel.
         Assert.Equal(round.Offline ? 0f : 1f, phone.App.Time.TimeScale);
     }

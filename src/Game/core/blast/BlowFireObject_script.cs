@@ -62,9 +62,7 @@ public sealed class BlowFireObject_script : Component
     public const int SparksPerBurst = 12;
     private static readonly Color SparkColor = new(1f, 0.9f, 0.55f);
 
-    private static readonly Vector3[] Steps =
-        [new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1), new(0, 1, 0), new(0, -1, 0)];
-
+    private readonly List<UpdateToNetwork_script> _hits = new();
     private double _startTime;
 
     protected override void Start()
@@ -180,8 +178,8 @@ public sealed class BlowFireObject_script : Component
             double next = due + RingDelay;
             float wait = (float)(next - App.Time.Time);
             if (wait > 0) yield return Wait.Seconds(wait);
-            for (int i = 0; i < Steps.Length; i++)
-                CreateChildBlowFire(P + Steps[i], P, d, i < 4 ? 0 : DistanceDecrease_forZ, next);
+            for (int i = 0; i < FireSpread.Steps.Length; i++)
+                CreateChildBlowFire(P + FireSpread.Steps[i], P, d, FireSpread.IsVertical(i) ? DistanceDecrease_forZ : 0, next);
         }
 
         BlowsToSparkEmitCounter++;
@@ -215,39 +213,18 @@ public sealed class BlowFireObject_script : Component
     private void CreateChildBlowFire(Vector3 N, Vector3 P, int d, int k, double due)
     {
         if (BlowDictPosition.Contains(N)) return;
-        var physics = App.Physics;
-        int mask = CollidersMaskForRegisterAndBlockFire;
-
-        // Line of sight: from the centre towards the middle of the step, as far as the new cell.
-        var towards = (P + N) * 0.5f - BombPosition;
-        if (towards.LengthSquared() > 1e-8f)
+        _hits.Clear();
+        switch (FireSpread.Test(App.Physics, CollidersMaskForRegisterAndBlockFire, BombPosition, P, N, _hits))
         {
-            var sight = physics.RaycastAll(BombPosition, Vector3.Normalize(towards), Vector3.Distance(BombPosition, N), mask, QueryTriggers.Ignore);
-            if (sight.Length > 1) return;
+            case FireSpread.Outcome.Open:
+                StartTask(FireBlowCoroutine(d - 1 - k, N, due));
+                break;
+            case FireSpread.Outcome.Hit:
+                var direction = Vector3.Normalize(N - BombPosition);
+                var owner = PlayerObject == null ? null : PlayerObject;
+                foreach (var sync in _hits.ToArray()) sync.HitByFireRegister(true, RingDelay * d, d, direction, owner, true);
+                StartTask(FireBlowCoroutine(0, N, due));
+                break;
         }
-
-        var step = N - P;
-        var met = physics.RaycastAll(P, Vector3.Normalize(step), step.Length(), mask, QueryTriggers.Ignore);
-        if (met.Length == 0)
-        {
-            StartTask(FireBlowCoroutine(d - 1 - k, N, due));
-            return;
-        }
-        bool entered = false;
-        UpdateToNetwork_script? last = null;
-        foreach (var hit in met)
-        {
-            var sync = SyncOf(hit.Collider);
-            if (sync == null) continue;
-            entered = true;
-            if (sync == last) continue;
-            last = sync;
-            var direction = Vector3.Normalize(N - BombPosition);
-            sync.HitByFireRegister(true, RingDelay * d, d, direction, PlayerObject == null ? null : PlayerObject, true);
-        }
-        if (entered) StartTask(FireBlowCoroutine(0, N, due));
     }
-
-    private static UpdateToNetwork_script? SyncOf(Collider c) =>
-        c.SceneObject.GetComponent<UpdateToNetwork_script>() ?? c.AttachedRigidbody?.SceneObject.GetComponent<UpdateToNetwork_script>();
 }

@@ -48,6 +48,8 @@ public sealed class CreatePlayerByClick_script : Component
         if (MatchAuthority.Offline(App)) App.Time.TimeScale = 1;
         readyToCreate = false;
         MessageShow = false;
+        GameMsg.Show(App, "", 0, 0f); // the prompt has been answered
+
         StartTask(CreateNewPLayerCoroutine(hit.SceneObject));
     }
 

@@ -47,7 +47,7 @@ public sealed partial class playerSetup_script
             var color = PlayerDataManager_script.Of(App)?.PlayerColor ?? CurColor;
             sender.PhotonNetworkCreateGrave(GraveTemplates.Prefix + color, Transform.Position, name);
             if (killer != null && killer != SceneObject)
-                GameMsg.Show(App, App.Localization.Get("PlayerSetup.BlastedBy") + LabelName(killer), 3, 3f);
+                GameMsg.Show(App, App.Localization.Get("PlayerSetup.BlastedBy") + " " + LabelName(killer), 3, 3f);
         }
         else
         {
@@ -66,7 +66,7 @@ public sealed partial class playerSetup_script
                     laugh.PlayDelay = 1.5f;
                     laugh.SoundPlayRandom();
                 }
-                GameMsg.Show(App, name + App.Localization.Get("PlayerSetup.OtherPlayerBlasted"), 3, 3f);
+                GameMsg.Show(App, name + " " + App.Localization.Get("PlayerSetup.OtherPlayerBlasted"), 3, 3f);
             }
             if (BotObj is { ActiveSelf: true } && MatchAuthority.IsMasterClient(App))
                 sender.PhotonNetworkCreateGrave(GraveTemplates.Prefix + CurColor, Transform.Position, name);
@@ -102,8 +102,9 @@ public sealed partial class playerSetup_script
             foreach (var ps in DeathPartSystPrefab.GetComponentsInChildren<ParticleSystem>()) ps.Play();
         }
         BurstPieces(SceneObject, BlowVector * (BlowDistance * PieceImpulse));
-        // The pieces stand in for the body from now on.
+        // The pieces stand in for the body from now on, and the grave carries the name.
         if (DeathPartSystPrefab != null) LinkToBodyGFX?.SetActive(false);
+        GetComponentInChildren<PlayerNameSetup>()?.SceneObject.SetActive(false);
 
         if (PopupSize != 1 && gfx != null)
         {

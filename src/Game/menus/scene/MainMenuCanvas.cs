@@ -23,7 +23,9 @@ public static class MainMenuCanvas
 
         menu.MenuFirstStartInput = RegistrationPanel.Build(app, t);
         var main = MenuWidgets.Layer(app, "MenuMainOptions", t);
-        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(600, 370));
+        // Below the message box, which tells how matchmaking goes.
+        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Top, new Vector2(0, -172), new Vector2(640, 360));
+        canvas.Add(new HideWhileMatchmaking { Target = online });
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
@@ -89,16 +91,61 @@ public static class MainMenuCanvas
         MenuWidgets.BackKeyTo(main, quit);
     }
 
+    /// <summary>The online panel: coins and GO points (or, with a friend, the room ID), the character's preview left
+    /// of the panel, the button that finds a match, the switch between rating and friend play, and back. While
+    /// matchmaking runs it steps aside for the waiting overlay and the waiting game.</summary>
     private static void OnlinePanel(App app, SceneObject online, SceneObject main)
     {
         var t = online.Transform;
-        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Online.Title");
-        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -78), new Vector2(560, 80), 24, "Online.Text");
-        var play = MenuWidgets.Button(app, "FindMatchButton", t, Anchor.Bottom, new Vector2(0, 108), new Vector2(400, 84), "Online.FindMatch", MenuWidgets.PlayColor, 36);
+        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -12), new Vector2(600, 52), 38, "Online.Title");
+        MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -66), new Vector2(600, 56), 22, "Online.Text");
+        var panel = online.AddComponent<PlayOnlineMenu_script>();
+
+        var coinIcon = app.CreateObject("CoinIcon", t);
+        coinIcon.AddComponent<RectLayout>().Place(Anchor.TopLeft, new Vector2(30, -140), new Vector2(30, 30));
+        coinIcon.Add(new UiImage { Color = MenuWidgets.Gold, Shape = ImageShape.Circle, Outline = new Color(0.6f, 0.45f, 0.1f) });
+        var coins = GameUi.Label(app, "CoinsCountWindow", t, Anchor.TopLeft, new Vector2(70, -132), new Vector2(150, 46), 30, "0");
+        coins.Align = TextAlign.Left;
+        coins.Color = MenuWidgets.Gold;
+        panel.CoinsCountWindow = coins;
+
+        // Rating play: the GO points and the way to friend play.
+        var rating = GameUi.Label(app, "GoPointsCountWindow", t, Anchor.TopRight, new Vector2(-20, -132), new Vector2(400, 46), 30, "0");
+        rating.Align = TextAlign.Left;
+        panel.GoPointsCountWindow = rating;
+        // Friend play: the room ID and the way back to rating play.
+        var friend = app.CreateObject("RoomIdWindow", t);
+        friend.AddComponent<RectLayout>().Place(Anchor.TopRight, new Vector2(-20, -132), new Vector2(400, 46));
+        friend.SetActive(false);
+        panel.RoomIdWindow = friend;
+
+        var toFriend = MenuWidgets.SwitchButton(app, "FriendButton", rating.Transform, Anchor.Right, Vector2.Zero, new Vector2(180, 46),
+            "Online.WithFriend", MenuWidgets.ButtonColor, friend, rating.SceneObject);
+        toFriend.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.FontSize = 22;
+        var caption = MenuWidgets.Text(app, "GoPointsCaption", rating.Transform, Anchor.Left, new Vector2(96, 0), new Vector2(120, 40), 22, "Online.GoPoints");
+        caption.Align = TextAlign.Left;
+
+        MenuWidgets.Text(app, "RoomIdCaption", friend.Transform, Anchor.Left, Vector2.Zero, new Vector2(70, 40), 22, "Online.RoomId").Align = TextAlign.Left;
+        var field = app.CreateObject("RoomIdInput", friend.Transform);
+        field.AddComponent<RectLayout>().Place(Anchor.Left, new Vector2(74, 0), new Vector2(150, 44));
+        field.Add(new UiInputField { CharacterLimit = FriendRoomIds.MaxLength, FontSize = 24, Align = TextAlign.Center });
+        field.AddComponent<TMPEndEditInputField_RoomID>();
+        var toRating = MenuWidgets.SwitchButton(app, "RatingButton", friend.Transform, Anchor.Right, Vector2.Zero, new Vector2(160, 46),
+            "Online.ByRating", MenuWidgets.QuietColor, rating.SceneObject, friend);
+        toRating.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.FontSize = 22;
+        var clear = toRating.SceneObject.AddComponent<ClearRoomIdAtPhoton>();
+        toRating.OnClick.Add(clear, nameof(ClearRoomIdAtPhoton.ClearRoomId));
+
+        var play = MenuWidgets.Button(app, "FindMatchButton", t, Anchor.Bottom, new Vector2(0, 96), new Vector2(400, 80), "Online.FindMatch", MenuWidgets.PlayColor, 36);
         var start = play.SceneObject.AddComponent<StartPlayButton_script>();
         play.OnClick.Add(start, nameof(StartPlayButton_script.OnButtonClick));
-        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, online);
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 18), new Vector2(260, 62), "Menu.Back", MenuWidgets.QuietColor, main, online);
         MenuWidgets.BackKeyTo(online, main);
+
+        // The preview stands in the 3D view left of the panel (below it in a tall window), facing the camera.
+        var place = app.CreateObject("PlayerPrefabPlace");
+        place.Add(new ViewportPlace { Viewport = new Vector2(0.13f, 0.3f), TallViewport = new Vector2(0.5f, 0.22f), Distance = 5f });
+        panel.PlayerPrefabPlace = place;
     }
 
     private static void ArenaList(App app, SceneObject list, SceneObject main, IReadOnlyList<RoadArena> arenas)
@@ -107,10 +154,12 @@ public static class MainMenuCanvas
         MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "ArenaList.Title");
         var rows = app.CreateObject("Entries", t);
         rows.AddComponent<RectLayout>().Stretch(new Vector2(0, 0), new Vector2(1, 1), new Vector2(30, 110), new Vector2(-30, -90));
+        // The rows share the list's height (360), so any number of arenas fits above the back button.
+        float pitch = MathF.Min(74f, 360f / Math.Max(1, arenas.Count));
         for (int i = 0; i < arenas.Count; i++)
         {
             var arena = arenas[i];
-            var button = MenuWidgets.Button(app, "Entry_" + arena.SceneName, rows.Transform, Anchor.Top, new Vector2(0, -i * 74), new Vector2(500, 64),
+            var button = MenuWidgets.Button(app, "Entry_" + arena.SceneName, rows.Transform, Anchor.Top, new Vector2(0, -i * pitch), new Vector2(500, pitch - 10),
                 "ArenaList.Entry", MenuWidgets.ButtonColor, 26);
             var entry = button.SceneObject.Add(new ArenaListEntry { Arena = arena });
             button.SceneObject.Add(new LoadSceneByNameOrId { SceneName = arena.SceneName, SetOffline = true });

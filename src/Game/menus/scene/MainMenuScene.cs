@@ -40,6 +40,8 @@ public static class MainMenuScene
         var arenas = RoadArenas.From(app);
         var world = MenuWorld.Build(app, arenas);
         var menu = MainMenuCanvas.Build(app, arenas);
+        // The master chooses among the arenas on the road.
+        if (PhotonConnect_script.Of(app) is { Lvl_objects: null } matchmaking) matchmaking.Lvl_objects = world.LvlObjects;
         OfflineArenaChoice.AddTo(app, world.LvlObjects, menu.MenuMainOptions?.FindChild("ArenaListButton"));
         menu.SceneObject.Add(new UpdatePlayersOnline
         {

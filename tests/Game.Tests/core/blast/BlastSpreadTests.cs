@@ -114,4 +114,26 @@ public class BlastSpreadTests
         phone.App.Run(20);
         Assert.Contains(new Vector3(8, 1, 4), phone.Burns().At(1)); // the second bomb's own fire, two cells on
     }
+
+    public static TheoryData<string, string[]> Layouts => new()
+    {
+        { "open ground", BlastField.Open },
+        { "pillars and crates", [".........", "..#.#....", "...B.....", ".#..X#B..", "...#.....", "..B..#...", ".........", ".........", "0........"] },
+        { "a hole below", [".........", ".........", ".........", ".........", "....X.o..", ".........", ".........", ".........", "0........"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_prediction_names_the_cells_and_rings_the_blast_then_burns(string layout, string[] rows)
+    {
+        var phone = Field(rows);
+        var predicted = FireSpread.Predict(phone.App.Physics, Centre, 4);
+        phone.Bomb(Centre, 4);
+        phone.App.Run(60);
+        var burns = phone.Burns();
+        Assert.True(predicted.Keys.ToHashSet().SetEquals(burns.FirstBurned.Keys), layout);
+        double start = burns.FirstBurned[Centre];
+        foreach (var (cell, ring) in predicted)
+            Assert.InRange(burns.FirstBurned[cell] - start, ring * 0.1 - 0.001, ring * 0.1 + 1.5 / 60);
+    }
 }
