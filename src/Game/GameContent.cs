@@ -14,6 +14,7 @@ public static class GameContent
     public static void RegisterTemplates(App app)
     {
         MatchTemplates.Register(app);
+        PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);

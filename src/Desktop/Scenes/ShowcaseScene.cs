@@ -64,15 +64,23 @@ public static class ShowcaseScene
         app.CreateObject("Showcase").AddComponent<Show>();
     }
 
-    /// <summary>A bomb at once with a short fuse, and an atomic one after the first blast.</summary>
+    /// <summary>A bomb at once with a short fuse, the hedgehog bursting with its grave, and an atomic bomb after.</summary>
     private sealed class Show : Component
     {
-        private bool _atomic;
+        private bool _atomic, _burst;
 
         protected override void Start() => Place(new Vector3(4, 1, 4), 3, 1.5f);
 
         protected override void Update()
         {
+            if (!_burst && App.Time.Time >= 2.2)
+            {
+                _burst = true;
+                var hedgehog = App.FindAll<playerSetup_script>().First(p => p.Name.Contains("yozh"));
+                hedgehog.PlayerDestroy(0.2f, 2, Vector3.Normalize(new Vector3(1, 0.5f, 1)), null);
+                var grave = Instantiate(GraveTemplates.Prefix + hedgehog.CurColor, hedgehog.Transform.Position, Quaternion.Identity);
+                grave.GetComponentInChildren<PlayerNameSetup>()?.NameSetup("R.I.P\nyozh");
+            }
             if (_atomic || App.Time.Time < 3.5) return;
             _atomic = true;
             Place(new Vector3(6, 1, 5), StatLimits.AtomicBlowDistance, 1f);

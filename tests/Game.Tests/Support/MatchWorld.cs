@@ -125,7 +125,7 @@ public static class MatchWorld
             return o;
         });
         foreach (var (name, bad) in new[] { (TestPowerUp, false), (TestDisease, true) })
-            app.Templates.Register(name, a =>
+            PowerupCatalog.Of(app).Register(app, name, bad, "", a =>
             {
                 var o = a.CreateObject(name);
                 var pick = o.AddComponent<powerup_onCollision>();

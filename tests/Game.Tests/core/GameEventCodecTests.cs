@@ -53,6 +53,8 @@ public class GameEventCodecTests
         new(s => s.PhotonNetworkScriptNetworkCall("GameManagerObject", "CreateRabbitScript", "RabbitLeftCountDecrease", true), false,
             ["GameManagerObject", "CreateRabbitScript", "RabbitLeftCountDecrease"],
             new RemoteComponentCallEvent("GameManagerObject", "CreateRabbitScript", "RabbitLeftCountDecrease")),
+        new(s => s.PhotonPowerupClaim("obj_3_1_4_1767000000123", "BotPlayer12"), true, ["obj_3_1_4_1767000000123", "BotPlayer12"],
+            new PowerupClaimEvent("obj_3_1_4_1767000000123", "BotPlayer12")),
     ];
 
     public static TheoryData<Case> All() => new(Cases);
@@ -61,11 +63,11 @@ public class GameEventCodecTests
     public void Every_code_has_a_reader_and_a_case()
     {
         var codes = Enum.GetValues<NetworkEventCode>();
-        Assert.Equal(Enumerable.Range(1, 18).Select(i => (NetworkEventCode)i), codes);
+        Assert.Equal(Enumerable.Range(1, 19).Select(i => (NetworkEventCode)i), codes);
         Assert.All(codes, c => Assert.True(GameEventCodec.IsRegistered((byte)c), $"{c} has no reader"));
         Assert.Equal(codes, Cases.Select(c => c.Event.Code));
         Assert.False(GameEventCodec.IsRegistered(0));
-        Assert.False(GameEventCodec.IsRegistered(19));
+        Assert.False(GameEventCodec.IsRegistered(20));
         Assert.Equal([NetworkEventCode.ObjectMove], codes.Where(c => !GameEventCodec.IsReliable(c)));
     }
 

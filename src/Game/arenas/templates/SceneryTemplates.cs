@@ -115,7 +115,9 @@ public static class SceneryTemplates
     private static SceneObject BuildCrate(App app)
     {
         var o = Block(app, Crate, CrateWood, isStatic: false);
-        o.AddComponent<UpdateToNetwork_script>();
+        var sync = o.AddComponent<UpdateToNetwork_script>();
+        o.AddComponent<AudioSource>();
+        sync.SoundScriptHit = o.Add(new SoundScript { AudioClipListAtHit = [SoundBank.Of(app)[SoundNames.BlockCrack]] });
         o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = CrateDebris });
         Part(o, "Lid", MeshShape.Cube, new Vector3(0, 0.5f, 0), new Vector3(0.78f, 0.04f, 0.78f), CrateLid, isStatic: false);
         Part(o, "BandLow", MeshShape.Cube, new Vector3(0, -0.32f, 0), new Vector3(1.04f, 0.12f, 1.04f), CrateBand, isStatic: false);

@@ -18,7 +18,8 @@ public sealed partial class UpdateToNetwork_script
         if (isBlowned || undestructable) return;
         var owner = PlayerObject_createdBlow == null ? null : PlayerObject_createdBlow;
         var sender = PhotonSendStatic_scripts.Of(App);
-        if (isLocal && !sender.offline)
+        // Forwarded while in a room: after a phone has left, the fire still burning there stays its own.
+        if (isLocal && !sender.offline && RoomConnection.Of(App)?.InRoom == true)
             sender.PhotonHitByFireRegister(Name, deleteTime, BlowDistance, BlowVector, owner?.Name ?? "", HitByBlast);
 
         if (goalsForDestroy > 0 && owner != null && MatchAuthority.IsLocalCharacter(owner) && !MatchAuthority.IsLocalCharacter(goalsOwner))

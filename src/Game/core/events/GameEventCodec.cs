@@ -29,6 +29,7 @@ public static class GameEventCodec
         [NetworkEventCode.GraveCreation] = new(GraveCreationEvent.Read),
         [NetworkEventCode.IceCrack] = new(IceCrackEvent.Read),
         [NetworkEventCode.RemoteComponentCall] = new(RemoteComponentCallEvent.Read),
+        [NetworkEventCode.PowerupClaim] = new(PowerupClaimEvent.Read),
     };
 
     /// <summary>Whether a reader is registered for the code; events of other codes are ignored on arrival.</summary>

@@ -158,3 +158,12 @@ public sealed record RemoteComponentCallEvent(string ObjectName, string ScriptNa
     public void Write(EventWriter w) { w.Text(ObjectName); w.Text(ScriptName); w.Text(FunctionName); }
     public static IGameEvent Read(ref EventReader r) => new RemoteComponentCallEvent(r.Text(), r.Text(), r.Text());
 }
+
+/// <summary>A phone claims a power-up for a character it judges. The room delivers every claim to every phone in
+/// one order, so the first claim of a power-up is the one all phones carry out and later ones find it gone.</summary>
+public sealed record PowerupClaimEvent(string PowerupName, string PlayerObjectName) : IGameEvent
+{
+    public NetworkEventCode Code => NetworkEventCode.PowerupClaim;
+    public void Write(EventWriter w) { w.Text(PowerupName); w.Text(PlayerObjectName); }
+    public static IGameEvent Read(ref EventReader r) => new PowerupClaimEvent(r.Text(), r.Text());
+}

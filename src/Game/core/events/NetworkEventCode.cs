@@ -21,4 +21,5 @@ public enum NetworkEventCode : byte
     GraveCreation = 16,
     IceCrack = 17,
     RemoteComponentCall = 18,
+    PowerupClaim = 19,
 }

@@ -66,6 +66,7 @@ public sealed partial class ObjectManager_script : Component
             ObjectCreationEvent c => c.objectName,
             PlayerDeathEvent d => d.objectNameToHit,
             PlayerListEntryEvent l => l.PlayerID,
+            PowerupClaimEvent c => c.PlayerObjectName,
             _ => null,
         };
         if (name == null) return true;
@@ -106,6 +107,7 @@ public sealed partial class ObjectManager_script : Component
             case AnimationStartEvent a: StartAnimation(a); break;
             case GraveCreationEvent g: CreateGrave(g); break;
             case IceCrackEvent i: FindInChildren<TerrainIceScript>(i.ObjectName)?.OnCrackRecive(); break;
+            case PowerupClaimEvent c: Find(c.PowerupName)?.GetComponent<powerup_onCollision>()?.ClaimArrived(c.PlayerObjectName); break;
             case RemoteComponentCallEvent r:
                 var target = Find(r.ObjectName);
                 if (target != null) RemoteCallTable.Call(target, r.ScriptName, r.FunctionName);

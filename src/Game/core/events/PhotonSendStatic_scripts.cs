@@ -41,7 +41,7 @@ public sealed class PhotonSendStatic_scripts
     public string CreateId(Vector3 ObjectPosition, bool DateTime) =>
         NetworkText.CreateId(ObjectPosition, DateTime ? EpochMilliseconds : null);
 
-    // ---- the eighteen events --------------------------------------------------------------------------------
+    // ---- the events ----------------------------------------------------------------------------------------
 
     public void PhotonInstantiateObject(string PrefabName, Vector3 position, Quaternion rotation, string objectName,
         string ParentName, Vector3 LocalPosition, string MasterPlayerID, float SelfDestroyTime) =>
@@ -101,6 +101,11 @@ public sealed class PhotonSendStatic_scripts
     /// with <paramref name="OnlyOther"/>, on every phone but this one.</summary>
     public void PhotonNetworkScriptNetworkCall(string ObjectName, string ScriptName, string FunctionName, bool OnlyOther) =>
         Raise(new RemoteComponentCallEvent(ObjectName, ScriptName, FunctionName), toAll: !OnlyOther);
+
+    /// <summary>Claims the power-up <paramref name="PowerupName"/> for the character <paramref name="PlayerObjectName"/>;
+    /// every phone, this one included, carries the claim out when the room brings it back.</summary>
+    public void PhotonPowerupClaim(string PowerupName, string PlayerObjectName) =>
+        Raise(new PowerupClaimEvent(PowerupName, PlayerObjectName), toAll: true);
 
     // ---- delivery ------------------------------------------------------------------------------------------
 

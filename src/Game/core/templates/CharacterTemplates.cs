@@ -106,6 +106,7 @@ public static class CharacterTemplates
         thrower.AddComponent<ThrowBomb_script>();
 
         BotBrain.Attach(app, root);
+        CharacterPowerupParts.Attach(app, root);
         var skill = SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: SkillCaptions[kind]);
         // The platypus carries the atomic bomb; the other kinds' skills join their slots as they are built.
         if (kind == "utkonos") skill.AddComponent<SkillAtomic>();
