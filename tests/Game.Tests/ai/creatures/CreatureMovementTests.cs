@@ -48,8 +48,8 @@ public class CreatureMovementTests
     public void A_creature_keeps_its_distance(float distance, bool stepBack, float expectedDirection)
     {
         var field = new CreatureField(Corridor("____________", "............"));
-        field.Local(V(2 + distance, 1, 0));
-        var rabbit = field.Creature(CreatureTemplates.StandardRabbit, 2, 0);
+        field.Local(V(distance, 1, 0));
+        var rabbit = field.Creature(CreatureTemplates.StandardRabbit, 0, 0);
         var chaser = rabbit.GetComponent<FollowNearPlayerScript>()!;
         chaser.StepBackIfCloser = stepBack;
         chaser.MoveUpdateTime = 0.1f;

@@ -14,6 +14,11 @@ public class OnlineCreatureTests
     {
         var phones = new Phones(count, p => MatchWorld.Install(p, arenaSetup: gm =>
         {
+            // Wide ground at the fixture's height, so a player a creature throws lands on it rather than off the edge.
+            var ground = gm.App.CreateObject("WideGround");
+            ground.Layer = GameLayers.Terrain;
+            ground.Transform.Position = new Vector3(3.5f, -1f, 0.5f);
+            ground.Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
             var pool = gm.App.CreateObject(CreateRabbitScript.PoolName);
             // The fixture's ground has its top at -0.5.
             pool.Transform.Position = new Vector3(0, -0.5f + CreatureTemplates.PivotHeight, 0);
