@@ -18,8 +18,16 @@ public sealed class MatchBench : IBenchCommand
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         const int seed = 11;
-        // Warm-up: the JIT compiles and tiers up over the first rounds.
-        for (int i = 0; i < 3; i++) AutopilotRound.Play("Lvl1", seed);
+        // Warm-up: the JIT compiles the code, then recompiles what runs hot in the background; rounds played
+        // for a few seconds of wall time leave the code as a long session runs it.
+        var warm = Stopwatch.StartNew();
+        int warmRounds = 0;
+        while (warm.Elapsed.TotalSeconds < 4 || warmRounds < 3)
+        {
+            AutopilotRound.Play("Lvl1", seed);
+            warmRounds++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {warmRounds} rounds in {warm.Elapsed.TotalSeconds:0.0} s"));
         double wall = 0, simulated = 0;
         long searches = 0, cells = 0;
         for (int i = 0; i < rounds; i++)

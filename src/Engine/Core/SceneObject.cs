@@ -87,8 +87,23 @@ public sealed class SceneObject
     /// <summary>Adds an already made component (handy for builders that set fields first).</summary>
     public T Add<T>(T component) where T : Component => (T)App.World.AddComponent(this, component);
 
-    internal void AttachComponent(Component c) => _components.Add(c);
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void AttachComponent(Component c)
+    {
+        _components.Add(c);
+        ComponentVersion++;
+    }
+
+    internal void DetachComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed.</summary>
+    internal int ComponentVersion;
+
+    /// <summary>The trigger and contact calls its components implement, as of <see cref="ListenerVersion"/>.</summary>
+    internal PhysicsCall Listeners;
+    internal int ListenerVersion = -1;
 
     public T? GetComponent<T>() where T : class
     {
@@ -125,9 +140,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -145,7 +161,8 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

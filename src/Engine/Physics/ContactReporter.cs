@@ -57,18 +57,20 @@ internal sealed class ContactReporter(App app)
             foreach (var own in rb.Colliders)
             {
                 if (!own.Active) continue;
+                var reach = own.Shape.Bounds.Expanded(contactOffset);
                 _near.Clear();
-                grid.Query(own.Shape.Bounds.Expanded(contactOffset), _near);
+                grid.Query(reach, _near);
                 foreach (var other in _near)
                 {
-                    if (other == own || !other.Active) continue;
+                    if (ReferenceEquals(other, own) || !other.Active) continue;
                     var otherBody = other.AttachedRigidbody;
-                    if (otherBody == rb) continue;
-                    long key = CollisionFilter.PairKey(own.Id, other.Id);
-                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
+                    if (ReferenceEquals(otherBody, rb)) continue;
+                    // The cheap tests first: most neighbours in the cells do not even touch the reach.
+                    if (!reach.Intersects(other.Shape.Bounds)) continue;
                     bool trigger = own.IsTrigger || other.IsTrigger;
                     if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) continue;
-                    if (!own.Shape.Bounds.Expanded(contactOffset).Intersects(other.Shape.Bounds)) continue;
+                    long key = CollisionFilter.PairKey(own.Id, other.Id);
+                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
                     var c = ShapeContacts.Test(own.Shape, other.Shape);
                     if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) continue;
                     var pair = !trigger && _impacts.Remove(key, out var impact)
@@ -161,7 +163,7 @@ internal sealed class ContactReporter(App app)
     }
 
     private static bool Wants(SceneObject target, PhysicsCall call) =>
-        !target.IsDestroyed && target.ActiveInHierarchy && PhysicsCallbacks.AnyListener(target.Components, call);
+        !target.IsDestroyed && (PhysicsCallbacks.Listeners(target) & call) != 0 && target.ActiveInHierarchy;
 
     private void Notify(SceneObject target, PhysicsCall call, Collider other, Collision? collision)
     {

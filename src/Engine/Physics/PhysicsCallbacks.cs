@@ -23,11 +23,18 @@ internal static class PhysicsCallbacks
 
     public static bool Listens(Component c, PhysicsCall call) => (Get(c.GetType()) & call) != 0;
 
-    public static bool AnyListener(IReadOnlyList<Component> components, PhysicsCall call)
+    /// <summary>Every call some component of <paramref name="o"/> implements; worked out again only after a
+    /// component was added to or removed from it.</summary>
+    public static PhysicsCall Listeners(SceneObject o)
     {
-        for (int i = 0; i < components.Count; i++)
-            if (Listens(components[i], call)) return true;
-        return false;
+        if (o.ListenerVersion != o.ComponentVersion)
+        {
+            var calls = PhysicsCall.None;
+            foreach (var c in o.Components) calls |= Get(c.GetType());
+            o.Listeners = calls;
+            o.ListenerVersion = o.ComponentVersion;
+        }
+        return o.Listeners;
     }
 
     private static PhysicsCall Get(Type t) => Cache.GetOrAdd(t, type =>

@@ -18,6 +18,8 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiWidget> _hitTargets = new();
     private readonly List<Canvas> _roots = new();
+    private long[] _rootKeys = [];
+    private Canvas[] _rootOrder = [];
     private readonly Dictionary<int, Press> _presses = new();
 
     private sealed class Press(SceneObject target, Vector2 pressPosition)
@@ -81,14 +83,14 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     {
         _hitTargets.Clear();
         _roots.Clear();
+        bool sorted = true;
         foreach (var c in _canvases)
         {
             if (!c.IsActiveAndEnabled || c.IsNested) continue;
-            // By sort order, keeping the order of registration among equals.
-            int at = _roots.Count;
-            while (at > 0 && _roots[at - 1].SortOrder > c.SortOrder) at--;
-            _roots.Insert(at, c);
+            if (_roots.Count > 0 && _roots[^1].SortOrder > c.SortOrder) sorted = false;
+            _roots.Add(c);
         }
+        if (!sorted) SortRoots();
         var cam = _app.MainCamera;
         foreach (var canvas in _roots)
         {
@@ -97,6 +99,25 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             canvas.Size = new Vector2(rect.Z, rect.W) / (scale == 0 ? 1 : scale);
             Visit(canvas.SceneObject, canvas, rect, new Vector2(scale), 0f, ctx, root: true);
         }
+    }
+
+    /// <summary>Orders the roots by sort order, keeping the order of registration among equals.</summary>
+    private void SortRoots()
+    {
+        if (_rootKeys.Length < _roots.Count)
+        {
+            _rootKeys = new long[_roots.Count * 2];
+            _rootOrder = new Canvas[_roots.Count * 2];
+        }
+        int n = _roots.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _rootKeys[i] = ((long)_roots[i].SortOrder << 32) | (uint)i;
+            _rootOrder[i] = _roots[i];
+        }
+        Array.Sort(_rootKeys, _rootOrder, 0, n);
+        for (int i = 0; i < n; i++) _roots[i] = _rootOrder[i];
+        Array.Clear(_rootOrder, 0, n);
     }
 
     private bool TryCanvasRect(Canvas canvas, Camera? cam, out Vector4 rect, out float scale)

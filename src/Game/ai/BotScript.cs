@@ -104,6 +104,7 @@ public sealed class BotScript : Component
                     StopBody();
                     ChooseTarget();
                     if (GameObjectToFollow != null) FollowTheRoute();
+                    else if (StandsInReach()) Flee();
                 }
             }
             else if (sync != null) sync.MasterPlayerID = BotControl.OtherMaster;
@@ -152,6 +153,28 @@ public sealed class BotScript : Component
             GameObjectToFollow = botMovingTargetFromGM[0];
     }
 
+    /// <summary>True when a hazard of the danger map reaches the bot's cell.</summary>
+    public bool StandsInReach()
+    {
+        var cell = BotControl.RoundAll(Here);
+        _hazards.Clear();
+        DangerMap.Of(App).Collect(cell, RouteFindScript.HazardMargin + 1, _hazards);
+        foreach (var hazard in _hazards)
+            if (hazard.Exposes(App.Physics, Mask, cell, 1f)) return true;
+        return false;
+    }
+
+    /// <summary>With nobody to follow, a bot in reach of a blast still gets out of it: it searches towards a point
+    /// no route reaches, so the search is a flight that ends only on a safe cell.</summary>
+    private void Flee()
+    {
+        GameObjectToFollow = null;
+        if (RouteFindScriptComp != null) RouteFindScriptComp.targetPoint = Here + new Vector3(0, 1000, 0);
+        FollowTheRoute();
+    }
+
+    private readonly List<ICellHazard> _hazards = new();
+
     /// <summary>Plans a new route to <see cref="GameObjectToFollow"/> and walks it; the walk takes the result of a
     /// search already running.</summary>
     public void FollowTheRoute()
@@ -196,9 +219,10 @@ public sealed class BotScript : Component
                     selfRestartFollowTheRouteFlag = true;
             }
             // Route points lie whole units apart in height, and a standing character rides a hair above its
-            // floor, so half a unit tells a drop or a climb from a level leg.
+            // floor, so half a unit tells a climb from a level leg. A drop is a whole unit (the hair only adds
+            // to it); a body sitting on something low, such as a bomb, walks off it at walking speed.
             float y = Here.Y;
-            if (y - next.Y >= 0.5f) speed = fallSpeed;
+            if (y - next.Y >= 1f) speed = fallSpeed;
             else if (next.Y - y >= 0.5f)
             {
                 // Rise from the middle of the cell: a body pressed against the face of the block it climbs would

@@ -43,7 +43,8 @@ public static class PlayerManagerObject
     /// <summary>"PleaseWait": a text that changes with a sound and a little zoom, and dots that count up below it.</summary>
     private static SceneObject WaitingOverlay(App app, Transform canvas)
     {
-        var wait = GameUi.Panel(app, "PleaseWait", canvas, Anchor.Center, Vector2.Zero, new Vector2(460, 110)).SceneObject;
+        // Below the middle, so it neither hides the online panel above nor the waiting game's zombies at the bottom.
+        var wait = GameUi.Panel(app, "PleaseWait", canvas, Anchor.Center, new Vector2(0, -110), new Vector2(460, 110)).SceneObject;
         var text = GameUi.Label(app, "Text", wait.Transform, Anchor.Top, new Vector2(0, -10), new Vector2(440, 56), 34,
             app.Localization.Get("PlayerManager.PleaseWait"));
         text.AutoSize = true;

@@ -79,6 +79,33 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Canvases_of_equal_sort_order_draw_in_the_order_they_came()
+    {
+        var f = new UiFixture();
+        var colors = new List<Color>();
+        void Board(string name, int sortOrder, Transform parent, float shade)
+        {
+            var color = new Color(shade, 0, 0);
+            parent.SceneObject.AddComponent<UiPanel>().Color = color;
+            if (parent.SceneObject.GetComponent<Canvas>() is { } c) c.SortOrder = sortOrder;
+            colors.Add(color);
+        }
+        Board("fixture", 0, f.Canvas.Transform, 0.1f);
+        var order = new (string Name, int Sort)[] { ("a", 2), ("b", 0), ("c", 2), ("d", -1), ("e", 0) };
+        foreach (var (name, sort) in order)
+        {
+            var o = f.App.CreateObject(name);
+            o.AddComponent<Canvas>();
+            Board(name, sort, o.Transform, 0.2f + colors.Count * 0.1f);
+        }
+        f.App.Step(UiFixture.Frame);
+
+        var fills = f.Ui.BuildDrawList().OfType<UiRect>().Select(r => r.Fill).ToList();
+        // d (-1); fixture, b, e (0); a, c (2)
+        Assert.Equal(new[] { colors[4], colors[0], colors[2], colors[5], colors[1], colors[3] }, fills);
+    }
+
+    [Fact]
     public void Draw_list_orders_canvases_by_sort_order_then_parents_before_children_and_siblings_in_order()
     {
         var f = new UiFixture();

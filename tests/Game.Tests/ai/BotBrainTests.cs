@@ -192,4 +192,16 @@ public class BotBrainTests
         Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
         Assert.True(Vector3.Distance(player.Transform.Position, at) >= 1f);
     }
+
+    [Fact]
+    public void A_bot_with_nobody_to_follow_still_gets_out_of_a_blasts_reach()
+    {
+        var arena = new GridArena(Field(12, 3));
+        var bot = BotIn(arena, V(5, 1, 1));
+        arena.App.Run(30);
+        Assert.Null(bot.GameObjectToFollow);
+        arena.Bomb(V(6, 1, 1), blowDistance: 2);
+        Assert.True(arena.App.RunUntil(() => !bot.StandsInReach() && bot.FollowTheRouteCoroutineLink == null, 3),
+            $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
+    }
 }

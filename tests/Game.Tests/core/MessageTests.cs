@@ -20,6 +20,16 @@ public class MessageTests
         p.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<PlayerInterfaceManager>()!.ShowMsgObj!.GetComponent<ShowMsg>()!;
 
     [Fact]
+    public void A_full_box_shows_the_newest_lines_only()
+    {
+        var box = Box(Phone());
+        for (int i = 1; i <= 7; i++) box.ShowMsgFunc($"notice {i}\n", 5f);
+        Assert.Equal("notice 7\nnotice 6\nnotice 5\nnotice 4\nnotice 3\n", box.TextMProComp!.Text);
+        box.ShowMsgFunc("two\nlines\n", 5f);
+        Assert.Equal("two\nlines\nnotice 7\nnotice 6\nnotice 5\n", box.TextMProComp.Text);
+    }
+
+    [Fact]
     public void Notices_within_the_hold_time_stack_newest_first_and_restart_the_hold()
     {
         var p = Phone();

@@ -13,6 +13,8 @@ public sealed class ShowMsg : Component
     public SceneObject? MsgObjToHide;
     /// <summary>Seconds left before the panel hides.</summary>
     public float TimeToHideCounter;
+    /// <summary>Most lines the panel shows; older notices drop off the bottom (they are in the log).</summary>
+    public int MaxLines = 5;
 
     /// <summary>Shows <paramref name="Msg"/> for <paramref name="InputTimeHide"/> seconds (0: <see cref="TimeToHide"/>).
     /// While a notice is showing, the new one goes on top and the hold time restarts from it.</summary>
@@ -21,7 +23,7 @@ public sealed class ShowMsg : Component
         float hold = InputTimeHide == 0 ? TimeToHide : InputTimeHide;
         if (TimeToHideCounter > 0)
         {
-            if (TextMProComp != null) TextMProComp.Text = Msg + TextMProComp.Text;
+            if (TextMProComp != null) TextMProComp.Text = Newest(Msg + TextMProComp.Text);
             TimeToHideCounter = hold;
             return;
         }
@@ -29,6 +31,14 @@ public sealed class ShowMsg : Component
         MsgObjToHide?.SetActive(true);
         TimeToHideCounter = hold;
         StartTask(HideMsgCoroutine());
+    }
+
+    private string Newest(string text)
+    {
+        var lines = text.Split('\n');
+        // A trailing line break leaves an empty last piece: it is not a line of its own.
+        int count = text.EndsWith('\n') ? lines.Length - 1 : lines.Length;
+        return count <= MaxLines ? text : string.Join('\n', lines.Take(MaxLines)) + "\n";
     }
 
     private IEnumerator HideMsgCoroutine()

@@ -23,7 +23,9 @@ public static class MainMenuCanvas
 
         menu.MenuFirstStartInput = RegistrationPanel.Build(app, t);
         var main = MenuWidgets.Layer(app, "MenuMainOptions", t);
-        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Top, new Vector2(0, -16), new Vector2(640, 360));
+        // Below the message box, which tells how matchmaking goes.
+        var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Top, new Vector2(0, -172), new Vector2(640, 360));
+        canvas.Add(new HideWhileMatchmaking { Target = online });
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
@@ -89,9 +91,9 @@ public static class MainMenuCanvas
         MenuWidgets.BackKeyTo(main, quit);
     }
 
-    /// <summary>The online panel, at the top so the waiting game has the lower screen: coins and GO points (or, with
-    /// a friend, the room ID), the character's preview below the panel, the button that finds a match, the switch
-    /// between rating and friend play, and back.</summary>
+    /// <summary>The online panel: coins and GO points (or, with a friend, the room ID), the character's preview left
+    /// of the panel, the button that finds a match, the switch between rating and friend play, and back. While
+    /// matchmaking runs it steps aside for the waiting overlay and the waiting game.</summary>
     private static void OnlinePanel(App app, SceneObject online, SceneObject main)
     {
         var t = online.Transform;
@@ -140,9 +142,9 @@ public static class MainMenuCanvas
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 18), new Vector2(260, 62), "Menu.Back", MenuWidgets.QuietColor, main, online);
         MenuWidgets.BackKeyTo(online, main);
 
-        // The preview stands in the 3D view left of the road, under the panel, facing the camera.
+        // The preview stands in the 3D view left of the panel (below it in a tall window), facing the camera.
         var place = app.CreateObject("PlayerPrefabPlace");
-        place.Add(new ViewportPlace { Viewport = new Vector2(0.2f, 0.3f), Distance = 5f });
+        place.Add(new ViewportPlace { Viewport = new Vector2(0.13f, 0.3f), TallViewport = new Vector2(0.5f, 0.22f), Distance = 5f });
         panel.PlayerPrefabPlace = place;
     }
 

@@ -32,13 +32,6 @@ public sealed class PlayOnlineMenu_script : Component
         GoPointsCountWindow?.SceneObject.SetActive(!friend);
     }
 
-    /// <summary>While matchmaking runs the preview steps aside for the waiting overlay and the waiting game.</summary>
-    protected override void Update()
-    {
-        bool searching = PhotonConnect_script.Of(App)?.MatchMakingInProgress == true;
-        if (PlayerPrefabObj != null && PlayerPrefabObj.ActiveSelf == searching) PlayerPrefabObj.SetActive(!searching);
-    }
-
     protected override void OnDisable()
     {
         if (PlayerPrefabObj != null) App.World.DestroyNow(PlayerPrefabObj);

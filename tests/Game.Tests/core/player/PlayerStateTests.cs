@@ -184,4 +184,50 @@ public class PlayerStateTests
         phone.App.Run(10);
         Assert.All(phone.App.FindAll<BlowFireObject_script>(), b => Assert.True(b.BlowDistance <= StatLimits.AtomicBlowDistance));
     }
+
+    [Fact]
+    public void With_the_throw_a_bomb_is_held_a_moment_then_flies_forward_and_counts_for_the_thrower()
+    {
+        var (phone, me, state) = Playing();
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "panda_siniy", new Vector3(6, 1, 4), Quaternion.Identity, "BotPlayer8", "", Vector3.Zero, "", 0f);
+        phone.App.Run(2);
+        var throwTrigger = me.GetComponentInChildren<ThrowBomb_script>()!;
+        throwTrigger.ThrowEnabled = true;
+        var rotate = state.LinkToRotateObject!.Transform;
+        rotate.LocalRotation = VectorMath.Euler(0, 90, 0); // facing +x
+        phone.Bomb(new Vector3(0, 1, 0), 1, fuse: 3f, owner: "BotPlayer8", name: "lobbed");
+        var bomb = phone.App.Find("lobbed")!;
+        var body = bomb.GetComponent<Rigidbody>()!;
+        throwTrigger.OnTriggerEnter(bomb.GetComponent<BoxCollider>()!);
+        Assert.Same(me, bomb.GetComponent<bomb_setup_script>()!.PlayerObject);
+        phone.App.Run(2);
+        Assert.True(body.Velocity.Y < 1f);
+        phone.App.Run(10);
+        Assert.True(bomb.Transform.Position.X > 0.5f || body.Velocity.X > 3f, $"the bomb did not fly: {bomb.Transform.Position}, {body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(1f)]
+    public void A_death_swells_the_body_unless_the_swell_is_one_then_its_pieces_fly(float popup)
+    {
+        var (phone, me, state) = Playing();
+        state.PopupSize = popup;
+        var gfx = state.LinkToBodyGFX!;
+        float largest = gfx.Transform.LocalScale.X;
+        phone.Sender().PhotonPlayerDestroy(me.Name, 0.5f, 2, Vector3.UnitX, "");
+        for (int i = 0; i < 30 && gfx.ActiveSelf; i++)
+        {
+            largest = MathF.Max(largest, gfx.Transform.LocalScale.X);
+            phone.App.Run(1);
+        }
+        Assert.InRange(largest, popup - 0.35f, popup + 0.01f);
+        Assert.False(gfx.ActiveSelf);
+        var pieces = state.DeathPartSystPrefab!.GetComponentsInChildren<Rigidbody>();
+        Assert.All(pieces, r => Assert.False(r.IsKinematic));
+        var start = pieces.Select(r => r.Transform.Position).ToList();
+        phone.App.Run(20);
+        Assert.True(pieces.Select((r, i) => Vector3.Distance(r.Transform.Position, start[i])).Min() > 0.2f);
+    }
 }

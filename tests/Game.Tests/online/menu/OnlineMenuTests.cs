@@ -121,6 +121,25 @@ public class OnlineMenuTests
         Assert.False(phone.Matchmaking().DisconectRequested_noError);
     }
 
+    [Fact]
+    public void The_panel_steps_aside_while_matchmaking_runs_and_comes_back_when_it_fails()
+    {
+        var phones = MatchmakingRig.Make(1);
+        var phone = phones[0];
+        var shown = phone.App.CreateObject("ShownPanel");
+        var hidden = phone.App.CreateObject("HiddenPanel");
+        hidden.SetActive(false);
+        foreach (var panel in new[] { shown, hidden }) phone.App.CreateObject("Keeper").Add(new HideWhileMatchmaking { Target = panel });
+        phones.Server.Stop();
+        phone.Matchmaking().StartMatchMaking();
+        phones.StepAll();
+        Assert.False(shown.ActiveSelf);
+        Assert.True(phones.RunUntil(() => !phone.Matchmaking().MatchMakingInProgress, 31));
+        phones.RunSeconds(0.1f);
+        Assert.True(shown.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+    }
+
     [Theory]
     // EnableWith, DisableWith, EnableWithOut, DisableWithOut: shown after enabling, after disabling (null: untouched)
     [InlineData(true, false, false, true, true, false)]
