@@ -53,6 +53,8 @@ public sealed partial class PhotonConnect_script : Component
     /// <summary>The matchmaking component on "PlayerManager" of <paramref name="app"/>.</summary>
     public static PhotonConnect_script? Of(App app) => app.Find(PlayerDataManager_script.ObjectName)?.GetComponent<PhotonConnect_script>();
 
+    /// <summary>The app's room client; the connection may have been given a new one since, and the callbacks
+    /// follow it here.</summary>
     private RoomClient? Client
     {
         get
