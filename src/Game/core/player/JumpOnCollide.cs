@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// A knock-back zone under an object with <see cref="EnablePlayerControl"/>: it throws this phone's character
-/// (stunned for a while), bombs and, on the master client, bots along <see cref="JumpVector"/>.
+/// (stunned for a while), bombs, creatures and, on the master client, bots along <see cref="JumpVector"/>.
 /// </summary>
 public sealed class JumpOnCollide : Component
 {
@@ -38,6 +38,14 @@ public sealed class JumpOnCollide : Component
             o.Transform.Position += new Vector3(0, 1, 0);
             body.AddForce(HitPowerBomb * JumpVector, ForceMode.VelocityChange);
             EffectTemplates.ShowLocally(App, EffectTemplates.Kick, o, 3f);
+            return;
+        }
+        var chaser = o.GetComponent<FollowNearPlayerScript>();
+        if (chaser != null)
+        {
+            // A creature falls freely for a while before it walks on.
+            chaser.StopMovingAndUseGravity = 3f;
+            Throw(o, body, HitPowerPlayer * 0.5f);
             return;
         }
         if (state?.BotObj is { ActiveSelf: true } brain && MatchAuthority.IsMasterClient(App))
