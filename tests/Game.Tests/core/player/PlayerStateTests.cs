@@ -124,6 +124,25 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void A_magnet_bomb_on_a_character_that_dies_otherwise_drops_and_burns_on()
+    {
+        var (phone, me, state) = Playing();
+        state.MaginteBombEnable = true;
+        me.Transform.Position = new Vector3(4, 1, 4);
+        phone.Sender().PhotonInstantiateBomb(BombTemplates.Bomb, new Vector3(6, 1, 6), "stray", "", 1, 1f, 3, 5f, true, Color.White, Color.White);
+        phone.App.Run(3);
+        var bomb = phone.App.Find("stray")!.GetComponent<bomb_setup_script>()!;
+        bomb.GetComponentInChildren<BombMagnitCollide_script>()!.bombMaginteAddTo(me.Name);
+        Assert.NotNull(bomb.Transform.Parent);
+        phone.Sender().PhotonPlayerDestroy(me.Name, 0.1f, 0, Vector3.Zero, "");
+        Assert.Null(bomb.Transform.Parent);
+        bomb.BombTimer = 0.5f; // before the offline prompt stands the game still
+        phone.App.Run(10);
+        Assert.False(bomb.IsDestroyed);
+        Assert.True(phone.App.RunUntil(() => phone.App.FindAll<BlowFireObject_script>().Count > 0, 1));
+    }
+
+    [Fact]
     public void Falling_into_the_hole_kills_and_offline_a_tap_on_the_ground_brings_the_player_back_as_it_was()
     {
         var (phone, me, state) = Playing(WithHole);
