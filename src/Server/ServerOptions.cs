@@ -31,6 +31,10 @@ public sealed class ServerOptions
     /// the SQLite file in <see cref="DataDirectory"/>.</summary>
     public string? Store { get; private set; }
 
+    /// <summary>The host clients reach this room server at, as other servers of the registry tell them; null
+    /// for the bound address.</summary>
+    public string? Advertise { get; private set; }
+
     /// <summary>Application version clients must bring to the room service.</summary>
     public string AppVersion { get; private set; } = DefaultAppVersion;
 
@@ -47,8 +51,10 @@ public sealed class ServerOptions
             (o, v) => o.HttpPort = ParsePort(v)),
         new("--data-dir", "DIR", "folder of the cloud store (default the user's data folder)",
             (o, v) => o.DataDirectory = v.Length > 0 ? v : throw new FormatException("empty data folder")),
-        new("--store", "STRING", "PostgreSQL cloud store, an Npgsql connection string \"Host=...;Port=...;Database=...;Username=...\" (default the SQLite file in the data folder; servers sharing one need the same login key file in their data folders)",
+        new("--store", "STRING", "PostgreSQL cloud store and room registry, an Npgsql connection string \"Host=...;Port=...;Database=...;Username=...\" (default the SQLite file in the data folder and no registry; servers sharing one need the same login key file in their data folders)",
             (o, v) => o.Store = v.Length > 0 ? v : throw new FormatException("empty store connection string")),
+        new("--advertise", "HOST", "host clients reach this room server at, told to them by the other servers of the store's room registry (default the bound address)",
+            (o, v) => o.Advertise = v.Length > 0 ? v : throw new FormatException("empty host")),
         new("--bind", "ADDRESS", "address to bind (default 127.0.0.1)",
             (o, v) => o.Bind = IPAddress.TryParse(v, out var a) ? a : throw new FormatException($"bad address '{v}'")),
         new("--app-version", "VERSION", $"application version clients must have (default {DefaultAppVersion})",

@@ -128,6 +128,23 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         }
     }
 
+    /// <summary>Revokes on the calling thread (the program may be quitting), waiting at most <see cref="SignOutWait"/>:
+    /// a blocking send needs no other thread to finish, so many clients closing at once cannot starve each other.</summary>
+    private void RevokeNow(string token)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(SignOutWait);
+            using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.SignOut);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = _http.Send(request, timeout.Token);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or NotSupportedException)
+        {
+            // The token then lapses at the end of its life.
+        }
+    }
+
     private async Task Revoke(string token)
     {
         try
@@ -344,7 +361,7 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         if (Interlocked.Exchange(ref _token, null) is { } token)
         {
             _user = null;
-            Revoke(token).Wait(SignOutWait);
+            RevokeNow(token);
         }
         _closing.Cancel();
         _http.Dispose();

@@ -24,8 +24,8 @@ internal sealed class ChangeFeed : IDisposable
     private readonly Action<IReadOnlyCollection<CloudPath>?> _onChanges;
     private readonly Action<string> _log;
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
-    private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Thread _loop;
+    private readonly ManualResetEventSlim _listening = new();
 
     /// <param name="onChanges">Called with the paths another process wrote (null: possibly anything).</param>
     public ChangeFeed(string connectionString, Action<IReadOnlyCollection<CloudPath>?> onChanges, Action<string> log)
@@ -33,9 +33,11 @@ internal sealed class ChangeFeed : IDisposable
         _connectionString = connectionString;
         _onChanges = onChanges;
         _log = log;
-        _loop = Task.Run(Listen);
+        // A thread of its own: waiting for notes must not take a worker of the shared pool.
+        _loop = new Thread(Listen) { IsBackground = true, Name = "store-change-feed" };
+        _loop.Start();
         // A store that returns from Open already hears every later commit.
-        _listening.Task.Wait(TimeSpan.FromSeconds(10));
+        _listening.Wait(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>Queues the note of a commit's paths in its transaction.</summary>
@@ -52,40 +54,30 @@ internal sealed class ChangeFeed : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private async Task Listen()
+    private void Listen()
     {
         var first = true;
         while (!_stop.IsCancellationRequested)
         {
             try
             {
-                await using var connection = new NpgsqlConnection(_connectionString);
-                await connection.OpenAsync(_stop.Token).ConfigureAwait(false);
+                using var connection = new NpgsqlConnection(_connectionString);
+                connection.Open();
                 connection.Notification += (_, e) => Heard(e.Payload);
-                await using (var cmd = new NpgsqlCommand("LISTEN " + Channel, connection))
-                    await cmd.ExecuteNonQueryAsync(_stop.Token).ConfigureAwait(false);
-                _listening.TrySetResult();
+                using (var cmd = new NpgsqlCommand("LISTEN " + Channel, connection)) cmd.ExecuteNonQuery();
+                _listening.Set();
                 if (!first) _onChanges(null);
                 first = false;
-                while (!_stop.IsCancellationRequested) await connection.WaitAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
-            {
+                while (!_stop.IsCancellationRequested) connection.Wait(TimeSpan.FromMilliseconds(250));
                 return;
             }
             catch (Exception e) when (e is NpgsqlException or IOException or InvalidOperationException or TimeoutException)
             {
+                if (_stop.IsCancellationRequested) return;
                 _log("The store's change feed lost its connection (" + e.Message + "); it connects again.");
                 first = false;
             }
-            try
-            {
-                await Task.Delay(Reconnect, _stop.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            _stop.Token.WaitHandle.WaitOne(Reconnect);
         }
     }
 
@@ -117,14 +109,7 @@ internal sealed class ChangeFeed : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // Ended by the cancellation.
-        }
-        _stop.Dispose();
+        _loop.Join(TimeSpan.FromSeconds(5));
+        _listening.Dispose();
     }
 }

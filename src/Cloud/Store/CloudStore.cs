@@ -120,7 +120,17 @@ public sealed partial class CloudStore : IDisposable
                 TreeTable.Execute(db, tx, StoreSchema.For(StoreDialect.Postgres));
                 tx.Commit();
             }
-            var key = LoginKey.Load(options.LoginKeyFile, db);
+            // Processes starting together must end with one key: the first makes it, the others read it.
+            TreeTable.Execute(db, null, "SELECT pg_advisory_lock(" + WriteLockKey + ")");
+            LoginKey key;
+            try
+            {
+                key = LoginKey.Load(options.LoginKeyFile, db);
+            }
+            finally
+            {
+                TreeTable.Execute(db, null, "SELECT pg_advisory_unlock(" + WriteLockKey + ")");
+            }
             var store = new CloudStore(options, db, StoreDialect.Postgres, key);
             store.SeedIfNew();
             return store;

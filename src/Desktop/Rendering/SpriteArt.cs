@@ -15,6 +15,8 @@ public sealed class SpriteArt : IDisposable
 
     public SpriteArt()
     {
+        // First, so that their "pu-" keys are matched before the general icons below.
+        foreach (var (key, draw) in PowerupIcons.All) Add(key, draw);
         Add("bomb", DrawBomb);
         Add("arrow", DrawArrow);
         Add("turnleft", () => DrawTurn(clockwise: false));

@@ -141,16 +141,23 @@ public sealed class App
         {
             var parts = name.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) return null;
-            foreach (var o in World.Objects)
+            var all = World.Objects;
+            for (int i = 0; i < all.Count; i++)
             {
+                var o = all[i];
                 if (o.IsDestroyed || o.Transform.Parent != null || o.Name != parts[0]) continue;
                 var found = parts.Length == 1 ? o : o.FindChild(parts[1]);
                 if (found != null && found.ActiveInHierarchy) return found;
             }
             return null;
         }
-        foreach (var o in World.Objects)
+        // Asked by game code every frame: an index loop, so no enumerator is boxed.
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
             if (!o.IsDestroyed && !o.IsDestroying && o.Name == name && o.ActiveInHierarchy) return o;
+        }
         return null;
     }
 

@@ -58,14 +58,15 @@ public static class SkillSlot
         disc.Add(new UiImage { Shape = ImageShape.Circle, Color = new Color(0.95f, 0.45f, 0.1f), Outline = Color.White, OutlineWidth = 6f });
         var caption = app.CreateObject("Caption", face.Transform);
         caption.AddComponent<RectLayout>().Fill();
-        caption.Add(new UiLabel { Text = buttonCaption, FontSize = 44, Outline = new Color(0, 0, 0, 0.8f) });
+        caption.Add(new UiLabel { Text = buttonCaption, FontSize = 96, Outline = new Color(0, 0, 0, 0.8f), OutlineWidth = 4f });
         var push = app.CreateObject("PushText", face.Transform);
-        push.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, -54), new Vector2(260, 50));
-        push.Add(new UiLabel { Text = "F", FontSize = 40, Outline = new Color(0, 0, 0, 0.8f) });
+        push.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, -70), new Vector2(260, 70));
+        push.Add(new UiLabel { Text = "F", FontSize = 60, Outline = new Color(0, 0, 0, 0.8f), OutlineWidth = 4f });
         button.Add(new StartSkillOnMouseDown { SkillMainSetupComp = main });
         button.Add(new SkillButtonPopupToCamera
         {
-            SliderComp = slider, PushTxtObj = push, SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
+            // Up in the top part of the view, clear of the character the camera follows.
+            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 2f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
         });
         return skillObj;
     }

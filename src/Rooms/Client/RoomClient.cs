@@ -27,6 +27,13 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
     /// <summary>The key of the place this client last held, by room: shown when joining that room again, so the
     /// server gives the kept place back to this client and to no one else with the same user ID.</summary>
     private (string Room, string Key)? _seatKey;
+
+    /// <summary>The join request in flight, asked again on the room's own server when this one sends the client
+    /// there (<see cref="RoomElsewhere"/>); and how many such moves the request may still make.</summary>
+    private IMessage? _pendingJoin;
+    private int _movesLeft;
+    private bool _moving;
+    private const int MaxMovesPerJoin = 3;
     private readonly WireWriter _writer = new();
     private IClientTransport? _transport;
     private List<RoomRegion> _regionsLeft = new();
@@ -403,8 +410,29 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 CurrentRegion = _region!.Name;
                 State = ClientState.ConnectedToMaster;
                 SendPing(_settings.Clock());
+                if (_moving && _pendingJoin != null)
+                {
+                    // Arrived at the room's own server: the same request again, and the answer is the join's.
+                    _moving = false;
+                    Log($"moved to '{CurrentRegion}' for the room");
+                    var again = _pendingJoin;
+                    ClaimSeatIn(RoomOf(again));
+                    Send(again, Delivery.Reliable);
+                    State = ClientState.Joining;
+                    break;
+                }
                 Log($"connected to region '{CurrentRegion}'");
                 Raise(ConnectedToMaster);
+                break;
+            case RoomElsewhere elsewhere:
+                if (State != ClientState.Joining || _pendingJoin == null) break;
+                if (_movesLeft-- <= 0)
+                {
+                    State = ClientState.ConnectedToMaster;
+                    Raise(JoinRoomFailed, JoinFailure.RoomMissing, $"room '{elsewhere.RoomName}' could not be reached");
+                    break;
+                }
+                MoveTo(elsewhere.Server);
                 break;
             case Pong pong:
                 var now = _settings.Clock();
@@ -422,8 +450,12 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
                 Raise(RoomListUpdated, (IReadOnlyList<RoomInfo>)rooms);
                 break;
             case Protocol.RoomListFailed failed: Raise(RoomListFailed, failed.Message); break;
-            case Protocol.JoinedRoom joined: OnJoined(joined); break;
+            case Protocol.JoinedRoom joined:
+                _pendingJoin = null;
+                OnJoined(joined);
+                break;
             case JoinFailed failed:
+                _pendingJoin = null;
                 if (State == ClientState.Joining) State = ClientState.ConnectedToMaster;
                 Log($"join failed: {failed.Message}");
                 Raise(JoinRoomFailed, failed.Code, failed.Message);
@@ -534,7 +566,35 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
         if (State != ClientState.ConnectedToMaster) { Log($"{message.Kind} needs a connection outside a room"); return false; }
         if (!Send(message, Delivery.Reliable)) return false;
         State = ClientState.Joining;
+        _pendingJoin = message;
+        _movesLeft = MaxMovesPerJoin;
         return true;
+    }
+
+    private static string RoomOf(IMessage join) => join switch
+    {
+        JoinRoom j => j.Name,
+        JoinOrCreateRoom j => j.Name,
+        JoinOrCreateMatching j => j.Name,
+        CreateRoom c => c.Name,
+        _ => "",
+    };
+
+    /// <summary>Leaves this server without a word to the game and connects to <paramref name="server"/>
+    /// ("host:port"), where the join in flight is asked again.</summary>
+    private void MoveTo(string server)
+    {
+        Log($"room lives on {server}: moving there");
+        Flush();
+        _transport?.Disconnect();
+        _transport?.Dispose();
+        _transport = null;
+        _outbox.Clear();
+        _region = new RoomRegion(server, server);
+        _regionsLeft = [_region];
+        _moving = true;
+        State = ClientState.Connecting;
+        if (!TryNextRegion()) EndConnection(DisconnectCause.ConnectFailed, $"the room's server {server} cannot be reached");
     }
 
     private bool TryNextRegion()
@@ -608,6 +668,8 @@ public sealed class RoomClient : IClientTransportSink, IDisposable
 
     private void EndConnection(DisconnectCause cause, string message)
     {
+        _moving = false;
+        _pendingJoin = null;
         _transport?.Disconnect();
         _transport?.Dispose();
         _transport = null;

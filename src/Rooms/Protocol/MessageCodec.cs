@@ -44,6 +44,7 @@ public static class MessageCodec
         [MessageKind.OperationFailed] = OperationFailed.Read,
         [MessageKind.BufferedCallRelay] = BufferedCallRelay.Read,
         [MessageKind.SeatKey] = SeatKey.Read,
+        [MessageKind.RoomElsewhere] = RoomElsewhere.Read,
     };
 
     /// <summary>Whether a reader is registered for the kind.</summary>

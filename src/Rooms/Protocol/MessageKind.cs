@@ -41,4 +41,5 @@ public enum MessageKind : byte
     OperationFailed = 81,
     BufferedCallRelay = 82,
     SeatKey = 83,
+    RoomElsewhere = 84,
 }

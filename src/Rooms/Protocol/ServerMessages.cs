@@ -215,3 +215,12 @@ public sealed record BufferedCallRelay(int SenderActor, string Target, string Me
             : throw new ProtocolException("call arguments are not an array");
     }
 }
+
+/// <summary>Answer to a join (or join-or-create) of a room that lives on another server of the same lobby: the
+/// client connects to <see cref="Server"/> ("host:port") and asks again there.</summary>
+public sealed record RoomElsewhere(string RoomName, string Server) : IMessage
+{
+    public MessageKind Kind => MessageKind.RoomElsewhere;
+    public void Write(WireWriter w) { w.WriteName(RoomName); w.WriteName(Server); }
+    public static IMessage Read(ref WireReader r) => new RoomElsewhere(r.ReadName(), r.ReadName());
+}

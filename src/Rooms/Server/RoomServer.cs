@@ -22,6 +22,7 @@ public sealed class RoomServer
     private readonly Dictionary<string, int> _roomsByAddress = new(StringComparer.Ordinal);
     private AppStatsData _lastStats = new(0, 0, 0);
     private long _lastStatsMs;
+    private long _lastPublishMs = long.MinValue / 2;
 
     public RoomServer(RoomServerOptions options, IServerTransport transport)
     {
@@ -42,7 +43,11 @@ public sealed class RoomServer
         get
         {
             var inRooms = _peers.Values.Count(p => p.Room != null);
-            return new AppStatsData(_peers.Values.Count(p => p.Welcomed) - inRooms, inRooms, _rooms.Count);
+            var onMaster = _peers.Values.Count(p => p.Welcomed) - inRooms;
+            if (_options.Directory is not { } directory) return new AppStatsData(onMaster, inRooms, _rooms.Count);
+            var elsewhere = directory.Elsewhere;
+            var inRoomsElsewhere = elsewhere.Sum(r => r.Players);
+            return new AppStatsData(onMaster + Math.Max(0, directory.PlayersElsewhere - inRoomsElsewhere), inRooms + inRoomsElsewhere, _rooms.Count + elsewhere.Count);
         }
     }
 
@@ -138,6 +143,11 @@ public sealed class RoomServer
                 Broadcast(room, new PlayerLeft(m.Actor, false), Delivery.Reliable, except: null);
             }
         }
+        if (_options.Directory != null && now - _lastPublishMs >= _options.DirectoryPublishMs)
+        {
+            _lastPublishMs = now;
+            PublishRooms();
+        }
         var stats = Stats;
         if (stats != _lastStats && now - _lastStatsMs >= _options.StatsIntervalMs)
         {
@@ -209,12 +219,17 @@ public sealed class RoomServer
                 break;
             case ClaimSeat claim: p.SeatClaim = (claim.RoomName, claim.Key); break;
             case RoomListRequest list: ListRooms(p, list); break;
-            case CreateRoom create: Create(p, create.Name, create.Options, create.Lobby, create.PlayerProperties, MessageKind.CreateRoom); break;
+            case CreateRoom create:
+                if (create.Name.Length > 0 && p.Room == null && !_rooms.ContainsKey(create.Name) && ClaimName(p, create.Name, create.Options, create.Lobby) != null)
+                    JoinFail(p, JoinFailure.RoomExists, $"room '{create.Name}' already exists");
+                else Create(p, create.Name, create.Options, create.Lobby, create.PlayerProperties, MessageKind.CreateRoom);
+                break;
             case JoinRoom join: Join(p, join.Name, join.PlayerProperties); break;
             case JoinOrCreateRoom joc:
                 if (joc.Name.Length > 0 && _rooms.ContainsKey(joc.Name)) Join(p, joc.Name, joc.PlayerProperties);
                 else if (joc.Name.Length == 0) JoinFail(p, JoinFailure.InvalidOptions, "a room name is required");
-                else Create(p, joc.Name, joc.Options, joc.Lobby, joc.PlayerProperties, MessageKind.JoinOrCreateRoom);
+                else if (p.Room != null) JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room");
+                else if (ClaimOrRedirect(p, joc.Name, joc.Options, joc.Lobby)) Create(p, joc.Name, joc.Options, joc.Lobby, joc.PlayerProperties, MessageKind.JoinOrCreateRoom);
                 break;
             case JoinOrCreateMatching matching: JoinOrCreateMatching(p, matching); break;
             case LeaveRoom leave:
@@ -259,6 +274,18 @@ public sealed class RoomServer
             var view = room.LobbyView();
             if (!filter.Matches(view)) continue;
             var entry = new RoomListEntry(room.Name, room.ActiveCount, room.MaxPlayers, room.IsOpen, view);
+            _scratch.Clear();
+            entry.Write(_scratch);
+            if (bytes + _scratch.Length > ProtocolLimits.MaxRoomListBytes) break;
+            bytes += _scratch.Length;
+            rooms.Add(entry);
+        }
+        foreach (var remote in _options.Directory?.Elsewhere ?? [])
+        {
+            if (rooms.Count >= ProtocolLimits.MaxRoomsPerList) break;
+            if (remote.Lobby != request.Lobby || !remote.IsOpen || !remote.IsVisible || remote.Players >= remote.MaxPlayers) continue;
+            if (_rooms.ContainsKey(remote.Name) || !filter.Matches(remote.LobbyView)) continue;
+            var entry = new RoomListEntry(remote.Name, remote.Players, remote.MaxPlayers, true, remote.LobbyView);
             _scratch.Clear();
             entry.Write(_scratch);
             if (bytes + _scratch.Length > ProtocolLimits.MaxRoomListBytes) break;
@@ -336,7 +363,12 @@ public sealed class RoomServer
     private void Join(ServerPeer p, string name, PropertyTable playerProps)
     {
         if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
-        if (!_rooms.TryGetValue(name, out var room)) { JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist"); return; }
+        if (!_rooms.TryGetValue(name, out var room))
+        {
+            if (OwnerElsewhere(p, name) is { } owner) SendElsewhere(p, name, owner);
+            else JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist");
+            return;
+        }
         if (JoinRefusal(p, room, playerProps, out var returning) is { } refusal)
         {
             if (refusal.Code == JoinFailure.UserAlreadyInRoom) Log($"{p.Label} join of room {name} refused: {refusal.Text}");
@@ -391,46 +423,100 @@ public sealed class RoomServer
     }
 
     /// <summary>The quick path: the first room of the name series that was created with the asked options and
-    /// takes this player, or a new room under the first free name of the series.</summary>
+    /// takes this player, here or on another server of the lobby, or a new room under the first free name.</summary>
     private void JoinOrCreateMatching(ServerPeer p, JoinOrCreateMatching request)
     {
         if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
         if (request.Name.Length == 0) { JoinFail(p, JoinFailure.InvalidOptions, "a room name is required"); return; }
         var asked = request.Options with { MaxPlayers = request.Options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : request.Options.MaxPlayers };
+        var key = RoomDirectoryKeys.Options(asked, request.Lobby);
         for (var n = 1; n <= ProtocolLimits.MaxMatchingRoomNames; n++)
         {
             var name = n == 1 ? request.Name : request.Name + "~" + n;
             if (name.Length > ProtocolLimits.MaxNameLength) break;
-            if (!_rooms.TryGetValue(name, out var room))
+            if (_rooms.TryGetValue(name, out var room))
             {
-                Create(p, name, request.Options, request.Lobby, request.PlayerProperties, MessageKind.JoinOrCreateMatching);
+                if (RoomDirectoryKeys.Options(room.CreatedWith, room.Lobby) != key) continue;
+                if (JoinRefusal(p, room, request.PlayerProperties, out var returning) is { } refusal)
+                {
+                    if (refusal.Code == JoinFailure.InvalidOptions) { JoinFail(p, refusal.Code, refusal.Text); return; }
+                    continue;
+                }
+                Enter(p, room, request.PlayerProperties, returning);
                 return;
             }
-            if (room.Lobby != request.Lobby || !SameOptions(room.CreatedWith, asked)) continue;
-            if (JoinRefusal(p, room, request.PlayerProperties, out var returning) is { } refusal)
+            if (Elsewhere(name) is { } remote)
             {
-                if (refusal.Code == JoinFailure.InvalidOptions) { JoinFail(p, refusal.Code, refusal.Text); return; }
+                if (remote.OptionsKey == key && remote.IsOpen && remote.Players < remote.MaxPlayers) { SendElsewhere(p, name, remote.Server); return; }
                 continue;
             }
-            Enter(p, room, request.PlayerProperties, returning);
+            if (!ClaimOrRedirect(p, name, asked, request.Lobby)) return;
+            Create(p, name, request.Options, request.Lobby, request.PlayerProperties, MessageKind.JoinOrCreateMatching);
             return;
         }
         JoinFail(p, JoinFailure.RoomFull, $"no room of the series '{request.Name}' takes this player");
     }
 
-    private bool SameOptions(RoomOptionsData a, RoomOptionsData b) =>
-        a.MaxPlayers == b.MaxPlayers && a.IsVisible == b.IsVisible && a.PlayerTtlMs == b.PlayerTtlMs
-        && a.LobbyProperties.SequenceEqual(b.LobbyProperties, StringComparer.Ordinal)
-        && Canonical(a.Properties).AsSpan().SequenceEqual(Canonical(b.Properties));
+    // ---- the lobby of several servers ---------------------------------------------------------------------
 
-    /// <summary>The table's encoding with its keys in order, so equal tables give equal bytes.</summary>
-    private byte[] Canonical(PropertyTable table)
+    /// <summary>A room of that name on another server, as the directory last read it.</summary>
+    private DirectoryRoom? Elsewhere(string name) => _options.Directory?.Elsewhere.FirstOrDefault(r => r.Name == name);
+
+    /// <summary>Claims a name before a room of it is made here; false (and the peer sent on) when another live
+    /// server holds one.</summary>
+    private bool ClaimOrRedirect(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby)
     {
-        var ordered = new PropertyTable();
-        foreach (var key in table.Keys.Where(k => table[k] != null).Order(StringComparer.Ordinal)) ordered[key] = table[key];
-        _scratch.Clear();
-        _scratch.WriteTable(ordered);
-        return _scratch.ToArray();
+        if (ClaimName(p, name, options, lobby) is not { } owner) return true;
+        SendElsewhere(p, name, owner);
+        return false;
+    }
+
+    /// <summary>The server holding a room of that name elsewhere: from the directory's last reading, and, while the
+    /// peer has calls left this second, from the directory itself (a room made elsewhere a moment ago).</summary>
+    private string? OwnerElsewhere(ServerPeer p, string name)
+    {
+        if (_options.Directory is not { } directory) return null;
+        if (Elsewhere(name) is { } known) return known.Server;
+        return DirectoryCallAllowed(p) ? directory.OwnerOf(name) : null;
+    }
+
+    /// <summary>Null when this server may make the room (or stands alone); else the server that holds the name.
+    /// A peer past its directory calls for this second is answered from the last reading only, as if this server
+    /// stood alone: honest players make a room or two a minute.</summary>
+    private string? ClaimName(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby)
+    {
+        if (_options.Directory is not { } directory) return null;
+        if (Elsewhere(name) is { } known) return known.Server;
+        if (!DirectoryCallAllowed(p)) return null;
+        return directory.Claim(new DirectoryRoom(name, directory.Self, lobby, RoomDirectoryKeys.Options(options, lobby), new PropertyTable(), 0,
+            options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : options.MaxPlayers, options.IsOpen, options.IsVisible));
+    }
+
+    /// <summary>Calls that reach the directory's store cost it a query each: a peer gets a few a second.</summary>
+    private bool DirectoryCallAllowed(ServerPeer p)
+    {
+        var now = NowMs;
+        if (now - p.DirectoryWindowMs >= 1000)
+        {
+            p.DirectoryWindowMs = now;
+            p.DirectoryCalls = 0;
+        }
+        return ++p.DirectoryCalls <= _options.DirectoryCallsPerSecond;
+    }
+
+    private void SendElsewhere(ServerPeer p, string name, string server)
+    {
+        Log($"{p.Label} sent to {server} for room {name}");
+        Send(p, new RoomElsewhere(name, server), Delivery.Reliable);
+    }
+
+    /// <summary>This server's rooms for the directory.</summary>
+    private void PublishRooms()
+    {
+        if (_options.Directory is not { } directory) return;
+        var rooms = _rooms.Values.Select(r => new DirectoryRoom(r.Name, directory.Self, r.Lobby, RoomDirectoryKeys.Options(r.CreatedWith, r.Lobby),
+            r.LobbyView(), r.ActiveCount, r.MaxPlayers, r.IsOpen && !r.IsFull, r.IsVisible)).ToList();
+        directory.Publish(rooms, _peers.Values.Count(x => x.Welcomed));
     }
 
     private static RoomMember AddMember(ServerRoom room, ServerPeer p, int actor, PropertyTable playerProps)

@@ -74,7 +74,44 @@ public class HelpOverlayTests
         Assert.Contains(texts, t => t.Contains("Q / E"));
         Assert.Contains("F11", texts);
         Assert.Contains("F12", texts);
-        Assert.Equal(2 * HelpOverlay.Lines.Length + 2, texts.Count);
+        Assert.Contains("Power-ups", texts);
+        Assert.Contains(texts, t => t.Contains("kick"));
+        // Two per control line, the title and the footer, then the legend's title and one line per power-up.
+        Assert.Equal(2 * HelpOverlay.Lines.Length + 2 + 1 + PowerupTemplates.Kinds.Count, texts.Count);
         Assert.DoesNotContain(r.Log.Lines, l => l.Message.Contains("localization"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(720, 1280, false)]
+    [InlineData(1024, 768, true)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(800, 600, true)]
+    public void The_power_up_legend_stands_beside_or_below_the_controls_inside_the_window(int width, int height, bool beside)
+    {
+        var r = new Rig();
+        r.App.Screen.Width = width;
+        r.App.Screen.Height = height;
+        r.Press(KeyCode.F1);
+        r.App.Run(2);
+        var legend = r.Help.PanelObj!.GetComponentInChildren<PowerupLegend>()!;
+        Assert.Equal(beside, legend.Beside);
+        var controls = r.Help.PanelObj.GetComponent<RectLayout>()!.ScreenRect;
+        var list = legend.GetComponent<RectLayout>()!.ScreenRect;
+        foreach (var rect in new[] { controls, list })
+        {
+            Assert.True(rect.Width > 200 && rect.Height > 200, $"{rect} was not laid out");
+            Assert.InRange(rect.X, 0, width - rect.Width);
+            Assert.InRange(rect.Y, 0, height - rect.Height);
+        }
+        bool apart = beside ? list.X >= controls.X + controls.Width : list.Y >= controls.Y + controls.Height || list.Y + list.Height <= controls.Y;
+        Assert.True(apart, $"controls {controls}, legend {list}");
+        // Every picture lies inside the legend.
+        foreach (var icon in legend.SceneObject.GetComponentsInChildren<UiImage>())
+        {
+            var at = icon.GetComponent<RectLayout>()!.ScreenRect;
+            Assert.InRange(at.X, list.X, list.X + list.Width - at.Width);
+            Assert.InRange(at.Y, list.Y, list.Y + list.Height - at.Height);
+        }
     }
 }

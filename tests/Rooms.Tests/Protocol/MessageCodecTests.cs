@@ -58,6 +58,7 @@ public class MessageCodecTests
         new OperationFailed(MessageKind.SetPlayerProperties, "only the player itself may set its own properties"),
         new BufferedCallRelay(3, "DeleteObjectRPC", "DeleteObjectById", EveryValueType),
         new SeatKey("654987", "0123456789abcdef0123456789abcdef"),
+        new RoomElsewhere("654987", "127.0.0.1:5057"),
     ];
 
     [Fact]

@@ -74,6 +74,7 @@ public sealed class HelpOverlay : Component
         panel.Outline = new Color(0.55f, 0.8f, 1f, 0.8f);
         panel.CornerRadius = 20;
         help.PanelObj = panel.SceneObject;
+        PowerupLegend.AddTo(app, panel.SceneObject);
 
         help.Text(app, "Title", panel.Transform, new Vector2(0, -18), new Vector2(width - 120, 56), 40, "Help.Title", TextAlign.Center);
         for (int i = 0; i < Lines.Length; i++)

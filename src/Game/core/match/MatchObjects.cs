@@ -7,7 +7,7 @@ namespace Cellblast.Game;
 /// <summary>
 /// Completes every arena scene with the match objects, after the arena's own objects are built:
 /// "GameManagerObject" with the receiver, the match manager, the buffered deleter and the slots later parts fill; the match manager's
-/// start points (the arena's "StartPosition0", "StartPosition1", ...) and music track (the arena file's); and on the arena's canvas the countdown
+/// start points (the arena's "StartPosition0", "StartPosition1", ...), bot way points ("BotTarget0", ...) and music track (the arena file's); and on the arena's canvas the countdown
 /// label, the level info, the in-match message "GameMsgText", the score label, the on-screen controls
 /// (<see cref="TouchControls"/>) and the round results panel over them (<see cref="RoundScorePanel"/>); and the back
 /// key's way to the menu.
@@ -16,6 +16,8 @@ namespace Cellblast.Game;
 public static class MatchObjects
 {
     public const string StartPointPrefix = "StartPosition";
+    /// <summary>The arena's bot way points: markers "BotTarget0", "BotTarget1", ... in the order bots visit them.</summary>
+    public const string BotTargetPrefix = "BotTarget";
     public const string CanvasName = "ArenaCanvas";
     public const string ArenaScoreName = "ArenaScore";
 
@@ -42,6 +44,9 @@ public static class MatchObjects
         if (gm.StartPostionsList.Count == 0)
             for (int i = 0; app.Find(StartPointPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } point; i++)
                 gm.StartPostionsList.Add(point);
+        if (gm.botMovingTarget.Count == 0)
+            for (int i = 0; app.Find(BotTargetPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } target; i++)
+                gm.botMovingTarget.Add(target);
         if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 

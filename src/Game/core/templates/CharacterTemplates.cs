@@ -90,7 +90,8 @@ public static class CharacterTemplates
         var gfx = app.CreateObject("BodyGFX", rotate.Transform);
         var look = new CharacterLook(gfx, color);
         look.Build(kind);
-        gfx.Add(new Animator { Controller = CharacterAnimations.Controller });
+        // The body's moves are looks only: a headless app leaves them out.
+        gfx.Add(new Animator { Controller = CharacterAnimations.Controller, Enabled = !app.Headless });
         state.LinkToBodyGFX = gfx;
         root.Add(new AnimationScript { IdleAnimCount = CharacterAnimations.IdleCount });
         root.Add(new ChangePlayerGFXMaterial { GFXobj = gfx });

@@ -79,12 +79,12 @@ public static class EffectTemplates
     // stay orange and yellow); the glow under them adds light. Slow fire lives longer.
     private static ParticleSystem Fire(float life) => new()
     {
-        StartSize = 1.45f, StartSpeed = 0.9f, StartLifetime = 0.65f * life, Gravity = -0.25f, Loop = true,
+        StartSize = 1.3f, StartSpeed = 0.9f, StartLifetime = 0.65f * life, Gravity = -0.25f, Loop = true,
     };
 
     private static ParticleSystem Glow(float life) => new()
     {
-        StartSize = 1.8f, StartSpeed = 0.05f, StartLifetime = 0.35f * life, Additive = true, Loop = true,
+        StartSize = 1.55f, StartSpeed = 0.05f, StartLifetime = 0.35f * life, Additive = true, Loop = true,
     };
 
     private static ParticleSystem Spark(float life) => new()

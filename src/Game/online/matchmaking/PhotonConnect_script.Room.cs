@@ -169,7 +169,7 @@ public sealed partial class PhotonConnect_script
         }
         Say("PhotonConnect.LoadingArena", 0);
         App.Log.Info("Load arena " + Whole(index));
-        WaitingGame()?.StopZombiePopUp();
+        EndWaitingGame();
         PleaseWaitObj?.SetActive(false);
         var data = Data;
         if (data != null) data.ReturnToPlayOnline = true;

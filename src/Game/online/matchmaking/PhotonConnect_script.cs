@@ -53,6 +53,8 @@ public sealed partial class PhotonConnect_script : Component
     /// <summary>The matchmaking component on "PlayerManager" of <paramref name="app"/>.</summary>
     public static PhotonConnect_script? Of(App app) => app.Find(PlayerDataManager_script.ObjectName)?.GetComponent<PhotonConnect_script>();
 
+    /// <summary>The app's room client; the connection may have been given a new one since, and the callbacks
+    /// follow it here.</summary>
     private RoomClient? Client
     {
         get
@@ -160,7 +162,7 @@ public sealed partial class PhotonConnect_script : Component
         App.Log.Warn($"Disconnected from the room service: {cause} ({message})");
         MatchMakingInProgress = false;
         ConnectionToMasterServerIsActive = false;
-        WaitingGame()?.StopZombiePopUp();
+        EndWaitingGame();
         if (!DisconectRequested_noError)
         {
             Analytics.LogEvent(App, "PhotonConnectionDisconnectOccurs");
@@ -182,7 +184,7 @@ public sealed partial class PhotonConnect_script : Component
             client.Disconnect();
         }
         MatchMakingInProgress = false;
-        WaitingGame()?.StopZombiePopUp();
+        EndWaitingGame();
         StopRoomTasks(includingLoad: true);
         if (InOnlineArena()) App.Scenes.Load(0);
     }
@@ -220,6 +222,17 @@ public sealed partial class PhotonConnect_script : Component
     }
 
     private RabbitPopUpMainMenu? WaitingGame() => Find(RabbitPopUpMainMenu.ObjectName)?.GetComponent<RabbitPopUpMainMenu>();
+
+    /// <summary>The wait is over (an arena loads, or online play ended): the waiting game stops, and its object goes
+    /// off for a moment, which credits the coins its zombies earned; it is back at once for the next wait.</summary>
+    private void EndWaitingGame()
+    {
+        var game = WaitingGame();
+        if (game == null) return;
+        game.StopZombiePopUp();
+        game.SceneObject.SetActive(false);
+        game.SceneObject.SetActive(true);
+    }
 
     /// <summary>A localized notice in the message box; 0 seconds is the box's default.</summary>
     private void Say(string key, float seconds, string suffix = "") =>

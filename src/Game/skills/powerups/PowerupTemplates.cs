@@ -24,8 +24,13 @@ public static class PowerupTemplates
     public const string TakeGood = "TakePowerup_good";
     public const string TakeBad = "TakePowerup_bad";
 
-    /// <summary>One kind: template, effect, whether a disease, its name's localization key and its look.</summary>
-    public sealed record Kind(string Template, Func<Component> Effect, bool IsDisease, string NameKey, Color Color, Action<Looks> Draw);
+    /// <summary>One kind: template, effect, whether a disease, its name's localization key, its colour, the help
+    /// legend's picture and the item's look.</summary>
+    public sealed record Kind(string Template, Func<Component> Effect, bool IsDisease, string NameKey, Color Color, string Icon, Action<Looks> Draw)
+    {
+        /// <summary>Localization key of the help legend's line.</summary>
+        public string LegendKey => "Help." + NameKey;
+    }
 
     private static readonly Color Ink = Color.FromBytes(0x26, 0x26, 0x32);
     private static readonly Color Brass = Color.FromBytes(0xe0, 0xaa, 0x40);
@@ -36,41 +41,41 @@ public static class PowerupTemplates
     /// <summary>The ten kinds, boons first, in the order the help legend lists them.</summary>
     public static readonly IReadOnlyList<Kind> Kinds =
     [
-        new(Bomb, () => new powerup_addbomb_script(), false, "PowerUp.Bomb", Color.FromBytes(0xff, 0x8a, 0x2a), l =>
+        new(Bomb, () => new powerup_addbomb_script(), false, "PowerUp.Bomb", Color.FromBytes(0xff, 0x8a, 0x2a), "pu-bomb", l =>
         {
             l.Part(MeshShape.Sphere, new(0, 0, 0), new(0.46f), Ink);
             l.Part(MeshShape.Cylinder, new(0, 0.24f, 0), new(0.16f, 0.05f, 0.16f), Brass);
             l.Part(MeshShape.Sphere, new(0, 0.33f, 0), new(0.12f), Color.FromBytes(0xff, 0xa0, 0x30), "glow");
         }),
-        new(Fire, () => new powerup_addblowdist_script(), false, "PowerUp.Fire", Color.FromBytes(0xff, 0x50, 0x20), l =>
+        new(Fire, () => new powerup_addblowdist_script(), false, "PowerUp.Fire", Color.FromBytes(0xff, 0x50, 0x20), "pu-fire", l =>
         {
             l.Part(MeshShape.Cone, new(0, 0, 0), new(0.42f, 0.6f, 0.42f), Color.FromBytes(0xff, 0x50, 0x20), "glow");
             l.Part(MeshShape.Cone, new(0, -0.08f, 0), new(0.26f, 0.36f, 0.26f), Color.FromBytes(0xff, 0xe0, 0x50), "glow");
         }),
-        new(Speed, () => new powerup_addspeed_script(), false, "PowerUp.Speed", Color.FromBytes(0x30, 0xd0, 0xff), l =>
+        new(Speed, () => new powerup_addspeed_script(), false, "PowerUp.Speed", Color.FromBytes(0x30, 0xd0, 0xff), "pu-speed", l =>
         {
             foreach (float x in new[] { -0.12f, 0.14f })
                 l.Part(MeshShape.Cone, new(x, 0, 0), new(0.34f, 0.3f, 0.2f), Color.FromBytes(0x30, 0xd0, 0xff), rotation: new(0, 0, -90));
         }),
-        new(Jump, () => new powerup_addjump_script(), false, "PowerUp.Jump", Color.FromBytes(0x50, 0xe0, 0x70), l =>
+        new(Jump, () => new powerup_addjump_script(), false, "PowerUp.Jump", Color.FromBytes(0x50, 0xe0, 0x70), "pu-jump", l =>
         {
             for (int i = 0; i < 3; i++)
                 l.Part(MeshShape.Cylinder, new(0, -0.16f + i * 0.12f, 0), new(0.36f, 0.05f, 0.36f), Color.FromBytes(0x50, 0xe0, 0x70));
             l.Part(MeshShape.Cube, new(0, 0.22f, 0), new(0.32f, 0.07f, 0.32f), Color.FromBytes(0xf0, 0x50, 0x50));
         }),
-        new(Kick, () => new powerup_addkick_script(), false, "PowerUp.Kick", Color.FromBytes(0xc0, 0x78, 0x30), l =>
+        new(Kick, () => new powerup_addkick_script(), false, "PowerUp.Kick", Color.FromBytes(0xc0, 0x78, 0x30), "pu-kick", l =>
         {
             l.Part(MeshShape.Cube, new(0, 0.06f, -0.06f), new(0.2f, 0.34f, 0.22f), Color.FromBytes(0xc0, 0x78, 0x30));
             l.Part(MeshShape.Cube, new(0, -0.14f, 0.06f), new(0.22f, 0.14f, 0.44f), Color.FromBytes(0xc0, 0x78, 0x30));
             l.Part(MeshShape.Cube, new(0, -0.23f, 0.06f), new(0.24f, 0.04f, 0.46f), White);
         }),
-        new(Throw, () => new powerup_addthrow_script(), false, "PowerUp.Throw", Color.FromBytes(0xf0, 0x40, 0x50), l =>
+        new(Throw, () => new powerup_addthrow_script(), false, "PowerUp.Throw", Color.FromBytes(0xf0, 0x40, 0x50), "pu-throw", l =>
         {
             l.Part(MeshShape.Sphere, new(0, 0.04f, 0), new(0.38f, 0.4f, 0.34f), Color.FromBytes(0xf0, 0x40, 0x50));
             l.Part(MeshShape.Sphere, new(-0.19f, 0.02f, 0.06f), new(0.14f, 0.2f, 0.14f), Color.FromBytes(0xf0, 0x40, 0x50));
             l.Part(MeshShape.Cylinder, new(0, -0.2f, 0), new(0.28f, 0.08f, 0.26f), White);
         }),
-        new(Magnet, () => new powerup_addmagnite_script(), false, "PowerUp.Magnet", Color.FromBytes(0xe8, 0x30, 0x40), l =>
+        new(Magnet, () => new powerup_addmagnite_script(), false, "PowerUp.Magnet", Color.FromBytes(0xe8, 0x30, 0x40), "pu-magnet", l =>
         {
             foreach (float x in new[] { -0.15f, 0.15f })
             {
@@ -79,20 +84,20 @@ public static class PowerupTemplates
             }
             l.Part(MeshShape.Cube, new(0, -0.18f, 0), new(0.42f, 0.12f, 0.14f), Color.FromBytes(0xe8, 0x30, 0x40));
         }),
-        new(Shield, () => new powerup_addshield_script(), false, "PowerUp.Shield", Color.FromBytes(0x50, 0x90, 0xff), l =>
+        new(Shield, () => new powerup_addshield_script(), false, "PowerUp.Shield", Color.FromBytes(0x50, 0x90, 0xff), "pu-shield", l =>
         {
             l.Part(MeshShape.Cylinder, new(0, 0.02f, 0), new(0.46f, 0.07f, 0.46f), Color.FromBytes(0x50, 0x90, 0xff), rotation: new(90, 0, 0));
             l.Part(MeshShape.Cube, new(0, 0.02f, 0.05f), new(0.08f, 0.3f, 0.04f), White);
             l.Part(MeshShape.Cube, new(0, 0.06f, 0.05f), new(0.24f, 0.08f, 0.04f), White);
         }),
-        new(DiseaseBombDrop, () => new powerup_addDeseaseBombDrop_script(), true, "PowerUp.DiseaseBombDrop", Sick, l =>
+        new(DiseaseBombDrop, () => new powerup_addDeseaseBombDrop_script(), true, "PowerUp.DiseaseBombDrop", Sick, "pu-sickdrop", l =>
         {
             l.Part(MeshShape.Sphere, new(0, 0.04f, 0), new(0.4f, 0.38f, 0.38f), Color.FromBytes(0xc8, 0xf0, 0x90));
             foreach (float x in new[] { -0.08f, 0.08f })
                 l.Part(MeshShape.Sphere, new(x, 0.06f, 0.16f), new(0.1f, 0.12f, 0.06f), Ink);
             l.Part(MeshShape.Cube, new(0, -0.15f, 0.06f), new(0.2f, 0.08f, 0.18f), Color.FromBytes(0xc8, 0xf0, 0x90));
         }),
-        new(DiseaseSlowFire, () => new powerup_addDeseaseSlowmo_script(), true, "PowerUp.DiseaseSlowFire", Color.FromBytes(0xa0, 0x60, 0xe0), l =>
+        new(DiseaseSlowFire, () => new powerup_addDeseaseSlowmo_script(), true, "PowerUp.DiseaseSlowFire", Color.FromBytes(0xa0, 0x60, 0xe0), "pu-sickslow", l =>
         {
             l.Part(MeshShape.Cone, new(0, -0.1f, 0), new(0.3f, 0.22f, 0.3f), Color.FromBytes(0xa0, 0x60, 0xe0), rotation: new(180, 0, 0));
             l.Part(MeshShape.Cone, new(0, 0.1f, 0), new(0.3f, 0.22f, 0.3f), Color.FromBytes(0xa0, 0x60, 0xe0));
@@ -103,6 +108,9 @@ public static class PowerupTemplates
 
     /// <summary>Every template of this group: the ten power-ups and the two take effects.</summary>
     public static IEnumerable<string> Names => Kinds.Select(k => k.Template).Append(TakeGood).Append(TakeBad);
+
+    /// <summary>How much larger than its drawing an item lies in the arena: most of a cell, to read from the camera.</summary>
+    public const float ItemScale = 1.6f;
 
     public static void Register(App app)
     {
@@ -150,6 +158,7 @@ public static class PowerupTemplates
         var gfx = app.CreateObject("GFX", root.Transform);
         gfx.AddComponent<PowerupFloat>();
         var item = app.CreateObject("Item", gfx.Transform);
+        item.Transform.LocalScale = new Vector3(ItemScale);
         DrawItem(app, item, kind);
         show.MeshObj = gfx;
 
@@ -166,10 +175,10 @@ public static class PowerupTemplates
         var skin = question.AddComponent<powerup_QuestionRandom_script>();
         var box = app.CreateObject("Box", question.Transform);
         var boxLooks = new Looks(app, box);
-        boxLooks.Part(MeshShape.Cube, Vector3.Zero, new Vector3(0.5f), Color.FromBytes(0xb0, 0x70, 0xf0));
+        boxLooks.Part(MeshShape.Cube, Vector3.Zero, new Vector3(0.72f), Color.FromBytes(0xb0, 0x70, 0xf0));
         var mark = app.CreateObject("Mark", box.Transform);
-        mark.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-        mark.Add(new TextLabel { Text = "?", FontSize = 0.5f, Color = White });
+        mark.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        mark.Add(new TextLabel { Text = "?", FontSize = 0.8f, Color = White });
         box.SetActive(false);
         skin.BoxMesh = box;
         skin.HiddenMesh = item;
@@ -200,7 +209,7 @@ public static class PowerupTemplates
         var glow = app.CreateObject(name, root.Transform);
         glow.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
         var disc = app.CreateObject("Disc", glow.Transform);
-        disc.Transform.LocalScale = new Vector3(0.75f, 0.02f, 0.75f);
+        disc.Transform.LocalScale = new Vector3(0.92f, 0.02f, 0.92f);
         disc.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Color = color, Material = "glow", CastShadow = false });
         glow.Add(new ParticleSystem
         {

@@ -124,6 +124,25 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void A_magnet_bomb_on_a_character_that_dies_otherwise_drops_and_burns_on()
+    {
+        var (phone, me, state) = Playing();
+        state.MaginteBombEnable = true;
+        me.Transform.Position = new Vector3(4, 1, 4);
+        phone.Sender().PhotonInstantiateBomb(BombTemplates.Bomb, new Vector3(6, 1, 6), "stray", "", 1, 1f, 3, 5f, true, Color.White, Color.White);
+        phone.App.Run(3);
+        var bomb = phone.App.Find("stray")!.GetComponent<bomb_setup_script>()!;
+        bomb.GetComponentInChildren<BombMagnitCollide_script>()!.bombMaginteAddTo(me.Name);
+        Assert.NotNull(bomb.Transform.Parent);
+        phone.Sender().PhotonPlayerDestroy(me.Name, 0.1f, 0, Vector3.Zero, "");
+        Assert.Null(bomb.Transform.Parent);
+        bomb.BombTimer = 0.5f; // before the offline prompt stands the game still
+        phone.App.Run(10);
+        Assert.False(bomb.IsDestroyed);
+        Assert.True(phone.App.RunUntil(() => phone.App.FindAll<BlowFireObject_script>().Count > 0, 1));
+    }
+
+    [Fact]
     public void Falling_into_the_hole_kills_and_offline_a_tap_on_the_ground_brings_the_player_back_as_it_was()
     {
         var (phone, me, state) = Playing(WithHole);
@@ -183,5 +202,68 @@ public class PlayerStateTests
         phone.Bomb(new Vector3(4, 1, 4), 60);
         phone.App.Run(10);
         Assert.All(phone.App.FindAll<BlowFireObject_script>(), b => Assert.True(b.BlowDistance <= StatLimits.AtomicBlowDistance));
+    }
+
+    [Fact]
+    public void A_walking_speed_beyond_what_power_ups_give_is_held_back_and_logged_once()
+    {
+        var (phone, me, _) = Playing();
+        var controller = me.GetComponent<Controller_Script_2>()!;
+        controller.speed = 40f;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.MaxSpeed, controller.speed);
+        controller.speed = float.NaN;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.DefaultSpeed, controller.speed);
+        controller.speed = 10f; // two power-ups' worth stays
+        phone.App.Run(2);
+        Assert.Equal(10f, controller.speed);
+        Assert.Equal(1, phone.Log.Lines.Count(l => l.Message.StartsWith("speed ")));
+    }
+
+    [Fact]
+    public void With_the_throw_a_bomb_is_held_a_moment_then_flies_forward_and_counts_for_the_thrower()
+    {
+        var (phone, me, state) = Playing();
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "panda_siniy", new Vector3(6, 1, 4), Quaternion.Identity, "BotPlayer8", "", Vector3.Zero, "", 0f);
+        phone.App.Run(2);
+        var throwTrigger = me.GetComponentInChildren<ThrowBomb_script>()!;
+        throwTrigger.ThrowEnabled = true;
+        var rotate = state.LinkToRotateObject!.Transform;
+        rotate.LocalRotation = VectorMath.Euler(0, 90, 0); // facing +x
+        phone.Bomb(new Vector3(0, 1, 0), 1, fuse: 3f, owner: "BotPlayer8", name: "lobbed");
+        var bomb = phone.App.Find("lobbed")!;
+        var body = bomb.GetComponent<Rigidbody>()!;
+        throwTrigger.OnTriggerEnter(bomb.GetComponent<BoxCollider>()!);
+        Assert.Same(me, bomb.GetComponent<bomb_setup_script>()!.PlayerObject);
+        phone.App.Run(2);
+        Assert.True(body.Velocity.Y < 1f);
+        phone.App.Run(10);
+        Assert.True(bomb.Transform.Position.X > 0.5f || body.Velocity.X > 3f, $"the bomb did not fly: {bomb.Transform.Position}, {body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(1f)]
+    public void A_death_swells_the_body_unless_the_swell_is_one_then_its_pieces_fly(float popup)
+    {
+        var (phone, me, state) = Playing();
+        state.PopupSize = popup;
+        var gfx = state.LinkToBodyGFX!;
+        float largest = gfx.Transform.LocalScale.X;
+        phone.Sender().PhotonPlayerDestroy(me.Name, 0.5f, 2, Vector3.UnitX, "");
+        for (int i = 0; i < 30 && gfx.ActiveSelf; i++)
+        {
+            largest = MathF.Max(largest, gfx.Transform.LocalScale.X);
+            phone.App.Run(1);
+        }
+        Assert.InRange(largest, popup - 0.35f, popup + 0.01f);
+        Assert.False(gfx.ActiveSelf);
+        var pieces = state.DeathPartSystPrefab!.GetComponentsInChildren<Rigidbody>();
+        Assert.All(pieces, r => Assert.False(r.IsKinematic));
+        var start = pieces.Select(r => r.Transform.Position).ToList();
+        phone.App.Run(20);
+        Assert.True(pieces.Select((r, i) => Vector3.Distance(r.Transform.Position, start[i])).Min() > 0.2f);
     }
 }

@@ -61,6 +61,25 @@ public class FriendRoomTests
         Assert.Equal("fox42cub", phone.Room()!.Name);
     }
 
+    [Fact]
+    public void A_refused_room_id_never_reaches_the_server_and_the_replacement_is_the_room_played()
+    {
+        var phones = MatchmakingRig.Make(1);
+        var phone = phones[0];
+        var field = phone.App.CreateObject("RoomIdField");
+        var input = field.AddComponent<UiInputField>();
+        var guard = field.AddComponent<TMPEndEditInputField_RoomID>();
+        phone.App.Step(Phones.Frame);
+        input.Text = "ab 12!";
+        input.Focus();
+        input.EndEditing();
+        phone.Matchmaking().StartMatchMaking();
+        Assert.True(phones.RunUntil(() => phone.Client.InRoom, 5));
+        Assert.Equal(guard.roomId, phone.Room()!.Name);
+        Assert.Matches("^[1-9][0-9]{5}$", phone.Room()!.Name);
+        Assert.Equal(1, phones.Server.Core.RoomCount);
+    }
+
     [Theory]
     [InlineData("424242", true)]
     [InlineData("fox42cub", true)]

@@ -73,4 +73,21 @@ public class MatchmakingFlowTests
         Assert.True(phones.RunUntil(() => phones.All.All(p => p.InArena()), 3));
         Assert.Null(phones[0].WaitingGame().PopupCoroutine);
     }
+
+    [Fact]
+    public void Coins_earned_in_the_waiting_game_are_credited_once_the_arena_loads()
+    {
+        var phones = MatchmakingRig.Make(1);
+        var phone = phones[0];
+        phone.Matchmaking().MaxExpiredTime = 3;
+        phone.Matchmaking().StartMatchMaking();
+        Assert.True(phones.RunUntil(() => phone.WaitingGame().PopupCoroutine != null, 5));
+        phone.WaitingGame().DecreaseTimers();
+        phone.WaitingGame().DecreaseTimers();
+        Assert.True(phones.RunUntil(() => phone.InArena(), 5));
+        phones.RunSeconds(0.1f);
+        Assert.Equal("2000", phone.Profile().Record["coins"]);
+        Assert.Equal(0, phone.WaitingGame().CoinsToAdd);
+        Assert.True(phone.WaitingGame().SceneObject.ActiveSelf);
+    }
 }

@@ -102,4 +102,23 @@ public class PowerupEffectTests
         // Asking builds nothing.
         Assert.Equal(before, app.World.Objects.Count);
     }
+
+    [Fact]
+    public void Walking_along_a_row_of_power_ups_takes_each_in_turn()
+    {
+        var phone = PowerupRig.Offline();
+        var hero = phone.Hero();
+        var start = VectorMath.SnapToCell(hero.Transform.Position);
+        for (int i = 1; i <= 3; i++) phone.Place(PowerupTemplates.Bomb, start + new Vector3(i, 0, 0), "obj_row_" + i);
+        phone.App.Run(10);
+        Assert.Equal(3, phone.Powerups().Count);
+        for (int frame = 0; frame < 180 && phone.Powerups().Count > 0; frame++)
+        {
+            phone.App.Input.BeginFrame();
+            phone.App.Input.SetKey(KeyCode.Right, true);
+            phone.App.Step(1 / 60f);
+        }
+        Assert.Empty(phone.Powerups());
+        Assert.Equal(4, hero.State().TotalBombCount);
+    }
 }
