@@ -59,6 +59,8 @@ public sealed class DesktopOptions
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
+    public bool ListArenas { get; set; }
+
     /// <summary>The command-line table. Each entry is one option.</summary>
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
     {
@@ -78,6 +80,7 @@ public sealed class DesktopOptions
         new("--wait", "S", "seconds the quick room waits to fill (default 3)", (o, v) => o.Wait = CommandLine<DesktopOptions>.PositiveFloat(v)),
         new("--server", "HOST[:PORT]", "room server to play on instead of the embedded one (default port 5055)", (o, v) => o.Server = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--cloud-server", "HOST[:PORT]", "cloud server for the profile instead of the local store (default port 5056)", (o, v) => o.CloudServer = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--list-arenas", null, "print one line per arena (build index, scene, online/offline/both, road GO points) and exit", (o, _) => o.ListArenas = true),
         new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
         new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),
