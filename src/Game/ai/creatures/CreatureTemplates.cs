@@ -23,6 +23,8 @@ public static class CreatureTemplates
     public const float PivotHeight = 1.05f;
     /// <summary>Radius of the detector round the creature's body.</summary>
     public const float DetectorRadius = 0.95f;
+    /// <summary>Goal points for blasting a creature.</summary>
+    public const int GoalPoints = 10;
 
     private enum Extra { None, TornEar, BackBomb, Bag, BigFeet }
 
@@ -49,7 +51,12 @@ public static class CreatureTemplates
         var root = app.CreateObject(name);
         root.Add(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 0.7f), Center = new Vector3(0, -0.45f, 0) });
         root.Add(new Rigidbody { UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
-        root.Add(new UpdateToNetwork_script { SendMoveUpdate = true, BrakeAtLastUpdate = true, MoveUpdateTimer = 0.1f });
+        // Blasting a creature scores goal points, like a chest.
+        root.Add(new UpdateToNetwork_script
+        {
+            SendMoveUpdate = true, BrakeAtLastUpdate = true, MoveUpdateTimer = 0.1f,
+            goalsForDestroy = GoalPoints, CreateCoinObj = TargetTemplates.GoalCoin, CreateCoinStartHeight = 0.2f,
+        });
         root.Add(new ShadowCaster { Radius = 0.4f, LayerMask = GameLayers.ObstacleMask });
         root.Add(new FollowNearPlayerScript());
         root.Add(new RabbitAttackScript());
