@@ -17,17 +17,19 @@ public sealed class CloudBench : IBenchCommand
 {
     public string Name => "cloud";
 
-    public string Summary => "cloud store: sets per second, 100-listener fan-out and exact parallel adds, embedded and over HTTP [--sets N] [--rounds N] [--window N]";
+    public string Summary => "cloud store: sets per second, 100-listener fan-out and exact parallel adds, embedded and over HTTP; on PostgreSQL and over two server processes with --store [--sets N] [--rounds N] [--window N] [--store NPGSQL-CONNECTION]";
 
     public int Run(string[] args)
     {
         var sets = Option(args, "--sets", 20000);
         var rounds = Option(args, "--rounds", 200);
         var window = Option(args, "--window", 64);
+        var i = Array.IndexOf(args, "--store");
+        var pg = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         var folder = Directory.CreateTempSubdirectory("cellblast-bench-cloud-").FullName;
         try
         {
-            return RunAsync(folder, sets, rounds, window).GetAwaiter().GetResult();
+            return RunAsync(folder, sets, rounds, window, pg).GetAwaiter().GetResult();
         }
         finally
         {
@@ -35,7 +37,7 @@ public sealed class CloudBench : IBenchCommand
         }
     }
 
-    private static async Task<int> RunAsync(string folder, int sets, int rounds, int window)
+    private static async Task<int> RunAsync(string folder, int sets, int rounds, int window, string? pg)
     {
         using var store = CloudStore.Open(CloudStoreOptions.InFolder(folder) with { Log = _ => { } });
         await using var host = await CloudHost.StartAsync(store, IPAddress.Loopback, 0);
@@ -63,9 +65,23 @@ public sealed class CloudBench : IBenchCommand
         var flood = await CloudFlood.Run();
         Console.WriteLine(flood.Summary);
 
+        var scale = "";
+        if (pg == null)
+        {
+            Console.WriteLine("PostgreSQL figures (pg_sets_ratio, scale_2_ratio) need --store with an Npgsql connection string; not measured.");
+        }
+        else
+        {
+            var onPg = await CloudScale.Run(pg, sets / 2, window);
+            Console.WriteLine($"sets/s http on PostgreSQL: {onPg.PgHttpSetsPerSecond:F0} with {window} in flight (SQLite {httpRate:F0})");
+            Console.WriteLine($"offered load on PostgreSQL: one server process {onPg.OneProcessSetsPerSecond:F0} sets/s, two processes {onPg.TwoProcessSetsPerSecond:F0} sets/s");
+            scale = string.Create(CultureInfo.InvariantCulture,
+                $" pg_sets_ratio={onPg.PgHttpSetsPerSecond / httpRate:F3} pg_http_sets_per_s={onPg.PgHttpSetsPerSecond:F0} scale_2_ratio={onPg.TwoProcessSetsPerSecond / onPg.OneProcessSetsPerSecond:F3} scale_1_sets_per_s={onPg.OneProcessSetsPerSecond:F0} scale_2_sets_per_s={onPg.TwoProcessSetsPerSecond:F0}");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT embedded_sets_per_s={embeddedRate:F0} http_sets_per_s={httpRate:F0} fanout_p99_ms={Math.Max(embeddedFanout, httpFanout):F2} embedded_fanout_p99_ms={embeddedFanout:F2} http_fanout_p99_ms={httpFanout:F2} embedded_single_sets_per_s={embeddedSingle:F0} http_single_sets_per_s={httpSingle:F0} window={window} http_adds_exact={(addsEnd == addsExpected ? 1 : 0)} http_adds_ms={addsMs:F0} " +
-            $"cloud_rss_mb_peak={flood.ServerPeakRssMb:F0} stalled_streams_closed={flood.StreamsClosed} signin_ms={flood.SignInMsQuiet:F0} signin_guessed_ms={flood.SignInMsUnderGuessing:F0} guesses={flood.Guesses} guesses_refused={flood.GuessesRefused}"));
+            $"cloud_rss_mb_peak={flood.ServerPeakRssMb:F0} stalled_streams_closed={flood.StreamsClosed} signin_ms={flood.SignInMsQuiet:F0} signin_guessed_ms={flood.SignInMsUnderGuessing:F0} guesses={flood.Guesses} guesses_refused={flood.GuessesRefused}") + scale);
         return addsEnd == addsExpected ? 0 : 1;
     }
 
@@ -100,7 +116,7 @@ public sealed class CloudBench : IBenchCommand
     }
 
     /// <summary>Sets over 1000 distinct keys, at most <paramref name="window"/> unconfirmed at a time.</summary>
-    private static async Task<double> SetsPerSecond(ICloudBackend client, string path, int count, int window)
+    internal static async Task<double> SetsPerSecond(ICloudBackend client, string path, int count, int window)
     {
         var root = client.Database.GetReference(path);
         var inFlight = new Queue<Task>();

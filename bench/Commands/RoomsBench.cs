@@ -18,7 +18,7 @@ namespace Cellblast.Bench;
 public sealed class RoomsBench : IBenchCommand
 {
     public string Name => "rooms";
-    public string Summary => "room server relay rate and latency on loopback UDP vs a bare LiteNetLib relay, then under a flood [--seconds 20 --rooms 100 --clients 4 --moves 30 --reliable 2 --workers N --flood-seconds 10 --flood-rooms 25]";
+    public string Summary => "room server relay rate and latency on loopback UDP vs a bare LiteNetLib relay, then under a flood [--seconds 20 --rooms 100 --clients 4 --moves 30 --reliable 2 --workers N --flood-seconds 10 --flood-rooms 25 --store NPGSQL-CONNECTION]";
 
     private const string Version = "bench";
 
@@ -44,6 +44,19 @@ public sealed class RoomsBench : IBenchCommand
         Print("under attack", flood.Honest, floodLoad);
         Console.WriteLine(flood.Summary);
 
+        var storeAt = Array.IndexOf(args, "--store");
+        var cross = "";
+        if (storeAt >= 0 && storeAt + 1 < args.Length)
+        {
+            var (median, max) = RoomsCrossServer.Run(args[storeAt + 1], 20);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"join of a room on server B by a client on server A: median {median:F1} ms, max {max:F1} ms (20 joins)"));
+            cross = string.Create(CultureInfo.InvariantCulture, $" cross_server_join_ms={median:F1} cross_server_join_max_ms={max:F1}");
+        }
+        else
+        {
+            Console.WriteLine("cross_server_join_ms needs --store with an Npgsql connection string for the room registry; not measured.");
+        }
+
         var roomRate = room.Delivered / seconds;
         var echoRate = echo.Delivered / seconds;
         var lost = ExpectedReliable(room, load) - room.ReliableDelivered;
@@ -52,7 +65,7 @@ public sealed class RoomsBench : IBenchCommand
         Console.WriteLine($"relay ratio room/bare = {ratio:F3}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT relayed_per_s={roomRate:F0} p50_ms={room.PercentileMs(50):F3} p99_ms={room.PercentileMs(99):F3} lost={lost} echo_ratio={ratio:F3} echo_relayed_per_s={echoRate:F0} echo_p99_ms={echo.PercentileMs(99):F3} " +
-            $"flood_p99_ms={flood.Honest.PercentileMs(99):F3} reliable_lost={floodLost} server_rss_mb_peak={flood.ServerPeakRssMb:F0} flood_datagrams={flood.JunkDatagrams} flood_bad_messages={flood.BadMessages} stalled_member_dropped={(flood.StalledDropped ? 1 : 0)}"));
+            $"flood_p99_ms={flood.Honest.PercentileMs(99):F3} reliable_lost={floodLost} server_rss_mb_peak={flood.ServerPeakRssMb:F0} flood_datagrams={flood.JunkDatagrams} flood_bad_messages={flood.BadMessages} stalled_member_dropped={(flood.StalledDropped ? 1 : 0)}") + cross);
         return lost == 0 && floodLost == 0 ? 0 : 1;
     }
 

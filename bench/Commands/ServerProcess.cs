@@ -32,7 +32,7 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    public static ServerProcess Start(string dataDir, string version)
+    public static ServerProcess Start(string dataDir, string version, params string[] extra)
     {
         var dll = typeof(Server.ServerOptions).Assembly.Location;
         var info = new ProcessStartInfo("dotnet")
@@ -41,7 +41,7 @@ internal sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", "0", "--http-port", "0", "--data-dir", dataDir, "--app-version", version }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--port", "0", "--http-port", "0", "--data-dir", dataDir, "--app-version", version }.Concat(extra)) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
         var lines = new List<string>();
         var port = new TaskCompletionSource<int>();

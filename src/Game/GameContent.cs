@@ -19,6 +19,7 @@ public static class GameContent
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
+        CreatureTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena

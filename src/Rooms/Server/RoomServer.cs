@@ -220,7 +220,7 @@ public sealed class RoomServer
             case ClaimSeat claim: p.SeatClaim = (claim.RoomName, claim.Key); break;
             case RoomListRequest list: ListRooms(p, list); break;
             case CreateRoom create:
-                if (create.Name.Length > 0 && p.Room == null && !_rooms.ContainsKey(create.Name) && ClaimName(create.Name, create.Options, create.Lobby) != null)
+                if (create.Name.Length > 0 && p.Room == null && !_rooms.ContainsKey(create.Name) && ClaimName(p, create.Name, create.Options, create.Lobby) != null)
                     JoinFail(p, JoinFailure.RoomExists, $"room '{create.Name}' already exists");
                 else Create(p, create.Name, create.Options, create.Lobby, create.PlayerProperties, MessageKind.CreateRoom);
                 break;
@@ -365,7 +365,7 @@ public sealed class RoomServer
         if (p.Room != null) { JoinFail(p, JoinFailure.AlreadyInRoom, "already in a room"); return; }
         if (!_rooms.TryGetValue(name, out var room))
         {
-            if (_options.Directory?.OwnerOf(name) is { } owner) SendElsewhere(p, name, owner);
+            if (OwnerElsewhere(p, name) is { } owner) SendElsewhere(p, name, owner);
             else JoinFail(p, JoinFailure.RoomMissing, $"room '{name}' does not exist");
             return;
         }
@@ -466,17 +466,42 @@ public sealed class RoomServer
     /// server holds one.</summary>
     private bool ClaimOrRedirect(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby)
     {
-        if (ClaimName(name, options, lobby) is not { } owner) return true;
+        if (ClaimName(p, name, options, lobby) is not { } owner) return true;
         SendElsewhere(p, name, owner);
         return false;
     }
 
-    /// <summary>Null when this server may make the room (or stands alone); else the server that holds the name.</summary>
-    private string? ClaimName(string name, RoomOptionsData options, TypedLobby lobby)
+    /// <summary>The server holding a room of that name elsewhere: from the directory's last reading, and, while the
+    /// peer has calls left this second, from the directory itself (a room made elsewhere a moment ago).</summary>
+    private string? OwnerElsewhere(ServerPeer p, string name)
     {
         if (_options.Directory is not { } directory) return null;
+        if (Elsewhere(name) is { } known) return known.Server;
+        return DirectoryCallAllowed(p) ? directory.OwnerOf(name) : null;
+    }
+
+    /// <summary>Null when this server may make the room (or stands alone); else the server that holds the name.
+    /// A peer past its directory calls for this second is answered from the last reading only, as if this server
+    /// stood alone: honest players make a room or two a minute.</summary>
+    private string? ClaimName(ServerPeer p, string name, RoomOptionsData options, TypedLobby lobby)
+    {
+        if (_options.Directory is not { } directory) return null;
+        if (Elsewhere(name) is { } known) return known.Server;
+        if (!DirectoryCallAllowed(p)) return null;
         return directory.Claim(new DirectoryRoom(name, directory.Self, lobby, RoomDirectoryKeys.Options(options, lobby), new PropertyTable(), 0,
             options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : options.MaxPlayers, options.IsOpen, options.IsVisible));
+    }
+
+    /// <summary>Calls that reach the directory's store cost it a query each: a peer gets a few a second.</summary>
+    private bool DirectoryCallAllowed(ServerPeer p)
+    {
+        var now = NowMs;
+        if (now - p.DirectoryWindowMs >= 1000)
+        {
+            p.DirectoryWindowMs = now;
+            p.DirectoryCalls = 0;
+        }
+        return ++p.DirectoryCalls <= _options.DirectoryCallsPerSecond;
     }
 
     private void SendElsewhere(ServerPeer p, string name, string server)

@@ -48,6 +48,10 @@ public sealed class RoomServerOptions
     /// <summary>The directory that joins this server to others in one lobby; null for a server on its own.</summary>
     public IRoomDirectory? Directory { get; init; }
 
+    /// <summary>Claims and look-ups one peer may make in the directory's store per second; past them the peer is
+    /// answered from the directory's last reading.</summary>
+    public int DirectoryCallsPerSecond { get; init; } = 5;
+
     /// <summary>How often this server's rooms go to the directory, in milliseconds.</summary>
     public int DirectoryPublishMs { get; init; } = 500;
 

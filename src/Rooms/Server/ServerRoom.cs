@@ -94,6 +94,8 @@ internal sealed class ServerPeer(int id, string address, long connectedMs)
     public int Strikes { get; set; }
     public long BudgetWindowMs { get; set; } = connectedMs;
     public int MessagesInWindow { get; set; }
+    public long DirectoryWindowMs { get; set; }
+    public int DirectoryCalls { get; set; }
     public ServerRoom? Room { get; set; }
     public RoomMember? Member { get; set; }
     public string Label => UserId.Length > 0 ? $"peer {Id} ({UserId})" : $"peer {Id} from {Address}";

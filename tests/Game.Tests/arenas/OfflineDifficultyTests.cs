@@ -14,7 +14,8 @@ public class OfflineDifficultyTests
     {
         var phones = new Phones(1, p => MatchWorld.Install(p, arenaSetup: gm =>
         {
-            var spawner = gm.SceneObject.AddComponent<CreateRabbitScript_infinity>();
+            // Only its values matter here: it lets no creature loose, so no wave message joins the ones under test.
+            var spawner = gm.SceneObject.Add(new CreateRabbitScript_infinity { Enabled = false });
             var setup = gm.SceneObject.Add(new OfflineDifficultSetup_script { StartMessageToLocalise = "Arena.Start", CreateRabbitComp = spawner });
             values?.Invoke(setup);
         }));

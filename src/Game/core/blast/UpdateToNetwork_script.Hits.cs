@@ -48,6 +48,7 @@ public sealed partial class UpdateToNetwork_script
             }
             isBlowned = true;
             StopBody();
+            GetComponent<RabbitDeathScript>()?.Burst();
             Destroy(SceneObject, deleteTime);
             return;
         }

@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// A knock-back zone under an object with <see cref="EnablePlayerControl"/>: it throws this phone's character
-/// (stunned for a while), bombs and, on the master client, bots along <see cref="JumpVector"/>.
+/// (stunned for a while), bombs, creatures and, on the master client, bots along <see cref="JumpVector"/>.
 /// </summary>
 public sealed class JumpOnCollide : Component
 {
@@ -40,9 +40,17 @@ public sealed class JumpOnCollide : Component
             EffectTemplates.ShowLocally(App, EffectTemplates.Kick, o, 3f);
             return;
         }
+        var chaser = o.GetComponent<FollowNearPlayerScript>();
+        if (chaser != null)
+        {
+            // A creature falls freely for a while before it walks on.
+            chaser.StopMovingAndUseGravity = 3f;
+            Throw(o, body, HitPowerPlayer * 0.5f);
+            return;
+        }
         if (state?.BotObj is { ActiveSelf: true } brain && MatchAuthority.IsMasterClient(App))
         {
-            brain.SendMessage("StunBot", 3f);
+            brain.GetComponent<BotScript>()?.StunBot(3f);
             Throw(o, body, HitPowerPlayer * 0.5f);
             Effects(o);
         }

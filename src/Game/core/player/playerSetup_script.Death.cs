@@ -35,6 +35,7 @@ public sealed partial class playerSetup_script
             body.AngularVelocity = Vector3.Zero;
             body.Constraints = RigidbodyConstraints.FreezeAll;
         }
+        DropCarriedBombs();
         Destroy(SceneObject, RemoveAfterDeath);
         StartTask(PlayerDestroyShowCoroutine(BlowDistance, BlowVector));
         StartTask(WaitToDeactivate(deleteTime));
@@ -72,6 +73,27 @@ public sealed partial class playerSetup_script
                 sender.PhotonNetworkCreateGrave(GraveTemplates.Prefix + CurColor, Transform.Position, name);
         }
         BotObj?.SetActive(false);
+    }
+
+    /// <summary>A magnet bomb on the back of a dying character drops where it is and burns on, rather than going
+    /// with the character's body.</summary>
+    private void DropCarriedBombs()
+    {
+        var back = LinkToRotateObject?.Transform ?? Transform;
+        foreach (var bomb in back.SceneObject.GetComponentsInChildren<bomb_setup_script>())
+        {
+            var o = bomb.SceneObject;
+            o.Transform.SetParent(null, true);
+            o.Transform.Rotation = Quaternion.Identity;
+            var body = o.GetComponent<Rigidbody>();
+            if (body != null) body.IsKinematic = false;
+            var box = o.GetComponent<BoxCollider>();
+            if (box != null) box.Enabled = true;
+            var center = o.GetComponent<CenterPositions_script>();
+            if (center != null) center.Enabled = true;
+            var magnet = o.GetComponentInChildren<BombMagnitCollide_script>();
+            if (magnet != null) magnet.PlayerCurrentCarrier = null;
+        }
     }
 
     /// <summary>The name on a character's label, or its object name when it has no label.</summary>

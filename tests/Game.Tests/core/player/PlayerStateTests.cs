@@ -124,6 +124,25 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void A_magnet_bomb_on_a_character_that_dies_otherwise_drops_and_burns_on()
+    {
+        var (phone, me, state) = Playing();
+        state.MaginteBombEnable = true;
+        me.Transform.Position = new Vector3(4, 1, 4);
+        phone.Sender().PhotonInstantiateBomb(BombTemplates.Bomb, new Vector3(6, 1, 6), "stray", "", 1, 1f, 3, 5f, true, Color.White, Color.White);
+        phone.App.Run(3);
+        var bomb = phone.App.Find("stray")!.GetComponent<bomb_setup_script>()!;
+        bomb.GetComponentInChildren<BombMagnitCollide_script>()!.bombMaginteAddTo(me.Name);
+        Assert.NotNull(bomb.Transform.Parent);
+        phone.Sender().PhotonPlayerDestroy(me.Name, 0.1f, 0, Vector3.Zero, "");
+        Assert.Null(bomb.Transform.Parent);
+        bomb.BombTimer = 0.5f; // before the offline prompt stands the game still
+        phone.App.Run(10);
+        Assert.False(bomb.IsDestroyed);
+        Assert.True(phone.App.RunUntil(() => phone.App.FindAll<BlowFireObject_script>().Count > 0, 1));
+    }
+
+    [Fact]
     public void Falling_into_the_hole_kills_and_offline_a_tap_on_the_ground_brings_the_player_back_as_it_was()
     {
         var (phone, me, state) = Playing(WithHole);
@@ -183,6 +202,23 @@ public class PlayerStateTests
         phone.Bomb(new Vector3(4, 1, 4), 60);
         phone.App.Run(10);
         Assert.All(phone.App.FindAll<BlowFireObject_script>(), b => Assert.True(b.BlowDistance <= StatLimits.AtomicBlowDistance));
+    }
+
+    [Fact]
+    public void A_walking_speed_beyond_what_power_ups_give_is_held_back_and_logged_once()
+    {
+        var (phone, me, _) = Playing();
+        var controller = me.GetComponent<Controller_Script_2>()!;
+        controller.speed = 40f;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.MaxSpeed, controller.speed);
+        controller.speed = float.NaN;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.DefaultSpeed, controller.speed);
+        controller.speed = 10f; // two power-ups' worth stays
+        phone.App.Run(2);
+        Assert.Equal(10f, controller.speed);
+        Assert.Equal(1, phone.Log.Lines.Count(l => l.Message.StartsWith("speed ")));
     }
 
     [Fact]
