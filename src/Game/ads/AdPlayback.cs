@@ -49,7 +49,7 @@ public static class AdPlayback
     {
         yield return Wait.UnscaledSeconds(1f);
         var manager = app.Find(GameManager_script.ObjectName);
-        if (manager?.GetComponent<GameManager_script>() is not { LocalPlayerObject: null }) yield break;
+        if (manager?.GetComponent<GameManager_script>() is not { } match || match.LocalPlayerObject != null) yield break;
         if (manager.GetComponent<CreatePlayerByClick_script>() is { } respawn) respawn.readyToCreate = true;
     }
 

@@ -42,7 +42,7 @@ public sealed class AdRequestInterst_script : Component
     private IEnumerator StopTimeWhenDisconnected(RoomConnection room)
     {
         while (room.Client.IsConnected) yield return Wait.UnscaledSeconds(0.1f);
-        if (Match is { LocalPlayerObject: null }) App.Time.TimeScale = 0;
+        if (Match is { } match && match.LocalPlayerObject == null) App.Time.TimeScale = 0;
     }
 
     public void YesButtonClick()
