@@ -159,28 +159,48 @@ public sealed class KeyBindings
             _pads[action] = d.Pad;
         }
         // Every stored slot that names a key or button takes the place of its default...
+        var stored = new HashSet<(BindAction, int)>();
         foreach (var action in Actions)
         {
             for (int slot = 0; slot < KeySlots; slot++)
-                if (Enum.TryParse<KeyCode>(_app.Settings.GetString(KeyName(action, slot), "?"), out var key) && Enum.IsDefined(key)) _keys[action][slot] = key;
-            if (Enum.TryParse<GamepadButton>(_app.Settings.GetString(PadName(action), "?"), out var pad) && Enum.IsDefined(pad)) _pads[action] = pad;
+                if (Enum.TryParse<KeyCode>(_app.Settings.GetString(KeyName(action, slot), "?"), out var key) && Enum.IsDefined(key))
+                {
+                    _keys[action][slot] = key;
+                    stored.Add((action, slot));
+                }
+            if (Enum.TryParse<GamepadButton>(_app.Settings.GetString(PadName(action), "?"), out var pad) && Enum.IsDefined(pad))
+            {
+                _pads[action] = pad;
+                stored.Add((action, -1));
+            }
         }
-        // ...and a key or button that a file names twice serves only the first action that holds it.
+        // ...unless another action holds it (a file edited by hand): the slots left at their defaults keep theirs,
+        // then the stored slots take theirs in order; a stored slot whose key is taken falls back to its default,
+        // or to nothing when that is taken too.
         var keys = new HashSet<KeyCode>();
         var pads = new HashSet<GamepadButton>();
         foreach (var action in Actions)
         {
             for (int slot = 0; slot < KeySlots; slot++)
+                if (!stored.Contains((action, slot)) && _keys[action][slot] != KeyCode.None) keys.Add(_keys[action][slot]);
+            if (!stored.Contains((action, -1)) && _pads[action] is { } pad) pads.Add(pad);
+        }
+        foreach (var action in Actions)
+        {
+            var d = Defaults[action];
+            for (int slot = 0; slot < KeySlots; slot++)
             {
+                if (!stored.Contains((action, slot))) continue;
                 var key = _keys[action][slot];
                 if (key == KeyCode.None || keys.Add(key)) continue;
-                _app.Log.Warn($"Key bindings: {key} is bound twice; {action} loses it");
-                _keys[action][slot] = KeyCode.None;
+                var fallback = slot == 0 ? d.Key1 : d.Key2;
+                _keys[action][slot] = fallback != KeyCode.None && keys.Add(fallback) ? fallback : KeyCode.None;
+                _app.Log.Warn($"Key bindings: {key} is bound twice; {action} has {_keys[action][slot]} instead");
             }
-            if (_pads[action] is { } pad && !pads.Add(pad))
+            if (stored.Contains((action, -1)) && _pads[action] is { } p && !pads.Add(p))
             {
-                _app.Log.Warn($"Key bindings: gamepad {pad} is bound twice; {action} loses it");
-                _pads[action] = null;
+                _pads[action] = d.Pad is { } dp && pads.Add(dp) ? dp : null;
+                _app.Log.Warn($"Key bindings: gamepad {p} is bound twice; {action} has {_pads[action]?.ToString() ?? "none"} instead");
             }
         }
     }

@@ -15,7 +15,7 @@ public static class BackKey
 
     public static bool Pressed(App app)
     {
-        if (!KeyBindings.Of(app).Down(BindAction.Back)) return false;
+        if (!KeyBindings.Of(app).Down(BindAction.Back) || ControlsPage.Capturing(app)) return false;
         if (HelpOverlay.TookThisFramesEscape(app)) return false;
         var mark = app.GetService<FrameMark>();
         if (mark == null) app.SetService(mark = new FrameMark());

@@ -21,6 +21,9 @@ public sealed class ReadyPowerupManager : Component
 
     private object? _shownRecord;
 
+    /// <summary>Slot writes of this shelf the record does not show yet: until it does, an older record is not shown.</summary>
+    private readonly List<(string Slot, string? Id)> _awaited = new();
+
     private IEnumerable<SceneObject> Slots => new[] { pw1, pw2, pw3 }.OfType<SceneObject>();
 
     public int Count => PoweupsDict.Count;
@@ -28,14 +31,18 @@ public sealed class ReadyPowerupManager : Component
     protected override void OnEnable()
     {
         _shownRecord = null;
+        _awaited.Clear();
         UpdateActivePowerup();
     }
 
     /// <summary>The record changes when another program of the account readies or a match hands out.</summary>
     protected override void Update()
     {
-        var record = ShopAccount.Of(App).Record;
-        if (record != null && !ReferenceEquals(record, _shownRecord) && PendingBuys == 0) UpdateActivePowerup();
+        var account = ShopAccount.Of(App);
+        var record = account.Record;
+        if (record == null || ReferenceEquals(record, _shownRecord) || PendingBuys > 0) return;
+        _awaited.RemoveAll(w => account.Read(w.Slot) == w.Id);
+        if (_awaited.Count == 0) UpdateActivePowerup();
     }
 
     public void UpdateActivePowerup()
@@ -84,7 +91,11 @@ public sealed class ReadyPowerupManager : Component
         refund.RefundEnabled = true;
         refund.PowerupId = AddPowerupId;
         PoweupsDict[piece] = slot;
-        if (pwFromDb == null) ShopAccount.Of(App).Store?.SetPowerup(slot.Name, AddPowerupId);
+        if (pwFromDb == null)
+        {
+            _awaited.Add((slot.Name, AddPowerupId));
+            ShopAccount.Of(App).Store?.SetPowerup(slot.Name, AddPowerupId);
+        }
         return true;
     }
 
@@ -100,6 +111,7 @@ public sealed class ReadyPowerupManager : Component
     internal void Remove(SceneObject piece)
     {
         if (!PoweupsDict.Remove(piece, out var slot)) return;
+        _awaited.Add((slot.Name, null));
         ShopAccount.Of(App).Store?.DelPowerup(slot.Name);
     }
 }
