@@ -9,6 +9,8 @@ namespace Cellblast.Cloud.Tests;
 
 /// <summary>The dedicated server as a real process: writes it confirmed survive its being killed, and the
 /// admin command shows what players wrote.</summary>
+// Server processes take whole cores each (sign-ins, PostgreSQL round trips): their tests run one after another.
+[Collection("Server processes")]
 public sealed class ServerProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-server-").FullName;

@@ -9,6 +9,8 @@ namespace Cellblast.Cloud.Tests;
 /// <summary>Dedicated servers as real processes on one PostgreSQL store: their clouds keep one exact store, and
 /// their room services form one lobby through the store's room registry, where players started against
 /// different servers meet.</summary>
+// Server processes take whole cores each (sign-ins, PostgreSQL round trips): their tests run one after another.
+[Collection("Server processes")]
 public sealed class SharedServerProcessTests : IDisposable
 {
     private const string Version = "registry-test";

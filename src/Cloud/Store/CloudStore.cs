@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
-using System.Threading.Channels;
 using Cellblast.Cloud.Accounts;
 using Cellblast.Cloud.Database;
 using System.Data.Common;
@@ -25,25 +25,32 @@ public sealed partial class CloudStore : IDisposable
 
     private readonly CloudStoreOptions _options;
     private readonly DbConnection _db;
+
+    /// <summary>A second connection for what is not the writer's: reads, accounts, sessions, analytics. A request
+    /// then never waits for a whole commit group (on PostgreSQL, many round trips) to resolve its token.</summary>
+    private readonly DbConnection _side;
+    private readonly object _sideGate = new();
     private readonly StoreDialect _dialect;
     private readonly LoginKey _loginKey;
     private readonly SignInGuard _signIns;
     private readonly object _gate = new();
     private readonly ListenerHub _listeners;
-    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly BlockingCollection<PendingWrite> _writes = new();
+    private readonly Thread _writer;
     private readonly Timer? _externalChangeTimer;
     private readonly ChangeFeed? _changeFeed;
     private long _dataVersion;
     private bool _disposed;
+    private int _disposing;
 
     /// <summary>A queued write: applied in the writer's transaction, its result (or error) handed to its task.</summary>
     private sealed record PendingWrite(CloudPath Path, Func<DbTransaction, object?> Apply, TaskCompletionSource<object?> Done);
 
-    private CloudStore(CloudStoreOptions options, DbConnection db, StoreDialect dialect, LoginKey loginKey)
+    private CloudStore(CloudStoreOptions options, DbConnection db, DbConnection side, StoreDialect dialect, LoginKey loginKey)
     {
         _options = options;
         _db = db;
+        _side = side;
         _dialect = dialect;
         _loginKey = loginKey;
         _signIns = new SignInGuard(options.Time);
@@ -57,7 +64,9 @@ public sealed partial class CloudStore : IDisposable
         {
             _changeFeed = new ChangeFeed(options.ConnectionString!, OnChangesElsewhere, options.Log);
         }
-        _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        // A thread of its own that blocks only on its queue and its database: no worker of the shared pool.
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "cloud-store-writer" };
+        _writer.Start();
     }
 
     public string FilePath => _options.FilePath;
@@ -102,7 +111,10 @@ public sealed partial class CloudStore : IDisposable
             throw;
         }
         foreach (var suffix in new[] { "", "-wal", "-shm" }) FileModes.OwnerOnly(options.FilePath + suffix);
-        var store = new CloudStore(options, db, StoreDialect.Sqlite, key);
+        var side = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = options.FilePath, Pooling = false }.ToString());
+        side.Open();
+        TreeTable.Execute(side, null, "PRAGMA busy_timeout = 5000;");
+        var store = new CloudStore(options, db, side, StoreDialect.Sqlite, key);
         store.SeedIfNew();
         return store;
     }
@@ -131,7 +143,9 @@ public sealed partial class CloudStore : IDisposable
             {
                 TreeTable.Execute(db, null, "SELECT pg_advisory_unlock(" + WriteLockKey + ")");
             }
-            var store = new CloudStore(options, db, StoreDialect.Postgres, key);
+            var side = new Npgsql.NpgsqlConnection(options.ConnectionString);
+            side.Open();
+            var store = new CloudStore(options, db, side, StoreDialect.Postgres, key);
             store.SeedIfNew();
             return store;
         }
@@ -262,14 +276,21 @@ public sealed partial class CloudStore : IDisposable
     private Task<object?> Queue(CloudPath path, Func<DbTransaction, object?> apply)
     {
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_writes.Writer.TryWrite(new PendingWrite(path, apply, done))) done.TrySetCanceled();
+        try
+        {
+            _writes.Add(new PendingWrite(path, apply, done));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            done.TrySetCanceled();
+        }
         return done.Task;
     }
 
     public Task<JsonNode?> ReadAsync(Principal who, CloudPath path)
     {
         if (!AccessRules.CanRead(who, path)) return Task.FromException<JsonNode?>(CloudException.PermissionDenied(path.Text));
-        return Task.Run(() => Locked(() => TreeTable.Read(_db, null, path)));
+        return Task.Run(() => Side(db => TreeTable.Read(db, null, path)));
     }
 
     public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(Principal who, CloudPath path, string orderByChild, JsonNode? startAt)
@@ -277,7 +298,7 @@ public sealed partial class CloudStore : IDisposable
         if (!AccessRules.CanRead(who, path))
             return Task.FromException<IReadOnlyList<KeyValuePair<string, JsonNode>>>(CloudException.PermissionDenied(path.Text));
         return Task.Run<IReadOnlyList<KeyValuePair<string, JsonNode>>>(() =>
-            ValueOrder.OrderByChild(Locked(() => TreeTable.Read(_db, null, path)), orderByChild, startAt));
+            ValueOrder.OrderByChild(Side(db => TreeTable.Read(db, null, path)), orderByChild, startAt));
     }
 
     /// <summary>See <see cref="IDatabaseTransport.Listen"/>. A refused listener gets one error call.</summary>
@@ -317,15 +338,16 @@ public sealed partial class CloudStore : IDisposable
         }
     }
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<PendingWrite>();
         var outcomes = new List<(PendingWrite Write, object? Result, CloudException? Refused)>();
-        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (_writes.TryTake(out var first, Timeout.Infinite))
         {
             batch.Clear();
             outcomes.Clear();
-            while (batch.Count < MaxWritesPerCommit && _writes.Reader.TryRead(out var write)) batch.Add(write);
+            batch.Add(first);
+            while (batch.Count < MaxWritesPerCommit && _writes.TryTake(out var write)) batch.Add(write);
             lock (_gate)
             {
                 try
@@ -420,34 +442,41 @@ public sealed partial class CloudStore : IDisposable
 
     private long NowMs() => _options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private T Locked<T>(Func<T> work)
+    /// <summary>Work on the side connection, one call at a time.</summary>
+    private T Side<T>(Func<DbConnection, T> work)
     {
-        lock (_gate)
+        lock (_sideGate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return work();
+            return work(_side);
         }
     }
 
-    private void Locked(Action work) => Locked(() =>
+    private void Side(Action<DbConnection> work) => Side(db =>
     {
-        work();
+        work(db);
         return 0;
     });
 
     /// <summary>Finishes the queued writes, stops the listeners and closes the file.</summary>
     public void Dispose()
     {
-        _writes.Writer.TryComplete();
-        _writer.Wait(TimeSpan.FromSeconds(30));
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return;
+        _writes.CompleteAdding();
+        _writer.Join(TimeSpan.FromSeconds(30));
         _externalChangeTimer?.Dispose();
         _changeFeed?.Dispose();
         lock (_gate)
         {
             if (_disposed) return;
-            _disposed = true;
+            lock (_sideGate)
+            {
+                _disposed = true;
+                _side.Dispose();
+            }
             _db.Dispose();
         }
         _listeners.Dispose();
+        _writes.Dispose();
     }
 }
