@@ -16,6 +16,8 @@ public enum CloudErrorCode
     Disconnected,
     Internal,
     TooManyRequests,
+    /// <summary>An add with a floor would have ended below it; nothing was written.</summary>
+    BelowFloor,
 }
 
 /// <summary>The error a failed cloud task carries as its inner exception. Callers match on

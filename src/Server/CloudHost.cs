@@ -122,7 +122,7 @@ public sealed class CloudHost : IAsyncDisposable
         var who = Caller(ctx);
         var at = CloudPath.Parse(path ?? "");
         var body = await ReadBody<CloudWire.AddBody>(ctx);
-        var value = await _store.AddAsync(who, at, body.Amount);
+        var value = await _store.AddAsync(who, at, body.Amount, body.Floor);
         await ctx.Response.WriteAsJsonAsync(new CloudWire.AddResult(value), CloudWire.Json, ctx.RequestAborted);
     });
 

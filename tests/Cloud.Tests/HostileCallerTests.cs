@@ -199,6 +199,28 @@ public sealed class HostileCallerTests
     }
 
     [Theory, MemberData(nameof(Kinds))]
+    public async Task Spends_with_a_floor_from_many_clients_at_once_never_overdraw(string kind)
+    {
+        await using var rig = await Rig.Start(kind);
+        var owner = await rig.SignedInClient("spender");
+        var coins = owner.Database.GetReference($"players_list/{owner.Auth.CurrentUser!.UserId}/coins");
+        await coins.SetValueAsync(1000);
+        var spends = Enumerable.Range(0, 12).Select(_ => coins.AddAsync(-300, floor: 0)).ToList();
+        try
+        {
+            await Task.WhenAll(spends);
+        }
+        catch (CloudException)
+        {
+            // Counted below.
+        }
+        Assert.Equal(3, spends.Count(t => t.IsCompletedSuccessfully));
+        Assert.All(spends.Where(t => t.IsFaulted), t => Assert.Equal(CloudErrorCode.BelowFloor, ((CloudException)t.Exception!.InnerException!).Code));
+        Assert.Equal(100L, (await coins.GetValueAsync()).Value);
+        Assert.Equal(600L, await coins.AddAsync(500, floor: 0));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
     public async Task An_add_gives_the_new_value_leaves_a_missing_node_missing_and_refuses_what_is_no_counter(string kind)
     {
         await using var rig = await Rig.Start(kind);

@@ -38,7 +38,7 @@ public sealed class DatabaseReference : Query
     /// several programs of one account never overwrite each other. The task gives the new value, or null when
     /// nothing was stored (nothing is written then); a node holding no whole number fails with
     /// <see cref="CloudErrorCode.InvalidValue"/>.</summary>
-    public Task<long?> AddAsync(long amount) => Database.Transport.AddAsync(Path, amount);
+    public Task<long?> AddAsync(long amount, long? floor = null) => Database.Transport.AddAsync(Path, amount, floor);
 
     public override Task<DataSnapshot> GetValueAsync()
     {

@@ -14,8 +14,10 @@ public interface IDatabaseTransport
 
     /// <summary>Adds <paramref name="amount"/> to the whole number at <paramref name="path"/> on the backend itself,
     /// so adds from any number of clients all count. Completes with the new value once durable, or with null
-    /// when nothing is stored there (then nothing is written).</summary>
-    Task<long?> AddAsync(CloudPath path, long amount);
+    /// when nothing is stored there (then nothing is written). With <paramref name="floor"/>, an add whose sum
+    /// would end below it fails with <see cref="CloudErrorCode.BelowFloor"/> and writes nothing, decided in the
+    /// same serialized step, so spends from many clients can never overdraw.</summary>
+    Task<long?> AddAsync(CloudPath path, long amount, long? floor = null);
 
     /// <summary>Children of the node ordered by their child <paramref name="orderByChild"/>, starting at
     /// <paramref name="startAt"/> (null: all).</summary>

@@ -55,7 +55,7 @@ public sealed class EmbeddedCloudBackend : ICloudBackend, ICloudAuth, ICloudAnal
 
     public Task<JsonNode?> ReadAsync(CloudPath path) => _store.ReadAsync(Caller, path);
 
-    public Task<long?> AddAsync(CloudPath path, long amount) => _store.AddAsync(Caller, path, amount);
+    public Task<long?> AddAsync(CloudPath path, long amount, long? floor = null) => _store.AddAsync(Caller, path, amount, floor);
 
     public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt) =>
         _store.QueryAsync(Caller, path, orderByChild, startAt);

@@ -35,8 +35,9 @@ public static class CloudWire
     /// <summary>Answer of <see cref="Renew"/>: the new token, which replaces the old one at once.</summary>
     public sealed record Renewal(string Token, long ExpiresInSeconds);
 
-    /// <summary>Body of an add and its answer (the new value, null when nothing was stored).</summary>
-    public sealed record AddBody(long Amount);
+    /// <summary>Body of an add (with the lowest sum it may leave, if any) and its answer (the new value, null
+    /// when nothing was stored).</summary>
+    public sealed record AddBody(long Amount, long? Floor = null);
 
     public sealed record AddResult(long? Value);
 
@@ -61,7 +62,7 @@ public static class CloudWire
         CloudErrorCode.NotSignedIn or CloudErrorCode.WrongPassword => 401,
         CloudErrorCode.PermissionDenied => 403,
         CloudErrorCode.UserNotFound => 404,
-        CloudErrorCode.EmailAlreadyInUse => 409,
+        CloudErrorCode.EmailAlreadyInUse or CloudErrorCode.BelowFloor => 409,
         CloudErrorCode.TooManyRequests => 429,
         CloudErrorCode.InvalidPath or CloudErrorCode.InvalidValue or CloudErrorCode.InvalidEmail or CloudErrorCode.WeakPassword => 400,
         _ => 500,

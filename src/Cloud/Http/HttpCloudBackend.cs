@@ -168,11 +168,11 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         using var _ = await Send(request).ConfigureAwait(false);
     }
 
-    public async Task<long?> AddAsync(CloudPath path, long amount)
+    public async Task<long?> AddAsync(CloudPath path, long amount, long? floor = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.PathUrl(CloudWire.AddPrefix, path))
         {
-            Content = JsonContent.Create(new CloudWire.AddBody(amount), options: CloudWire.Json),
+            Content = JsonContent.Create(new CloudWire.AddBody(amount, floor), options: CloudWire.Json),
         };
         using var response = await Send(request).ConfigureAwait(false);
         var result = await response.Content.ReadFromJsonAsync<CloudWire.AddResult>(CloudWire.Json, _closing.Token).ConfigureAwait(false);

@@ -251,8 +251,9 @@ public sealed partial class CloudStore : IDisposable
     /// <summary>Adds <paramref name="amount"/> to the whole number stored at <paramref name="path"/>, in the writer's
     /// transaction, and gives the new value; null (and nothing written) when nothing is stored there. Fails with
     /// <see cref="CloudErrorCode.InvalidValue"/> when the node holds no whole number or the sum leaves the 32-bit
-    /// range of the game's counters. Best scores are never added to.</summary>
-    public Task<long?> AddAsync(Principal who, CloudPath path, long amount)
+    /// range of the game's counters, and with <see cref="CloudErrorCode.BelowFloor"/> when a <paramref name="floor"/> is
+    /// given and the sum would end below it. Best scores are never added to.</summary>
+    public Task<long?> AddAsync(Principal who, CloudPath path, long amount, long? floor = null)
     {
         if (!AccessRules.CanWrite(who, path) || path.Segments is [AccessRules.Hiscore, ..])
             return Task.FromException<long?>(CloudException.PermissionDenied(path.Text));
@@ -265,6 +266,8 @@ public sealed partial class CloudStore : IDisposable
             var sum = current + amount;
             if (sum is < int.MinValue or > int.MaxValue)
                 throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+            if (floor is { } least && sum < least)
+                throw new CloudException(CloudErrorCode.BelowFloor, $"Adding {amount} to {current} would leave less than {least}; nothing written.");
             TreeTable.Set(_db, tx, path, JsonValue.Create(sum));
             WriteRules.AfterWrite(_db, tx, who, path);
             return (object?)sum;

@@ -13,7 +13,7 @@ namespace Cellblast.Desktop.Rendering;
 /// </summary>
 public sealed class MovingBatches : IDisposable
 {
-    private readonly record struct Key(MeshShape Shape, Engine.Mesh? Mesh, string Material);
+    private readonly record struct Key(MeshShape Shape, Engine.Mesh? Mesh, string Material, int Detail);
 
     private sealed class Group(Geometry source, int meshVersion) : IDisposable
     {
@@ -65,14 +65,16 @@ public sealed class MovingBatches : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws <paramref name="shapes"/> (not mirrored) in the colours <paramref name="colorOf"/> gives, each
-    /// material name through the GPU material <paramref name="materialFor"/> picks (its own colour set to white).
+    /// material name through the GPU material <paramref name="materialFor"/> picks (its own colour set to white), and
+    /// each rounded primitive at the level of detail <paramref name="detailOf"/> picks (see <see cref="ShapeDetail"/>).
     /// The same shapes drawn through two of these land on exactly the same depths, which the silhouettes need.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> shapes, Func<MeshRenderer, Raylib_cs.Color> colorOf, Func<string, Material> materialFor)
+    public void Draw(IReadOnlyList<MeshRenderer> shapes, Func<MeshRenderer, Raylib_cs.Color> colorOf, Func<string, Material> materialFor,
+        Func<MeshRenderer, int> detailOf)
     {
         foreach (var g in _groups.Values) g.Members.Clear();
         foreach (var r in shapes)
         {
-            var group = GroupOf(r);
+            var group = GroupOf(r, detailOf(r));
             group?.Members.Add(r);
         }
         DrawCalls = 0;
@@ -94,14 +96,14 @@ public sealed class MovingBatches : IDisposable
         }
     }
 
-    private Group? GroupOf(MeshRenderer r)
+    private Group? GroupOf(MeshRenderer r, int detail)
     {
-        var key = new Key(r.Shape, r.Shape == MeshShape.Custom ? r.Mesh : null, r.Material);
+        var key = new Key(r.Shape, r.Shape == MeshShape.Custom ? r.Mesh : null, r.Material, ShapeDetail.Applies(r.Shape) ? detail : 0);
         int version = key.Mesh?.Version ?? 0;
         if (_groups.TryGetValue(key, out var group) && group.MeshVersion == version) return group;
         if (r.Shape == MeshShape.Custom && r.Mesh == null) return null;
         group?.Dispose();
-        var source = r.Shape == MeshShape.Custom ? ShapeGeometry.FromMesh(r.Mesh!) : ShapeGeometry.Create(r.Shape);
+        var source = r.Shape == MeshShape.Custom ? ShapeGeometry.FromMesh(r.Mesh!) : ShapeDetail.Geometry(r.Shape, key.Detail);
         if (source.VertexCount == 0 || source.VertexCount > GpuMesh.MaxVertices) return null;
         group = new Group(source, version);
         _groups[key] = group;

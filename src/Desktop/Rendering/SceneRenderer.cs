@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly RestingShapes _restingTracker = new();
     private readonly MovingBatches _movingBatches = new();
     private readonly MovingBatches _silhouetteBatches = new();
+    private readonly ShapeDetail _detail = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
     private readonly Texture2D _particle;
@@ -59,7 +60,6 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public FontText Font { get; }
-    private static unsafe delegate* unmanaged<void> FindFinish() { System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var lib); System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var f); return (delegate* unmanaged<void>)f; }
     public StaticBatches StaticBatches => _staticBatches;
 
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
@@ -154,7 +154,8 @@ public sealed class SceneRenderer : IDisposable
         }
         SetColor(ref _material, Raylib_cs.Color.White);
         SetColor(ref _flatMaterial, Raylib_cs.Color.White);
-        _movingBatches.Draw(_batchedShapes, ShapeColor, MaterialFor);
+        _detail.Frame(cam, app.Screen);
+        _movingBatches.Draw(_batchedShapes, ShapeColor, MaterialFor, _detail.Of);
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -201,7 +202,8 @@ public sealed class SceneRenderer : IDisposable
         _hiddenShapes.Clear();
         var eye = cam.Transform.Position;
         foreach (var r in _movingShapes)
-            if (IsSilhouette(r) && MayBeHidden(app, r, eye)) _hiddenShapes.Add(r);
+            if (IsSilhouette(r) && MayBeHidden(app, r, eye, points: _detail.Of(r) == ShapeDetail.Coarsest ? 1 : SamplePoints.Length))
+                _hiddenShapes.Add(r);
         if (_hiddenShapes.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
@@ -214,7 +216,7 @@ public sealed class SceneRenderer : IDisposable
             else _batchedShapes.Add(r);
         }
         SetColor(ref _flatMaterial, Raylib_cs.Color.White);
-        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _ => _flatMaterial);
+        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _ => _flatMaterial, _detail.Of);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
     }
@@ -237,13 +239,15 @@ public sealed class SceneRenderer : IDisposable
         return points.ToArray();
     }
 
-    private static bool MayBeHidden(App app, MeshRenderer r, Vector3 eye)
+    /// <summary>Tests the first <paramref name="points"/> sample points: a shape a few pixels across (an eye, a claw)
+    /// is asked about its middle only.</summary>
+    private static bool MayBeHidden(App app, MeshRenderer r, Vector3 eye, int points)
     {
         var m = r.Transform.LocalToWorld;
         var own = r.Transform.Root;
-        foreach (var local in SamplePoints)
+        for (int i = 0; i < points; i++)
         {
-            var p = Vector3.Transform(local, m);
+            var p = Vector3.Transform(SamplePoints[i], m);
             var to = p - eye;
             float d = to.Length();
             if (d < 1e-4f) continue;

@@ -30,6 +30,86 @@ public sealed class SpriteArt : IDisposable
         Add("ring", () => Raylib.DrawRing(Center, 44, 60, 0, 360, 64, Raylib_cs.Color.White));
         Add("circle", () => Raylib.DrawCircleV(Center, 60, Raylib_cs.Color.White));
         Add("dot", () => Raylib.DrawCircleV(Center, 60, Raylib_cs.Color.White));
+        Add("triangle", () => Both(new Vector2(64, 8), new Vector2(6, 116), new Vector2(122, 116)));
+        Add("square", () => Raylib.DrawRectangleRec(new Rectangle(12, 12, 104, 104), Raylib_cs.Color.White));
+        Add("diamond", () =>
+        {
+            Both(new Vector2(64, 4), new Vector2(8, 64), new Vector2(120, 64));
+            Both(new Vector2(64, 124), new Vector2(8, 64), new Vector2(120, 64));
+        });
+        Add("skill_atom", DrawAtom);
+        Add("skill_plague", DrawPlague);
+        Add("skill_rocket", DrawRocket);
+        Add("skill_tornado", DrawTornado);
+        Add("skill_throw", DrawThrow);
+    }
+
+    /// <summary>A filled triangle whatever the winding.</summary>
+    private static void Both(Vector2 a, Vector2 b, Vector2 c)
+    {
+        Raylib.DrawTriangle(a, b, c, Raylib_cs.Color.White);
+        Raylib.DrawTriangle(a, c, b, Raylib_cs.Color.White);
+    }
+
+    private static void DrawAtom()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.PI / 3;
+            var prev = Vector2.Zero;
+            for (int k = 0; k <= 48; k++)
+            {
+                float t = k * MathF.Tau / 48;
+                var e = new Vector2(MathF.Cos(t) * 56, MathF.Sin(t) * 20);
+                var p = Center + new Vector2(e.X * MathF.Cos(a) - e.Y * MathF.Sin(a), e.X * MathF.Sin(a) + e.Y * MathF.Cos(a));
+                if (k > 0) Raylib.DrawLineEx(prev, p, 7, Raylib_cs.Color.White);
+                prev = p;
+            }
+        }
+        Raylib.DrawCircleV(Center, 14, Shade);
+    }
+
+    private static void DrawPlague()
+    {
+        foreach (var (c, r) in new[] { (new Vector2(64, 40), 26f), (new Vector2(32, 92), 22f), (new Vector2(96, 92), 22f) })
+        {
+            Raylib.DrawCircleV(c, r, Raylib_cs.Color.White);
+            Both(c - new Vector2(r * 0.8f, r * 0.5f), c + new Vector2(r * 0.8f, -r * 0.5f), c - new Vector2(0, r * 1.8f));
+            Raylib.DrawCircleV(c + new Vector2(-r * 0.3f, 0), r * 0.22f, Shade);
+        }
+    }
+
+    private static void DrawRocket()
+    {
+        Raylib.DrawRectangleRec(new Rectangle(48, 34, 32, 60), Raylib_cs.Color.White);
+        Both(new Vector2(64, 4), new Vector2(48, 36), new Vector2(80, 36));
+        Both(new Vector2(48, 70), new Vector2(28, 100), new Vector2(48, 94));
+        Both(new Vector2(80, 70), new Vector2(100, 100), new Vector2(80, 94));
+        Both(new Vector2(52, 96), new Vector2(76, 96), new Vector2(64, 124));
+        Raylib.DrawCircleV(new Vector2(64, 54), 8, Shade);
+    }
+
+    private static void DrawTornado()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float w = 58 - i * 10, y = 18 + i * 22, x = 64 + (i % 2 == 0 ? -4 : 4);
+            Raylib.DrawRectangleRounded(new Rectangle(x - w, y, 2 * w, 14), 1f, 8, Raylib_cs.Color.White);
+        }
+    }
+
+    private static void DrawThrow()
+    {
+        var prev = Vector2.Zero;
+        for (int k = 0; k <= 24; k++)
+        {
+            float t = k / 24f;
+            var p = new Vector2(14 + t * 96, 100 - MathF.Sin(t * MathF.PI) * 80);
+            if (k > 0) Raylib.DrawLineEx(prev, p, 8, Raylib_cs.Color.White);
+            prev = p;
+        }
+        Both(new Vector2(118, 112), new Vector2(94, 96), new Vector2(114, 84));
+        Raylib.DrawCircleV(new Vector2(22, 96), 18, Shade);
     }
 
     private static Vector2 Center => new(Size / 2f, Size / 2f);

@@ -25,7 +25,7 @@ public sealed class CreatePowerUpAndDestroy_script : Component
         if (sync != null) sync.isBlowned = true;
         ObjectToEnableDownTerrain?.SetActive(true);
         // The power-up manager decides whether a power-up appears; an arena without one simply has none.
-        Find(GameManager_script.ObjectName)?.SendMessage("CreatePowerUp", Transform.Position);
+        Find(GameManager_script.ObjectName)?.GetComponent<powerup_arena_manager_script>()?.CreatePowerUp(Transform.Position);
         if (BreakPieces.Length > 0 && App.Templates.Contains(BreakPieces))
         {
             foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;

@@ -3,7 +3,7 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>
-/// The largest values power-ups and skills can give a character's bombs, and the check that holds them there.
+/// The largest values power-ups and skills can give a character's pace and bombs, and the check that holds them there.
 /// A value beyond them (or not a number) can only come from a manipulated program: it is put back within the
 /// limits, and the first such repair of each kind is logged.
 /// </summary>
@@ -15,6 +15,8 @@ public sealed class StatLimits
     public const int MaxBlowDistance = 11;
     /// <summary>The atomic bomb's blast length; no blast is longer.</summary>
     public const int AtomicBlowDistance = 14;
+    /// <summary>Walking speed: 6 to start, power-ups add 2 while it is below 12.</summary>
+    public const float DefaultSpeed = 6f, MaxSpeed = 14f;
     /// <summary>Fire speed range: diseases slow it, nothing makes it much faster.</summary>
     public const float MinFireSpeed = 0.1f, MaxFireSpeed = 4f;
 

@@ -107,7 +107,14 @@ public sealed partial class Firebase_controller_script
 
     public void AddArenaAdCount(int AmountToAdd) => Add(AmountToAdd, ArenaAdCountAdd, v => App.Log.Info("set arena ad count " + v));
 
-    public void AddCoins(int AmountToAdd) => Add(AmountToAdd, CoinsAdd);
+    public void AddCoins(int AmountToAdd) => AddCoins(AmountToAdd, null);
+
+    /// <summary>Adds to the stored coins; a spend (a negative amount) never takes them below zero: the backend
+    /// refuses it whole when the coins do not cover it, in the same serialized step as the add, so two programs
+    /// of one account can never spend the same coins. <paramref name="done"/> hears, on the app's thread,
+    /// whether the coins changed.</summary>
+    public void AddCoins(int AmountToAdd, Action<bool>? done) =>
+        Add(AmountToAdd, CoinsAdd, floor: AmountToAdd < 0 ? 0 : null, done: done);
 
     public void AddGoPoints(int AmountToAdd) => Add(AmountToAdd, GoPointsAdd);
 
@@ -123,15 +130,33 @@ public sealed partial class Firebase_controller_script
 
     /// <summary>Adds to the stored field on the backend itself, so adds from several programs of one account (or
     /// many adds at once) all count. A missing field or record is left missing, as a read-then-write add would.</summary>
-    private void Add(int amount, AddLines lines, Action<long>? added = null)
+    private void Add(int amount, AddLines lines, Action<long>? added = null, long? floor = null, Action<bool>? done = null)
     {
-        if (PlayerPath() is not { } path || Database is not { } db) return;
-        _ = AddOnBackend(db.GetReference(path), amount, lines, added);
+        if (PlayerPath() is not { } path || Database is not { } db)
+        {
+            done?.Invoke(false);
+            return;
+        }
+        _ = AddOnBackend(db.GetReference(path), amount, lines, added, floor, done);
     }
 
-    private async Task AddOnBackend(DatabaseReference record, int amount, AddLines lines, Action<long>? added)
+    private async Task AddOnBackend(DatabaseReference record, int amount, AddLines lines, Action<long>? added, long? floor, Action<bool>? done)
     {
-        var add = record.Child(lines.Field).AddAsync(amount);
+        bool changed = false;
+        try
+        {
+            changed = await AddAndLog(record, amount, lines, added, floor).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (done != null) OnMainThread(() => done(changed));
+        }
+    }
+
+    /// <summary>One add with its log lines; true when the stored value changed.</summary>
+    private async Task<bool> AddAndLog(DatabaseReference record, int amount, AddLines lines, Action<long>? added, long? floor)
+    {
+        var add = record.Child(lines.Field).AddAsync(amount, floor);
         try
         {
             await add.ConfigureAwait(false);
@@ -142,13 +167,15 @@ public sealed partial class Firebase_controller_script
         }
         if (add.IsFaulted)
         {
-            if (add.Exception?.InnerExceptions.FirstOrDefault() is Cloud.CloudException { Code: Cloud.CloudErrorCode.InvalidValue } refused)
+            if (add.Exception?.InnerExceptions.FirstOrDefault() is Cloud.CloudException { Code: Cloud.CloudErrorCode.BelowFloor } shortfall)
+                App.Log.Info($"Adding {amount} to the stored {lines.Field} would leave less than {floor}; nothing written: {shortfall.Message}");
+            else if (add.Exception?.InnerExceptions.FirstOrDefault() is Cloud.CloudException { Code: Cloud.CloudErrorCode.InvalidValue } refused)
                 App.Log.Error($"Adding {amount} to the stored {lines.Field} was refused, nothing written: {refused.Message}");
             else
                 App.Log.Error(WriteFailed + lines.Suffix + FirstError(add));
-            return;
+            return false;
         }
-        if (!add.IsCompletedSuccessfully) return;
+        if (!add.IsCompletedSuccessfully) return false;
         if (TaskResult.Of(add) is not { } sum)
         {
             var read = record.GetValueAsync();
@@ -162,11 +189,12 @@ public sealed partial class Firebase_controller_script
             }
             if (read.IsFaulted) App.Log.Error(lines.ReadFailed);
             else if (read.IsCompletedSuccessfully) App.Log.Info(TaskResult.Of(read).Exists ? lines.FieldMissing : lines.RecordMissing);
-            return;
+            return false;
         }
         App.Log.Info(lines.ReadOk);
         added?.Invoke(sum);
         App.Log.Info(WriteOk + lines.Suffix);
+        return true;
     }
 
     // ---- plumbing -------------------------------------------------------------------------------

@@ -83,20 +83,20 @@ public class LayoutTests
     {
         var f = new UiFixture();
         var colors = new List<Color>();
-        void Board(string name, int sortOrder, Transform parent, float shade)
+        void Board(int sortOrder, Transform parent, float shade)
         {
             var color = new Color(shade, 0, 0);
             parent.SceneObject.AddComponent<UiPanel>().Color = color;
             if (parent.SceneObject.GetComponent<Canvas>() is { } c) c.SortOrder = sortOrder;
             colors.Add(color);
         }
-        Board("fixture", 0, f.Canvas.Transform, 0.1f);
+        Board(0, f.Canvas.Transform, 0.1f);
         var order = new (string Name, int Sort)[] { ("a", 2), ("b", 0), ("c", 2), ("d", -1), ("e", 0) };
         foreach (var (name, sort) in order)
         {
             var o = f.App.CreateObject(name);
             o.AddComponent<Canvas>();
-            Board(name, sort, o.Transform, 0.2f + colors.Count * 0.1f);
+            Board(sort, o.Transform, 0.2f + colors.Count * 0.1f);
         }
         f.App.Step(UiFixture.Frame);
 

@@ -269,13 +269,14 @@ public class ControllerInputTests
     }
 
     [Fact]
-    public void A_manipulated_speed_is_put_back()
+    public void A_manipulated_speed_is_held_at_the_most_power_ups_give()
     {
         var r = new Rig();
         r.Controller.speed = 8;
         r.Frame();
+        Assert.Equal(8, r.Controller.speed);
         r.Controller.speed = 500;
         r.Frame();
-        Assert.Equal(8, r.Controller.speed);
+        Assert.Equal(StatLimits.MaxSpeed, r.Controller.speed);
     }
 }

@@ -14,24 +14,28 @@ public sealed class MenuRig : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-menu-").FullName;
     private readonly List<ICloudBackend> _backends = [];
+    private readonly Cellblast.Server.CloudHost? _host;
 
     public CloudStore Store { get; }
 
-    public MenuRig()
+    /// <param name="overHttp">Programs reach the store through the dedicated server's HTTP interface on loopback.</param>
+    public MenuRig(bool overHttp = false)
     {
         Store = CloudStore.Open(CloudStoreOptions.InFolder(_folder) with { PasswordIterations = 1000, Log = _ => { } });
+        if (overHttp) _host = Cellblast.Server.CloudHost.StartAsync(Store, System.Net.IPAddress.Loopback, 0).GetAwaiter().GetResult();
     }
 
     /// <summary>A program for device <paramref name="device"/>: its settings live in its own folder, so a second
     /// program of the same device is a second start.</summary>
-    public App Program(string device, string version = "1", Action<App>? scenes = null)
+    public App Program(string device, string version = "1", Action<App>? scenes = null, string? folder = null)
     {
-        var backend = new Cellblast.Game.Tests.profile.ScriptedBackend(new EmbeddedCloudBackend(Store));
+        ICloudBackend inner = _host == null ? new EmbeddedCloudBackend(Store) : new Cellblast.Cloud.Http.HttpCloudBackend(_host.Address);
+        var backend = new Cellblast.Game.Tests.profile.ScriptedBackend(inner);
         _backends.Add(backend);
         var app = new App(new AppOptions
         {
             Headless = true, Seed = _backends.Count, Log = new MemoryLog(), Version = version, DeviceId = device,
-            DataDir = Path.Combine(_folder, device),
+            DataDir = Path.Combine(_folder, folder ?? device),
             LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
         });
         app.SetService<ICloudBackend>(backend);
@@ -91,6 +95,7 @@ public sealed class MenuRig : IDisposable
     public void Dispose()
     {
         foreach (var b in _backends) b.Dispose();
+        _host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Store.Dispose();
         try
         {

@@ -46,7 +46,7 @@ public sealed class BlowStaticObject_sript : Component
         if (DisableAnimator != null) DisableAnimator.Enabled = false;
         var sync = GetComponent<UpdateToNetwork_script>();
         if (sync != null) sync.isBlowned = true;
-        if (CreatePowerUpAtDestroy) Find(GameManager_script.ObjectName)?.SendMessage("CreatePowerUp", Transform.Position);
+        if (CreatePowerUpAtDestroy) Find(GameManager_script.ObjectName)?.GetComponent<powerup_arena_manager_script>()?.CreatePowerUp(Transform.Position);
         ObjEnableOnHit?.SetActive(true);
         ObjDisableOnHit?.SetActive(false);
 

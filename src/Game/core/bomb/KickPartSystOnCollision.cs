@@ -14,6 +14,6 @@ public sealed class KickPartSystOnCollision : Component
         var state = o.GetComponent<playerSetup_script>();
         bool character = state != null && o.GetComponent<Controller_Script_2>() != null;
         if (character || o.GetComponent<bomb_setup_script>() != null) EffectTemplates.ShowLocally(App, EffectTemplates.Kick, o, 3f);
-        if (KickBots > 0 && state?.BotObj is { ActiveSelf: true } brain) brain.SendMessage("StunBot", KickBots);
+        if (KickBots > 0 && state?.BotObj is { ActiveSelf: true } brain) brain.GetComponent<BotScript>()?.StunBot(KickBots);
     }
 }

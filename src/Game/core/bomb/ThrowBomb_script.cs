@@ -52,6 +52,7 @@ public sealed class ThrowBomb_script : Component
         var f = Transform.Parent?.Forward ?? Vector3.UnitZ;
         bomb.Transform.Position += new Vector3(0, 1, 0);
         bomb.GetComponent<Rigidbody>()?.AddForce(new Vector3(f.X * ThrowSpeed, ThrowBombVelocityY, f.Z * ThrowSpeed), ForceMode.VelocityChange);
+        bomb.GetComponentInChildren<BombTrailSoundScript>()?.PlayTrailSound();
         BombToThrowCollider = null;
     }
 }

@@ -63,7 +63,6 @@ public sealed class Controller_Script_2 : Component
     /// <summary>Keys and the gamepad push the stick this many pixels from its centre.</summary>
     public const float KeyPushPixels = 40f;
 
-    private readonly SpeedGuard _speedGuard = new();
     private Rigidbody? _body;
     private BoxCollider? _box;
 
@@ -75,7 +74,6 @@ public sealed class Controller_Script_2 : Component
         MainCamera ??= App.MainCamera;
         for (int i = 1; i <= 8; i++) SetPanel(i, App.Find($"CloudBG_CanvasPanel0{i}"));
         SoundObj_CameraRotate ??= App.Find("AudioObject_CameraRotate");
-        _speedGuard.Remember(speed);
     }
 
     protected override void OnEnable()
@@ -96,7 +94,7 @@ public sealed class Controller_Script_2 : Component
 
     protected override void Update()
     {
-        speed = _speedGuard.Check(speed, App.Log);
+        speed = StatLimits.Of(App).Clamp(App, "speed", speed, 0f, StatLimits.MaxSpeed, StatLimits.DefaultSpeed);
         MainCamera ??= App.MainCamera;
         StepCameraTurn(App.Time.DeltaTime);
         HandleKeys();

@@ -47,7 +47,7 @@ public static class MatchObjects
         if (gm.botMovingTarget.Count == 0)
             for (int i = 0; app.Find(BotTargetPrefix + i.ToString(CultureInfo.InvariantCulture)) is { } target; i++)
                 gm.botMovingTarget.Add(target);
-        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.TemplateNames);
+        if (gm.BotPrefabList.Count == 0) gm.BotPrefabList.AddRange(CharacterTemplates.Names);
         if (gm.botNameList.Count == 0) gm.botNameList.AddRange(["Bobby", "Dot", "Fuse", "Kaboom", "Pip", "Sparky"]);
 
         GameLayers.Configure(app.Physics);

@@ -50,7 +50,7 @@ public sealed class JumpOnCollide : Component
         }
         if (state?.BotObj is { ActiveSelf: true } brain && MatchAuthority.IsMasterClient(App))
         {
-            brain.SendMessage("StunBot", 3f);
+            brain.GetComponent<BotScript>()?.StunBot(3f);
             Throw(o, body, HitPowerPlayer * 0.5f);
             Effects(o);
         }

@@ -12,6 +12,8 @@ public static class BombTemplates
 {
     public const string Bomb = "Bomb_Prefab";
     public const string BlowFire = "BlowFire_Prefab";
+    /// <summary>The bomb's child that whooshes when the bomb is thrown.</summary>
+    public const string TrailSound = "TrailSound";
 
     /// <summary>Size of the bomb's box: a little under a cell, so a kicked bomb slides between walls.</summary>
     public const float BombSize = 0.8f;
@@ -76,6 +78,11 @@ public static class BombTemplates
         counter.Add(new TextLabel { FontSize = 0.55f, Color = new Color(1f, 0.9f, 0.3f) });
         counter.SetActive(false);
         setup.TextMeshBlowCounter = counter;
+
+        var trail = app.CreateObject(TrailSound, root.Transform);
+        trail.AddComponent<AudioSource>();
+        trail.Add(new SoundScript { AudioClipList = [bank[SoundNames.BombThrow]] });
+        trail.AddComponent<BombTrailSoundScript>();
 
         var ticks = app.CreateObject("FuseTicks", root.Transform);
         ticks.AddComponent<AudioSource>();

@@ -35,9 +35,10 @@ public static class CharacterTemplates
     /// <summary>Template names of one kind in every colour.</summary>
     public static IEnumerable<string> NamesOf(string kind) => Colors.Keys.Select(c => PrefabPrefix + kind + "_" + c);
 
-    /// <summary>Template names of the first kind in every colour (the bots' choice until the shop sells the others to them).</summary>
+    /// <summary>Template names of the first kind in every colour.</summary>
     public static IEnumerable<string> TemplateNames => NamesOf("utkonos");
 
+    /// <summary>Every character in every colour: the bots' choice.</summary>
     public static IEnumerable<string> Names => Kinds.SelectMany(NamesOf);
 
     /// <summary>The letter on each kind's skill button.</summary>

@@ -27,7 +27,7 @@ public static class MainMenuCanvas
         var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Top, new Vector2(0, -172), new Vector2(640, 360));
         canvas.Add(new HideWhileMatchmaking { Target = online });
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
-        var shop = MenuWidgets.Panel(app, "ShopPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 420));
+        var shop = MenuWidgets.Layer(app, "ShopPanel", t);
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
         var quit = MenuWidgets.Panel(app, "QuitAsk", t, Anchor.Center, Vector2.Zero, new Vector2(560, 260));
         var review = MenuWidgets.Panel(app, "ReviewRequest", t, Anchor.Center, Vector2.Zero, new Vector2(600, 300));
@@ -41,7 +41,7 @@ public static class MainMenuCanvas
         MainOptions(app, main, online, list, shop, settings, quit);
         OnlinePanel(app, online, main);
         ArenaList(app, list, main, arenas);
-        EmptyPanel(app, shop, main, "Shop.Title");
+        ShopPanel.Build(app, shop, main);
         SettingsPanel(app, settings, main);
         QuitAsk(app, quit, main);
         ReviewRequest(app, review);
@@ -167,15 +167,6 @@ public static class MainMenuCanvas
         }
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, list);
         MenuWidgets.BackKeyTo(list, main);
-    }
-
-    private static void EmptyPanel(App app, SceneObject panel, SceneObject main, string titleKey)
-    {
-        var t = panel.Transform;
-        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, titleKey);
-        MenuWidgets.Text(app, "Text", t, Anchor.Center, new Vector2(0, 20), new Vector2(540, 120), 26, "Menu.ComingSoon");
-        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, panel);
-        MenuWidgets.BackKeyTo(panel, main);
     }
 
     private static void SettingsPanel(App app, SceneObject panel, SceneObject main)

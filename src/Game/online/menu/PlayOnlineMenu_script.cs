@@ -68,7 +68,7 @@ public sealed class PlayOnlineMenu_script : Component
     }
 
     /// <summary>A preview only stands there: no physics, no controls, no reports, no skill bar.</summary>
-    private static void MakeInert(SceneObject preview)
+    internal static void MakeInert(SceneObject preview)
     {
         if (preview.GetComponent<Rigidbody>() is { } body)
         {

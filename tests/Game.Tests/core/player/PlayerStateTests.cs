@@ -205,6 +205,23 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void A_walking_speed_beyond_what_power_ups_give_is_held_back_and_logged_once()
+    {
+        var (phone, me, _) = Playing();
+        var controller = me.GetComponent<Controller_Script_2>()!;
+        controller.speed = 40f;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.MaxSpeed, controller.speed);
+        controller.speed = float.NaN;
+        phone.App.Run(2);
+        Assert.Equal(StatLimits.DefaultSpeed, controller.speed);
+        controller.speed = 10f; // two power-ups' worth stays
+        phone.App.Run(2);
+        Assert.Equal(10f, controller.speed);
+        Assert.Equal(1, phone.Log.Lines.Count(l => l.Message.StartsWith("speed ")));
+    }
+
+    [Fact]
     public void With_the_throw_a_bomb_is_held_a_moment_then_flies_forward_and_counts_for_the_thrower()
     {
         var (phone, me, state) = Playing();

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Cellblast.Engine;
+
+namespace Cellblast.Game;
+
+/// <summary>The shop panel of the main menu: a header with the title and the coins, the character shop, and the
+/// way back to the main options.</summary>
+public static class ShopPanel
+{
+    public static void Build(App app, SceneObject shop, SceneObject main)
+    {
+        var t = shop.Transform;
+        var header = GameUi.Panel(app, "ShopHeader", t, Anchor.Top, new Vector2(0, -12), new Vector2(640, 70));
+        header.Color = MenuWidgets.PanelColor;
+        var title = MenuWidgets.Text(app, "Title", header.Transform, Anchor.Left, new Vector2(20, 0), new Vector2(300, 60), 38, "Shop.Title");
+        title.Align = TextAlign.Left;
+        var coin = app.CreateObject("CoinIcon", header.Transform);
+        coin.AddComponent<RectLayout>().Place(Anchor.Right, new Vector2(-150, 0), new Vector2(34, 34));
+        coin.Add(new UiImage { Sprite = "coin", Color = MenuWidgets.Gold, PreserveAspect = true });
+        var coins = GameUi.Label(app, "ShopCoins", header.Transform, Anchor.Right, new Vector2(-16, 0), new Vector2(124, 56), 34, "0");
+        coins.Align = TextAlign.Left;
+        coins.Color = MenuWidgets.Gold;
+        coins.SceneObject.AddComponent<CoinsLabel>();
+
+        var content = app.CreateObject("ShopContent", t);
+        content.AddComponent<RectLayout>().Stretch(Vector2.Zero, Vector2.One, new Vector2(16, 104), new Vector2(-16, -96));
+        CharacterShop.Build(app, content.Transform);
+
+        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 20), new Vector2(260, 66), "Menu.Back", MenuWidgets.QuietColor, main, shop);
+        MenuWidgets.BackKeyTo(shop, main);
+    }
+}
+
+/// <summary>A label that shows the record's coins in whole coins.</summary>
+public sealed class CoinsLabel : Component
+{
+    private object? _shown;
+
+    protected override void Update()
+    {
+        var account = ShopAccount.Of(App);
+        if (ReferenceEquals(account.Record, _shown) || GetComponent<UiLabel>() is not { } label) return;
+        _shown = account.Record;
+        label.Text = ShopAccount.Label(account.Coins);
+    }
+}
