@@ -372,10 +372,14 @@ public sealed partial class CloudStore : IDisposable
                         }
                     }
                     if (_changeFeed != null) _changeFeed.Announce(_db, tx, outcomes.Where(o => o.Refused == null).Select(o => o.Write.Path));
+                    // Reads on the side connection wait from the commit until the listeners are told: whoever
+                    // reads a write can count on its listeners having it queued.
+                    Monitor.Enter(_sideGate);
                     tx.Commit();
                 }
                 catch (Exception e)
                 {
+                    if (Monitor.IsEntered(_sideGate)) Monitor.Exit(_sideGate);
                     _options.Log("A database write failed: " + e.Message);
                     foreach (var write in batch) write.Done.TrySetException(new CloudException(CloudErrorCode.Internal, "The write could not be stored: " + e.Message));
                     continue;
@@ -387,6 +391,10 @@ public sealed partial class CloudStore : IDisposable
                 catch (Exception e)
                 {
                     _options.Log("Listeners could not be told of a write: " + e.Message);
+                }
+                finally
+                {
+                    Monitor.Exit(_sideGate);
                 }
             }
             foreach (var (write, result, refused) in outcomes)
