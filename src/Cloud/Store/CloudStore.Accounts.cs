@@ -20,10 +20,10 @@ public sealed partial class CloudStore
         var key = _loginKey.Of(normalized);
         var guardKey = GuardKey(key);
         _signIns.Begin(address, guardKey);
-        if (Side(db => AccountTable.FindByLogin(db, key)) != null) throw CloudException.EmailAlreadyInUse();
+        if (Locked(db => AccountTable.FindByLogin(db, key)) != null) throw CloudException.EmailAlreadyInUse();
         var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
         var row = new AccountTable.Row(AccountRules.NewUserId(), key, "", salt, hash, _options.PasswordIterations, NowMs());
-        if (!Side(db => AccountTable.TryInsert(db, row))) throw CloudException.EmailAlreadyInUse();
+        if (!Locked(db => AccountTable.TryInsert(db, row))) throw CloudException.EmailAlreadyInUse();
         _signIns.Succeeded(address, guardKey);
         return new CloudUser(row.UserId, normalized, row.DisplayName);
     });
@@ -35,7 +35,7 @@ public sealed partial class CloudStore
         var key = _loginKey.Of(normalized);
         var guardKey = GuardKey(key);
         _signIns.Begin(address, guardKey);
-        var row = Side(db => AccountTable.FindByLogin(db, key));
+        var row = Locked(db => AccountTable.FindByLogin(db, key));
         if (row == null)
         {
             var (salt, hash) = AbsentAccount.Value;
@@ -50,17 +50,17 @@ public sealed partial class CloudStore
     private static string GuardKey(byte[] loginKey) => "account:" + Convert.ToHexString(loginKey);
 
     /// <summary>A new bearer token for <paramref name="userId"/>, valid for <see cref="SessionLifetime"/>.</summary>
-    public string IssueSession(string userId) => Side(db => AccountTable.NewSession(db, userId, NowMs(), SessionStartLimit()));
+    public string IssueSession(string userId) => Locked(db => AccountTable.NewSession(db, userId, NowMs(), SessionStartLimit()));
 
     /// <summary>The user a token belongs to, or null when it is unknown, expired or revoked.</summary>
     public string? ResolveSession(string token) =>
-        Side(db => AccountTable.SessionUser(db, token, SessionStartLimit()));
+        Locked(db => AccountTable.SessionUser(db, token, SessionStartLimit()));
 
     /// <summary>Ends a session at once (sign-out); false when the token was not a live one.</summary>
-    public bool RevokeSession(string token) => Side(db => AccountTable.Revoke(db, token));
+    public bool RevokeSession(string token) => Locked(db => AccountTable.Revoke(db, token));
 
     /// <summary>Swaps a live token for a new one with a full lifetime; null when the token is not live.</summary>
-    public string? RenewSession(string token) => Side(db =>
+    public string? RenewSession(string token) => Locked(db =>
     {
         var uid = AccountTable.SessionUser(db, token, SessionStartLimit());
         if (uid == null) return null;
@@ -71,7 +71,7 @@ public sealed partial class CloudStore
     private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
 
     /// <summary>User IDs and creation times of the accounts. Logins are not kept, so none can be shown.</summary>
-    public IReadOnlyList<(string UserId, long CreatedMs)> ListAccounts() => Side(db => AccountTable.All(db));
+    public IReadOnlyList<(string UserId, long CreatedMs)> ListAccounts() => Locked(db => AccountTable.All(db));
 
     // ---- analytics ------------------------------------------------------------------------------
 
@@ -91,7 +91,7 @@ public sealed partial class CloudStore
             var e = new AnalyticsEvent(now, userId ?? "", name, parameterName, value);
             var cap = e.UserId.Length == 0 ? _options.MaxAnonymousEventsPerDay : _options.MaxEventsPerUserPerDay;
             var dayStart = now - now % (long)TimeSpan.FromDays(1).TotalMilliseconds;
-            return Task.Run(() => Side(db =>
+            return Task.Run(() => Locked(db =>
             {
                 if (AnalyticsTable.CountSince(db, e.UserId, dayStart) >= cap)
                     throw new CloudException(CloudErrorCode.TooManyRequests, $"At most {cap} analytics events a day are kept for one account.");
@@ -105,5 +105,5 @@ public sealed partial class CloudStore
     }
 
     public IReadOnlyList<AnalyticsEvent> ListAnalytics(int limit, string? userId = null) =>
-        Side(db => AnalyticsTable.Latest(db, limit, userId));
+        Locked(db => AnalyticsTable.Latest(db, limit, userId));
 }

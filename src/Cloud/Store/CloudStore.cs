@@ -13,7 +13,8 @@ namespace Cellblast.Cloud.Store;
 /// <see cref="AccessRules"/>. Writes (sets and adds) are committed in groups by one writer thread, each in its
 /// own savepoint so one refused write leaves the others of its group alone: a write's task completes only after
 /// its transaction is on disk, and listeners hear of it right after. Adds are done there too, so no add from
-/// any number of clients is ever lost. On PostgreSQL each commit first takes one advisory lock, so the commits
+/// any number of clients is ever lost. The writer is a thread of its own that waits only on its queue and its
+/// database, never on the shared pool, so a flood of requests waiting for the store cannot stall it. On PostgreSQL each commit first takes one advisory lock, so the commits
 /// of every process sharing the database run one at a time and see each other's writes, exactly as the one
 /// writer of SQLite does; and it announces its paths (NOTIFY), so every process tells its own listeners.</summary>
 public sealed partial class CloudStore : IDisposable
@@ -25,11 +26,6 @@ public sealed partial class CloudStore : IDisposable
 
     private readonly CloudStoreOptions _options;
     private readonly DbConnection _db;
-
-    /// <summary>A second connection for what is not the writer's: reads, accounts, sessions, analytics. A request
-    /// then never waits for a whole commit group (on PostgreSQL, many round trips) to resolve its token.</summary>
-    private readonly DbConnection _side;
-    private readonly object _sideGate = new();
     private readonly StoreDialect _dialect;
     private readonly LoginKey _loginKey;
     private readonly SignInGuard _signIns;
@@ -46,11 +42,10 @@ public sealed partial class CloudStore : IDisposable
     /// <summary>A queued write: applied in the writer's transaction, its result (or error) handed to its task.</summary>
     private sealed record PendingWrite(CloudPath Path, Func<DbTransaction, object?> Apply, TaskCompletionSource<object?> Done);
 
-    private CloudStore(CloudStoreOptions options, DbConnection db, DbConnection side, StoreDialect dialect, LoginKey loginKey)
+    private CloudStore(CloudStoreOptions options, DbConnection db, StoreDialect dialect, LoginKey loginKey)
     {
         _options = options;
         _db = db;
-        _side = side;
         _dialect = dialect;
         _loginKey = loginKey;
         _signIns = new SignInGuard(options.Time);
@@ -111,10 +106,7 @@ public sealed partial class CloudStore : IDisposable
             throw;
         }
         foreach (var suffix in new[] { "", "-wal", "-shm" }) FileModes.OwnerOnly(options.FilePath + suffix);
-        var side = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = options.FilePath, Pooling = false }.ToString());
-        side.Open();
-        TreeTable.Execute(side, null, "PRAGMA busy_timeout = 5000;");
-        var store = new CloudStore(options, db, side, StoreDialect.Sqlite, key);
+        var store = new CloudStore(options, db, StoreDialect.Sqlite, key);
         store.SeedIfNew();
         return store;
     }
@@ -143,9 +135,7 @@ public sealed partial class CloudStore : IDisposable
             {
                 TreeTable.Execute(db, null, "SELECT pg_advisory_unlock(" + WriteLockKey + ")");
             }
-            var side = new Npgsql.NpgsqlConnection(options.ConnectionString);
-            side.Open();
-            var store = new CloudStore(options, db, side, StoreDialect.Postgres, key);
+            var store = new CloudStore(options, db, StoreDialect.Postgres, key);
             store.SeedIfNew();
             return store;
         }
@@ -293,7 +283,7 @@ public sealed partial class CloudStore : IDisposable
     public Task<JsonNode?> ReadAsync(Principal who, CloudPath path)
     {
         if (!AccessRules.CanRead(who, path)) return Task.FromException<JsonNode?>(CloudException.PermissionDenied(path.Text));
-        return Task.Run(() => Side(db => TreeTable.Read(db, null, path)));
+        return Task.Run(() => Locked(db => TreeTable.Read(db, null, path)));
     }
 
     public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(Principal who, CloudPath path, string orderByChild, JsonNode? startAt)
@@ -301,7 +291,7 @@ public sealed partial class CloudStore : IDisposable
         if (!AccessRules.CanRead(who, path))
             return Task.FromException<IReadOnlyList<KeyValuePair<string, JsonNode>>>(CloudException.PermissionDenied(path.Text));
         return Task.Run<IReadOnlyList<KeyValuePair<string, JsonNode>>>(() =>
-            ValueOrder.OrderByChild(Side(db => TreeTable.Read(db, null, path)), orderByChild, startAt));
+            ValueOrder.OrderByChild(Locked(db => TreeTable.Read(db, null, path)), orderByChild, startAt));
     }
 
     /// <summary>See <see cref="IDatabaseTransport.Listen"/>. A refused listener gets one error call.</summary>
@@ -372,14 +362,10 @@ public sealed partial class CloudStore : IDisposable
                         }
                     }
                     if (_changeFeed != null) _changeFeed.Announce(_db, tx, outcomes.Where(o => o.Refused == null).Select(o => o.Write.Path));
-                    // Reads on the side connection wait from the commit until the listeners are told: whoever
-                    // reads a write can count on its listeners having it queued.
-                    Monitor.Enter(_sideGate);
                     tx.Commit();
                 }
                 catch (Exception e)
                 {
-                    if (Monitor.IsEntered(_sideGate)) Monitor.Exit(_sideGate);
                     _options.Log("A database write failed: " + e.Message);
                     foreach (var write in batch) write.Done.TrySetException(new CloudException(CloudErrorCode.Internal, "The write could not be stored: " + e.Message));
                     continue;
@@ -391,10 +377,6 @@ public sealed partial class CloudStore : IDisposable
                 catch (Exception e)
                 {
                     _options.Log("Listeners could not be told of a write: " + e.Message);
-                }
-                finally
-                {
-                    Monitor.Exit(_sideGate);
                 }
             }
             foreach (var (write, result, refused) in outcomes)
@@ -453,17 +435,17 @@ public sealed partial class CloudStore : IDisposable
 
     private long NowMs() => _options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Work on the side connection, one call at a time.</summary>
-    private T Side<T>(Func<DbConnection, T> work)
+    /// <summary>Work on the store's connection, one call at a time (the writer's commit groups included).</summary>
+    private T Locked<T>(Func<DbConnection, T> work)
     {
-        lock (_sideGate)
+        lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return work(_side);
+            return work(_db);
         }
     }
 
-    private void Side(Action<DbConnection> work) => Side(db =>
+    private void Locked(Action<DbConnection> work) => Locked(db =>
     {
         work(db);
         return 0;
@@ -480,11 +462,7 @@ public sealed partial class CloudStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            lock (_sideGate)
-            {
-                _disposed = true;
-                _side.Dispose();
-            }
+            _disposed = true;
             _db.Dispose();
         }
         _listeners.Dispose();
