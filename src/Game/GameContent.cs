@@ -39,6 +39,7 @@ public static class GameContent
     public static IReadOnlyList<ArenaFile> Register(App app, string? arenaDirectory = null)
     {
         RegisterMatchContent(app);
+        AdMobObject.AddToEveryArena(app);
         MainMenuScene.Register(app);
         return ArenaCatalog.RegisterAll(app, arenaDirectory);
     }

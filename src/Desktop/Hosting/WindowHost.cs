@@ -107,6 +107,8 @@ public sealed class WindowHost : IDisposable
 
     private void SyncScreen()
     {
+        bool full = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_app.Screen.TakeFullScreenRequest() is { } wanted && wanted != full) ToggleFullscreen();
         if (_app.Screen.TakeWindowSizeRequest() is { } size && !Raylib.IsWindowFullscreen() &&
             !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.SetWindowSize(size.Width, size.Height);

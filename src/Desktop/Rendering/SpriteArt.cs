@@ -19,6 +19,7 @@ public sealed class SpriteArt : IDisposable
         foreach (var (key, draw) in PowerupIcons.All) Add(key, draw);
         Add("bomb", DrawBomb);
         Add("arrow", DrawArrow);
+        Add("hand", DrawHand);
         Add("turnleft", () => DrawTurn(clockwise: false));
         Add("turnright", () => DrawTurn(clockwise: true));
         Add("star", () => DrawStar(Center, 58, 24));
@@ -150,6 +151,22 @@ public sealed class SpriteArt : IDisposable
         Raylib.DrawRectanglePro(new Rectangle(84, 28, 16, 22), new Vector2(8, 11), 45, Shade);
         Raylib.DrawLineEx(new Vector2(92, 22), new Vector2(104, 10), 6, Shade);
         DrawStar(new Vector2(108, 10), 12, 5);
+    }
+
+    /// <summary>A pointing hand, its index fingertip at the top middle: a grey rim drawn first, then the white hand.</summary>
+    private static void DrawHand()
+    {
+        void Shape(float grow, Raylib_cs.Color c)
+        {
+            Raylib.DrawCircleV(new Vector2(64, 18), 12 + grow, c);
+            Raylib.DrawRectangleRec(new Rectangle(52 - grow, 18, 24 + 2 * grow, 50), c);
+            Raylib.DrawRectangleRounded(new Rectangle(34 - grow, 58 - grow, 70 + 2 * grow, 62 + 2 * grow), 0.45f, 8, c);
+            Raylib.DrawCircleV(new Vector2(86, 62), 11 + grow, c);
+            Raylib.DrawCircleV(new Vector2(100, 70), 10 + grow, c);
+            Raylib.DrawCircleV(new Vector2(30, 84), 13 + grow, c);
+        }
+        Shape(5, Shade);
+        Shape(0, Raylib_cs.Color.White);
     }
 
     private static void DrawArrow()

@@ -5,7 +5,9 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Lets the bot brain drive this phone's own character: once the match opens the controls, the controller is
-/// switched off and the character's bot brain on. Lives on "PlayerManager", so it serves every round.
+/// switched off and the character's bot brain on. Offline, when the character has died and the arena asks for a
+/// tap on the ground, it answers on the ground under the arena's first start point. Lives on "PlayerManager", so
+/// it serves every round.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -16,8 +18,13 @@ public sealed class Autopilot : Component
         while (true)
         {
             yield return Wait.UnscaledSeconds(0.1f);
-            var local = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>()?.LocalPlayerObject;
-            if (local == null) continue;
+            var gm = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+            var local = gm?.LocalPlayerObject;
+            if (local == null)
+            {
+                if (gm != null) AnswerRespawn(gm);
+                continue;
+            }
             var controller = local.GetComponent<Controller_Script_2>();
             var brain = local.GetComponent<playerSetup_script>()?.BotObj;
             if (controller is not { Enabled: true } || brain == null || brain.ActiveSelf) continue;
@@ -25,5 +32,15 @@ public sealed class Autopilot : Component
             brain.SetActive(true);
             App.Log.Info($"autopilot: the bot brain drives {local.Name}");
         }
+    }
+
+    private void AnswerRespawn(GameManager_script gm)
+    {
+        var respawn = gm.GetComponent<CreatePlayerByClick_script>();
+        if (respawn is not { readyToCreate: true } || gm.StartPostionsList.Count == 0) return;
+        var start = gm.StartPostionsList[0].Transform.Position;
+        if (!App.Physics.Raycast(start, VectorMath.Down, out var hit, 5f, respawn.CollidersMaskForRegisterRycastHit, QueryTriggers.Ignore)) return;
+        App.Log.Info("autopilot: back in play after a death");
+        respawn.RespawnAt(hit.SceneObject);
     }
 }

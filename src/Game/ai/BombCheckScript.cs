@@ -40,7 +40,7 @@ public sealed class BombCheckScript : Component
         while (true)
         {
             yield return Wait.Seconds(LookInterval);
-            if (!BotControl.DrivesBots(App, GameManagerObj)) continue;
+            if (!MatchAuthority.IsMasterClient(App)) continue;
             _near.Clear();
             DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
             foreach (var hazard in _near)

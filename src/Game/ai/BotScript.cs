@@ -89,7 +89,7 @@ public sealed class BotScript : Component
                 if (first == null || Vector3.Distance(first.Transform.Position, Here) < 3f) botMovingTargetFromGM.RemoveAt(0);
             }
             var sync = Sync;
-            if (BotControl.DrivesBots(App, GameManagerObj))
+            if (MatchAuthority.IsMasterClient(App))
             {
                 if (sync != null) sync.MasterPlayerID = localPlayerId;
                 if (FollowTheRouteCoroutineLink is not { IsRunning: true } && StunTime <= 0f && RouteFindScriptComp is not { RouteInProgress: true })

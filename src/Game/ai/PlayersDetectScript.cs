@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// The bot's player detector: a trigger volume around the bot. A few seconds into the match, any character that
-/// walks into it makes the bot fire its charged skill or, failing that, drop a bomb.
+/// or creature that walks into it makes the bot fire its charged skill or, failing that, drop a bomb.
 /// </summary>
 public sealed class PlayersDetectScript : Component
 {
@@ -32,10 +32,11 @@ public sealed class PlayersDetectScript : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (!readyForBombing || GameManagerObj?.GetComponent<GameManager_script>() is not { GameStarted: true }) return;
-        if (!BotControl.DrivesBots(App, GameManagerObj)) return;
+        if (!MatchAuthority.IsMasterClient(App)) return;
         if (other.IsTrigger) return;
         var entering = other.SceneObject;
-        if (entering.GetComponent<playerSetup_script>() == null) return;
+        // Characters and creatures alike are worth a bomb.
+        if (entering.GetComponent<playerSetup_script>() == null && entering.GetComponent<FollowNearPlayerScript>() == null) return;
         var bot = GetComponentInParent<BotScript>();
         var own = bot?.PlayerObject?.GetComponent<playerSetup_script>();
         if (bot == null || own == null || entering == own.SceneObject) return;

@@ -4,7 +4,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// What happened in this phone's round, for the round summary and report: the bombs each character placed, who
-/// died by whose blast, and how many crates were broken. Deaths are booked by the character's death itself;
+/// died by whose blast, the power-ups each took, and how many crates were broken. Deaths are booked by the character's death itself;
 /// bombs and crates are counted by looking.
 /// </summary>
 public sealed class RoundTally
@@ -32,6 +32,9 @@ public sealed class RoundTally
     /// <summary>Deaths: victim's object name to what killed it: the killer's object name, "self" or "fall".</summary>
     public Dictionary<string, string?> KilledBy { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Power-ups taken, by the taker's object name.</summary>
+    public Dictionary<string, int> Powerups { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every character seen in the match, in the order first seen: object name, label, bot or not.</summary>
     public List<(string Name, string Label, bool Bot)> Players { get; } = new();
 
@@ -46,6 +49,7 @@ public sealed class RoundTally
         _seenBombs.Clear();
         Bombs.Clear();
         KilledBy.Clear();
+        Powerups.Clear();
         Players.Clear();
         CratesAtStart = -1;
     }
@@ -57,6 +61,9 @@ public sealed class RoundTally
         if (KilledBy.ContainsKey(victim.Name)) return;
         KilledBy[victim.Name] = killer == null ? "fall" : killer == victim ? "self" : killer.Name;
     }
+
+    /// <summary>Books a power-up taken by <paramref name="taker"/>: the claim every phone carries out.</summary>
+    public void RecordPickup(string taker) => Powerups[taker] = Powerups.GetValueOrDefault(taker) + 1;
 
     /// <summary>Called once a frame: books characters and bombs new since the last look, and the crate count at the
     /// start of play.</summary>

@@ -65,16 +65,18 @@ public class OfflineArenaChoiceTests
     }
 
     [Theory]
-    [InlineData(4999, false)]
-    [InlineData(5000, true)]
-    public void The_arena_list_is_offered_from_5000_GO_points_with_four_arenas_and_then_arenas_stop_taking_taps(int goPoints, bool offered)
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    public void The_arena_list_is_offered_from_5000_GO_points_per_road_arena_less_15000_and_then_arenas_stop_taking_taps(int fromThreshold, bool offered)
     {
-        var phone = Menu(("gopoints_old", (goPoints * 1000).ToString()));
+        // The six road arenas (the tutorial is not on the road): offered from 6 x 5000 - 15000 GO points.
+        const int roadArenas = 6;
+        var phone = Menu(("gopoints_old", ((roadArenas * 5000 - 15000 + fromThreshold) * 1000).ToString()));
         var button = MainMenuScript.Of(phone.App)!.MenuMainOptions!.FindChild("ArenaListButton")!;
         Assert.Equal(offered, button.ActiveSelf);
         var boxes = phone.App.FindAll<ClickOnArenaObj>(includeInactive: true).SelectMany(c => c.SceneObject.GetComponents<BoxCollider>()).ToList();
-        Assert.Equal(4, boxes.Count);
+        Assert.Equal(roadArenas, boxes.Count);
         Assert.All(boxes, b => Assert.Equal(!offered, b.Enabled));
-        Assert.Equal(4, phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<OfflineSceneManager>()!.Lvl_objects_autoCount);
+        Assert.Equal(roadArenas, phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<OfflineSceneManager>()!.Lvl_objects_autoCount);
     }
 }

@@ -23,6 +23,8 @@ public static class CreatureTemplates
     public const float PivotHeight = 1.05f;
     /// <summary>Radius of the detector round the creature's body.</summary>
     public const float DetectorRadius = 0.95f;
+    /// <summary>Goal points for blasting a creature.</summary>
+    public const int GoalPoints = 10;
 
     private enum Extra { None, TornEar, BackBomb, Bag, BigFeet }
 
@@ -49,7 +51,12 @@ public static class CreatureTemplates
         var root = app.CreateObject(name);
         root.Add(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 0.7f), Center = new Vector3(0, -0.45f, 0) });
         root.Add(new Rigidbody { UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
-        root.Add(new UpdateToNetwork_script { SendMoveUpdate = true, BrakeAtLastUpdate = true, MoveUpdateTimer = 0.1f });
+        // Blasting a creature scores goal points, like a chest.
+        root.Add(new UpdateToNetwork_script
+        {
+            SendMoveUpdate = true, BrakeAtLastUpdate = true, MoveUpdateTimer = 0.1f,
+            goalsForDestroy = GoalPoints, CreateCoinObj = TargetTemplates.GoalCoin, CreateCoinStartHeight = 0.2f,
+        });
         root.Add(new ShadowCaster { Radius = 0.4f, LayerMask = GameLayers.ObstacleMask });
         root.Add(new FollowNearPlayerScript());
         root.Add(new RabbitAttackScript());
@@ -165,9 +172,14 @@ public static class CreatureTemplates
     {
         var o = app.CreateObject(p.Name, parent.Transform);
         o.Transform.LocalPosition = p.At;
-        o.Transform.LocalScale = p.Size;
+        // A capsule is two of its widths tall; the ball standing in for it is stretched to the same length.
+        o.Transform.LocalScale = p.Shape == MeshShape.Capsule ? p.Size with { Y = p.Size.Y * 2 } : p.Size;
         if (p.Tilt != default) o.Transform.LocalRotation = VectorMath.Euler(p.Tilt);
-        o.Add(new MeshRenderer { Shape = p.Shape, Color = p.Color });
+        // Rounded parts are faceted balls: the low-poly look, and a sixth of a smooth sphere's vertices, so a wave
+        // of forty costs the renderer little.
+        o.Add(p.Shape is MeshShape.Sphere or MeshShape.Capsule
+            ? new MeshRenderer { Shape = MeshShape.Custom, Mesh = LowPolyMeshes.Ball, Color = p.Color }
+            : new MeshRenderer { Shape = p.Shape, Color = p.Color });
         return o;
     }
 

@@ -45,12 +45,20 @@ public sealed class CreatePlayerByClick_script : Component
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(App.Input.MousePosition);
         if (!App.Physics.Raycast(ray, out var hit, 100f, CollidersMaskForRegisterRycastHit, QueryTriggers.Ignore)) return;
+        RespawnAt(hit.SceneObject);
+    }
+
+    /// <summary>Answers the prompt with <paramref name="ground"/>, as a tap on it does: time runs again and the new
+    /// character comes down above it.</summary>
+    public void RespawnAt(SceneObject ground)
+    {
+        if (!readyToCreate) return;
         if (MatchAuthority.Offline(App)) App.Time.TimeScale = 1;
         readyToCreate = false;
         MessageShow = false;
         GameMsg.Show(App, "", 0, 0f); // the prompt has been answered
 
-        StartTask(CreateNewPLayerCoroutine(hit.SceneObject));
+        StartTask(CreateNewPLayerCoroutine(ground));
     }
 
     /// <summary>Creates the new character above <paramref name="hitTransfoirm"/> and gives it the saved values.</summary>

@@ -7,14 +7,14 @@ namespace Cellblast.Game;
 /// The main menu, build index 0: it brings "PlayerManager" (a newer copy removes itself when the menu loads
 /// again, so the first one and its sign-in live for the whole run), the music, the start-up screens, the 3D road
 /// with its arena objects and the menu canvas. A player who never started an arena goes from the start-up fill
-/// to the first-play scene, the first arena offline. Under a developer quick start the menu is only the stage
+/// to the first-play scene, the tutorial arena offline. Under a developer quick start the menu is only the stage
 /// the quick start waits on.
 /// </summary>
 public static class MainMenuScene
 {
     public const string SceneName = "Menu";
     /// <summary>The scene a player who never started an arena is taken to.</summary>
-    public const string FirstPlayScene = "Lvl1";
+    public const string FirstPlayScene = RoundScoreShowScript.TutorialScene;
 
     /// <summary>Registers the menu as build index 0 (its templates come with the game's, <see cref="GameContent"/>).</summary>
     public static void Register(App app)
@@ -43,6 +43,10 @@ public static class MainMenuScene
         // The master chooses among the arenas on the road.
         if (PhotonConnect_script.Of(app) is { Lvl_objects: null } matchmaking) matchmaking.Lvl_objects = world.LvlObjects;
         OfflineArenaChoice.AddTo(app, world.LvlObjects, menu.MenuMainOptions?.FindChild("ArenaListButton"));
+        var adverts = AdMobObject.Create(app, arena: false);
+        // The developer switch of the command line plays an advert on the first menu of the run.
+        if (AdsOptions.Of(app).StartAdOnMenu && data.FirstStart && adverts.GetComponent<AdmobInterstitialScript>() is { } interstitial)
+            interstitial.StartAdTrigger = true;
         menu.SceneObject.Add(new UpdatePlayersOnline
         {
             Lvl_objects = world.LvlObjects,
