@@ -53,15 +53,41 @@ public sealed partial class CloudStore
     public string IssueSession(string userId) => Locked(db => AccountTable.NewSession(db, userId, NowMs(), SessionStartLimit()));
 
     /// <summary>The user a token belongs to, or null when it is unknown, expired or revoked.</summary>
-    public string? ResolveSession(string token) =>
-        Locked(db => AccountTable.SessionUser(db, token, SessionStartLimit()));
+    public string? ResolveSession(string token)
+    {
+        var now = NowMs();
+        lock (_sessionCache)
+            if (_sessionCache.TryGetValue(token, out var known) && now - known.CheckedMs < SessionCacheMs) return known.UserId;
+        var uid = Locked(db => AccountTable.SessionUser(db, token, SessionStartLimit()));
+        if (uid == null) return null;
+        lock (_sessionCache)
+        {
+            if (_sessionCache.Count >= MaxCachedSessions) _sessionCache.Clear();
+            _sessionCache[token] = (uid, now);
+        }
+        return uid;
+    }
+
+    /// <summary>Tokens this store found live a moment ago: most requests then resolve their caller without waiting for
+    /// the store's connection, which a commit group holds for a while on a database server. A token revoked through
+    /// another process sharing the database stops working here within <see cref="SessionCacheMs"/>; one revoked
+    /// here stops at once.</summary>
+    private readonly Dictionary<string, (string UserId, long CheckedMs)> _sessionCache = new(StringComparer.Ordinal);
+
+    private const long SessionCacheMs = 5_000;
+    private const int MaxCachedSessions = 100_000;
 
     /// <summary>Ends a session at once (sign-out); false when the token was not a live one.</summary>
-    public bool RevokeSession(string token) => Locked(db => AccountTable.Revoke(db, token));
+    public bool RevokeSession(string token)
+    {
+        lock (_sessionCache) _sessionCache.Remove(token);
+        return Locked(db => AccountTable.Revoke(db, token));
+    }
 
     /// <summary>Swaps a live token for a new one with a full lifetime; null when the token is not live.</summary>
     public string? RenewSession(string token) => Locked(db =>
     {
+        lock (_sessionCache) _sessionCache.Remove(token);
         var uid = AccountTable.SessionUser(db, token, SessionStartLimit());
         if (uid == null) return null;
         AccountTable.Revoke(db, token);

@@ -22,7 +22,9 @@ public sealed partial class CloudStore : IDisposable
     /// <summary>How long a sign-in token is good for; a running client renews its token well before.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(1);
 
-    private const int MaxWritesPerCommit = 512;
+    /// <summary>Most writes one commit group holds; on a database server each write is a few round trips, so its
+    /// groups are smaller, and the connection is free again for reads and sign-ins sooner.</summary>
+    private int MaxWritesPerCommit => _dialect == StoreDialect.Sqlite ? 512 : 64;
 
     private readonly CloudStoreOptions _options;
     private readonly DbConnection _db;
