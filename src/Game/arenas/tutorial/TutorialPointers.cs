@@ -135,7 +135,7 @@ public static class TutorialPointers
     {
         var root = Root(app, canvas, KeysName);
         var keys = app.CreateObject("KeysSpot", root.Transform);
-        keys.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 70), new Vector2(300, 150));
+        keys.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 120), new Vector2(300, 150));
         var arrows = app.CreateObject("Arrows", keys.Transform);
         arrows.AddComponent<RectLayout>().Fill();
         Key(app, arrows, "KeyUp", new Vector2(0, 38), 64, 0);
