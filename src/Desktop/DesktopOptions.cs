@@ -59,6 +59,11 @@ public sealed class DesktopOptions
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
+    /// <summary>The house adverts: share of loads filled, load seconds, and an advert as the menu opens.</summary>
+    public float AdsFill { get; set; } = 1f;
+    public float AdsDelay { get; set; } = 1f;
+    public bool StartAd { get; set; }
+
     /// <summary>The command-line table. Each entry is one option.</summary>
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]
     {
@@ -82,6 +87,9 @@ public sealed class DesktopOptions
         new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
         new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),
         new("--report", "FILE", "write the round's report as JSON to FILE when the round ends", (o, v) => o.Report = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--start-ad", null, "play an advert as soon as the menu opens", (o, _) => o.StartAd = true),
+        new("--ads-fill", "F", "share of advert requests the house adverts fill, from 0 to 1 (default 1)", (o, v) => o.AdsFill = CommandLine<DesktopOptions>.FloatIn(v, 0, 1)),
+        new("--ads-delay", "S", "seconds a house advert takes to load (default 1)", (o, v) => o.AdsDelay = CommandLine<DesktopOptions>.FloatIn(v, 0, 3600)),
         new("--fps", "N", "frame-rate cap, 0 for none (default 60)", (o, v) => o.TargetFps = v == "0" ? 0 : CommandLine<DesktopOptions>.PositiveInt(v)),
         new("--show-fps", null, "show the frame rate and frame time in the window's top-left corner", (o, _) => o.ShowFps = true),
     };

@@ -43,6 +43,7 @@ public static class Program
         if (!options.Headless) app.SetService(SoundBank.Build());
         if (!flatOut || options.CloudServer != null)
             app.SetService<ICloudBackend>(CloudBackends.Default(dataDir ?? DataFolder.Resolve(null), options.CloudServer, line => app.Log.Info("cloud: " + line)));
+        app.SetService(new AdsOptions { Fill = options.AdsFill, LoadSeconds = options.AdsDelay, StartAdOnMenu = options.StartAd });
         RegisterScenes(app);
         if (!TryFindScene(app, options.Quick ?? options.Scene, out int scene, out var error))
         {

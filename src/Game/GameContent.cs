@@ -20,6 +20,7 @@ public static class GameContent
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
         CreatureTemplates.Register(app);
+        SkillEffectTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena
@@ -39,6 +40,7 @@ public static class GameContent
     public static IReadOnlyList<ArenaFile> Register(App app, string? arenaDirectory = null)
     {
         RegisterMatchContent(app);
+        AdMobObject.AddToEveryArena(app);
         MainMenuScene.Register(app);
         return ArenaCatalog.RegisterAll(app, arenaDirectory);
     }
