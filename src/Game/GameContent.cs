@@ -16,6 +16,7 @@ public static class GameContent
         MatchTemplates.Register(app);
         PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
+        BlockTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
