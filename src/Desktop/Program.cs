@@ -122,6 +122,7 @@ public static class Program
             Connect = services.FlatOut == null ? null : services.FlatOut.Connect,
             ClientClock = services.FlatOut?.Clock,
             Autopilot = options.Autopilot,
+            Character = options.Character,
             ReportPath = options.Report,
             QuitAfterReport = options.Autopilot,
             ErrorCount = () => log.Errors,
