@@ -3,6 +3,7 @@ using System.Globalization;
 using Cellblast.Desktop;
 using Cellblast.Desktop.Hosting;
 using Cellblast.Engine;
+using Cellblast.Game;
 using Raylib_cs;
 
 namespace Cellblast.Bench;
@@ -11,7 +12,7 @@ namespace Cellblast.Bench;
 /// Engine figures: physics steps a second; how fast a seeded Lvl1 match runs headless with four and with 64
 /// characters, and what a frame allocates; then frames a second of that match at 1280x720 (bare, while
 /// atomic blasts burn one at a time, and with 64 characters) beside an empty window's in the same run (no vsync, no
-/// frame cap). Each figure is printed with its goal beside it. Needs a display; without one it starts itself again under
+/// frame cap), and of the offline creature arena with an endless wave of 40 creatures, in a second window. Each figure is printed with its goal beside it. Needs a display; without one it starts itself again under
 /// xvfb-run.
 /// </summary>
 public sealed class EngineBench : IBenchCommand
@@ -64,6 +65,10 @@ public sealed class EngineBench : IBenchCommand
             figures.Add(("crowd_fps_ratio", F(fps.Crowd / fps.Empty, "0.00"), ">=0.3"));
             figures.Add(("blast_fps_ratio", F(fps.Blast / fps.Empty, "0.00"), ">=0.4"));
             figures.Add(("blast_arena_ratio", F(fps.Blast / fps.Arena, "0.00"), ""));
+            var (creatureFps, creatures) = MeasureCreatureWindow(seconds);
+            figures.Add(("creature_fps", F(creatureFps, "0.0"), ""));
+            figures.Add(("creatures", F(creatures, "0"), ""));
+            figures.Add(("creature_fps_ratio", F(creatureFps / fps.Empty, "0.00"), ">=0.4"));
         }
 
         foreach (var (key, value, goal) in figures)
@@ -155,6 +160,44 @@ public sealed class EngineBench : IBenchCommand
             Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
         return (emptyFps, arenaFps, crowdFps, blastFps, cells);
     }
+
+    /// <summary>Most creatures alive at once in the creature figure.</summary>
+    private const int CreatureWave = 40;
+
+    /// <summary>Frames a second at 1280x720 of the offline creature arena with its spawner allowed
+    /// <see cref="CreatureWave"/> creatures at once, measured once that many are out, while they swarm the player
+    /// (who cannot be blasted, so the round goes on), and the fewest creatures alive while it was measured.</summary>
+    private static (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
+    {
+        var app = new App(new AppOptions { Seed = 7 });
+        Desktop.Program.RegisterScenes(app);
+        using var host = new WindowHost(app, null);
+        host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
+        var gm = MatchScenario.Start(app, 1, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame, scene: CreatureArena);
+        MatchScenario.Hold(app, true);
+        var local = gm.LocalPlayerObject!.GetComponent<UpdateToNetwork_script>()!;
+        local.undestructable = true;
+        var spawner = gm.GetComponent<CreateRabbitScript_infinity>()!;
+        spawner.RabbitMaxActive = CreatureWave;
+        spawner.MinTimer = spawner.MaxTimer = 0.1f;
+        var pool = app.Find(CreateRabbitScript.PoolName);
+        var limit = Stopwatch.StartNew();
+        while (CreatureCount.Alive(pool) < CreatureWave && limit.Elapsed.TotalSeconds < 60 && !host.ShouldClose) host.Frame();
+        int fewest = CreatureCount.Alive(pool);
+        var sw = Stopwatch.StartNew();
+        long frames = 0;
+        while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
+        {
+            host.Frame();
+            frames++;
+            fewest = Math.Min(fewest, CreatureCount.Alive(pool));
+        }
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"window: {CreatureArena} with up to {CreatureWave} creatures (at least {fewest} while measured) {fps:0.0} frames/s");
+        return (fps, fewest);
+    }
+
+    private const string CreatureArena = "Lvl6";
 
     private static double WindowFps(WindowHost host, double seconds)
     {

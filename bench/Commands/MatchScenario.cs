@@ -19,9 +19,9 @@ public static class MatchScenario
     public const int MatchCharacters = 4;
 
     /// <summary>Loads the match on <paramref name="app"/> (its scenes already registered) and waits for it to start.</summary>
-    public static GameManager_script Start(App app, int characters, int seed, Func<bool>? keepGoing = null, Action? frame = null)
+    public static GameManager_script Start(App app, int characters, int seed, Func<bool>? keepGoing = null, Action? frame = null, string scene = Scene)
     {
-        QuickStart.Begin(app, new QuickStartOptions { Scene = Scene, Offline = true, Login = "bench" + seed });
+        QuickStart.Begin(app, new QuickStartOptions { Scene = scene, Offline = true, Login = "bench" + seed });
         var manager = app.Find(PlayerDataManager_script.ObjectName)!;
         GameManager_script? gm = null;
         bool Ready() => (gm = app.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>())?.GameStarted == true

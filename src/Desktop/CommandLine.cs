@@ -101,6 +101,14 @@ public sealed class CommandLine<T> where T : new()
         return v;
     }
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float FloatIn(string value, float min, float max)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= min && v <= max))
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"expected a number from {min} to {max}"));
+        return v;
+    }
+
     public static string NonEmpty(string value)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new FormatException("expected a value");

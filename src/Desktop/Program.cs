@@ -49,6 +49,7 @@ public static class Program
         if (!options.Headless) app.SetService(SoundBank.Build());
         if (!flatOut || options.CloudServer != null)
             app.SetService<ICloudBackend>(CloudBackends.Default(dataDir ?? DataFolder.Resolve(null), options.CloudServer, line => app.Log.Info("cloud: " + line)));
+        app.SetService(new AdsOptions { Fill = options.AdsFill, LoadSeconds = options.AdsDelay, StartAdOnMenu = options.StartAd });
         RegisterScenes(app);
         if (!TryFindScene(app, options.Quick ?? options.Scene, out int scene, out var error))
         {
@@ -127,6 +128,7 @@ public static class Program
             Connect = services.FlatOut == null ? null : services.FlatOut.Connect,
             ClientClock = services.FlatOut?.Clock,
             Autopilot = options.Autopilot,
+            Character = options.Character,
             ReportPath = options.Report,
             QuitAfterReport = options.Autopilot,
             ErrorCount = () => log.Errors,
@@ -139,6 +141,7 @@ public static class Program
         GameContent.Register(app);
         CalibrationScene.Register(app);
         ShowcaseScene.Register(app);
+        SkillShowScene.Register(app);
     }
 
     /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others

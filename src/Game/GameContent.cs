@@ -16,11 +16,13 @@ public static class GameContent
         MatchTemplates.Register(app);
         PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
+        BlockTemplates.Register(app);
         TargetTemplates.Register(app);
         HazardTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
         CreatureTemplates.Register(app);
+        SkillEffectTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena
@@ -40,6 +42,7 @@ public static class GameContent
     public static IReadOnlyList<ArenaFile> Register(App app, string? arenaDirectory = null)
     {
         RegisterMatchContent(app);
+        AdMobObject.AddToEveryArena(app);
         MainMenuScene.Register(app);
         return ArenaCatalog.RegisterAll(app, arenaDirectory);
     }

@@ -8,13 +8,15 @@ public static class HeadlessHost
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Steps the app until it quits or <paramref name="seconds"/> of app time have passed; with
-    /// <paramref name="realTime"/> each frame waits for the wall clock to catch up.</summary>
-    public static int Run(App app, float? seconds, bool realTime = false)
+    /// <paramref name="realTime"/> each frame waits for the wall clock to catch up. <paramref name="afterFrame"/>, when
+    /// given, looks at the app after every frame.</summary>
+    public static int Run(App app, float? seconds, bool realTime = false, Action? afterFrame = null)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!app.QuitRequested && (seconds == null || app.Time.UnscaledTime < seconds.Value))
         {
             app.Step(FrameSeconds);
+            afterFrame?.Invoke();
             if (!realTime) continue;
             int ahead = (int)(app.Time.UnscaledTime * 1000 - watch.ElapsedMilliseconds);
 #pragma warning disable RS0030 // the host paces its frames to the wall clock here, between frames, by design

@@ -15,6 +15,18 @@ public sealed class Screen
 
     public void RequestWindowSize(int width, int height) => RequestedWindowSize = (Math.Max(1, width), Math.Max(1, height));
 
+    /// <summary>Full screen (true) or a window (false) the game asks for; the host applies it and clears it.</summary>
+    public bool? RequestedFullScreen { get; private set; }
+
+    public void RequestFullScreen(bool on) => RequestedFullScreen = on;
+
+    public bool? TakeFullScreenRequest()
+    {
+        var r = RequestedFullScreen;
+        RequestedFullScreen = null;
+        return r;
+    }
+
     /// <summary>Takes the pending request, if any (the host calls this).</summary>
     public (int Width, int Height)? TakeWindowSizeRequest()
     {

@@ -40,9 +40,13 @@ public sealed class BombCheckScript : Component
         while (true)
         {
             yield return Wait.Seconds(LookInterval);
+<<<<<<< HEAD
             if (!BotControl.DrivesBots(App, GameManagerObj)) continue;
             // A hazard that has gone is let go, so an arena hazard that comes back (a press's next warning) is taken up again.
             BombObjList.RemoveAll(h => !h.Exists);
+=======
+            if (!MatchAuthority.IsMasterClient(App)) continue;
+>>>>>>> main
             _near.Clear();
             DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
             foreach (var hazard in _near)

@@ -32,7 +32,7 @@ public sealed class PlayersDetectScript : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (!readyForBombing || GameManagerObj?.GetComponent<GameManager_script>() is not { GameStarted: true }) return;
-        if (!BotControl.DrivesBots(App, GameManagerObj)) return;
+        if (!MatchAuthority.IsMasterClient(App)) return;
         if (other.IsTrigger) return;
         var entering = other.SceneObject;
         // Characters and creatures alike are worth a bomb.

@@ -104,7 +104,11 @@ public sealed class UpdatePlayersOnline : Component
             if (region.Length > 0 && entryRegion != region) continue;
             CreateOnlinePlayerPrefab(name, prefab, Bucket(g));
         }
-        if (gopoints - gopoints_old < GoPoint_diff_for_move) yield break;
+        if (gopoints - gopoints_old < GoPoint_diff_for_move)
+        {
+            AdmobMainScript.Of(App)?.AdDecide(0);
+            yield break;
+        }
         if (PlayerDataManager_script.Of(App)?.FirstStart != false) yield break;
         StartTask(DrowClodRoad());
     }
@@ -256,6 +260,7 @@ public sealed class UpdatePlayersOnline : Component
             SetWorldShown(false);
         }
         RoadRunInProgress = false;
+        AdmobMainScript.Of(App)?.AdDecide(0);
     }
 
     private IEnumerator RevealArena()

@@ -24,6 +24,7 @@ public sealed class CloudProfileStore : Component, IMatchProfileStore
     public void AddArenaCount(int AmountToAdd) => Cloud?.AddArenaCount(AmountToAdd);
     public void AddArenaOfflineCount(int AmountToAdd) => Cloud?.AddArenaOfflineCount(AmountToAdd);
     public void AddArenaAdCount(int AmountToAdd) => Cloud?.AddArenaAdCount(AmountToAdd);
+    public void SetArenaAdCount(int AmountToWrite) => Cloud?.SetArenaAdCount(AmountToWrite);
     public void DelPowerup(string PowerupNumber) => Cloud?.DelPowerup(PowerupNumber);
     public void AddCoins(int AmountToAdd) => Cloud?.AddCoins(AmountToAdd);
     public void AddGoPoints(int AmountToAdd) => Cloud?.AddGoPoints(AmountToAdd);

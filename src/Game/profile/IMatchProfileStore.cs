@@ -14,6 +14,7 @@ public interface IMatchProfileStore
     void AddArenaCount(int AmountToAdd);
     void AddArenaOfflineCount(int AmountToAdd);
     void AddArenaAdCount(int AmountToAdd);
+    void SetArenaAdCount(int AmountToWrite);
 
     /// <summary>Removes a readied power-up slot ("pw1" to "pw3").</summary>
     void DelPowerup(string PowerupNumber);

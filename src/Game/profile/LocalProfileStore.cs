@@ -34,6 +34,7 @@ public sealed class LocalProfileStore : Component, IMatchProfileStore
     public void AddArenaCount(int AmountToAdd) => Add("ArenaCount", AmountToAdd);
     public void AddArenaOfflineCount(int AmountToAdd) => Add("ArenaOfflineCount", AmountToAdd);
     public void AddArenaAdCount(int AmountToAdd) => Add("ArenaAdCount", AmountToAdd);
+    public void SetArenaAdCount(int AmountToWrite) => Record["ArenaAdCount"] = AmountToWrite.ToString(CultureInfo.InvariantCulture);
     public void DelPowerup(string PowerupNumber) => Record.Remove(PowerupNumber);
     public void AddCoins(int AmountToAdd) => Add("coins", AmountToAdd);
     public void AddGoPoints(int AmountToAdd) => Add("gopoints", AmountToAdd);

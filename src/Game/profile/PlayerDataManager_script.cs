@@ -72,10 +72,10 @@ public sealed partial class PlayerDataManager_script : Component
 
     private void ApplyLocalSettings()
     {
-        int w = App.Settings.GetInt("ResW", 0), h = App.Settings.GetInt("ResH", 0);
-        if (w != 0 && h != 0) App.Screen.RequestWindowSize(App.Settings.GetInt("ResW", 576), App.Settings.GetInt("ResH", 768));
-        InGameInterfaceDisable = App.Settings.GetInt("InGameInterfaceDisable", 0) == 1;
-        VibrationOn = App.Settings.GetInt("VibrationOn", 1) != 0;
+        if (GameSettings.Resolution(App) is { } size) App.Screen.RequestWindowSize(size.Width, size.Height);
+        if (GameSettings.FullScreen(App)) App.Screen.RequestFullScreen(true);
+        InGameInterfaceDisable = GameSettings.InterfaceHidden(App);
+        VibrationOn = GameSettings.VibrationOn(App);
     }
 
     /// <summary>Whether a machine of <paramref name="megabytes"/> gets the low-memory warning; 0 is an unknown size.</summary>

@@ -4,7 +4,7 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// What happened in this phone's round, for the round summary and report: the bombs each character placed, who
-/// died by whose blast, and how many crates were broken. Deaths are booked by the character's death itself;
+/// died by whose blast, the power-ups each took, and how many crates were broken. Deaths are booked by the character's death itself;
 /// bombs and crates are counted by looking.
 /// </summary>
 public sealed class RoundTally
@@ -32,8 +32,18 @@ public sealed class RoundTally
     /// <summary>Deaths: victim's object name to what killed it: the killer's object name, "self" or "fall".</summary>
     public Dictionary<string, string?> KilledBy { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Power-ups taken, by the taker's object name.</summary>
+    public Dictionary<string, int> Powerups { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every character seen in the match, in the order first seen: object name, label, bot or not.</summary>
-    public List<(string Name, string Label, bool Bot)> Players { get; } = new();
+    public List<(string Name, string Label, bool Bot, string Character)> Players { get; } = new();
+
+    /// <summary>Skills fired, by the character's object name: counted on the phone that drives the character (its
+    /// own player and, on the master client, the bots), as each skill object's start count grows.</summary>
+    public Dictionary<string, int> Skills { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The start count last seen on each skill object (a character's new life brings a new one).</summary>
+    private readonly Dictionary<SkillMainSetup, int> _skillStarts = new();
 
     /// <summary>Crates standing when play began; -1 until then.</summary>
     public int CratesAtStart { get; private set; } = -1;
@@ -46,6 +56,9 @@ public sealed class RoundTally
         _seenBombs.Clear();
         Bombs.Clear();
         KilledBy.Clear();
+        Powerups.Clear();
+        Skills.Clear();
+        _skillStarts.Clear();
         Players.Clear();
         CratesAtStart = -1;
     }
@@ -58,6 +71,9 @@ public sealed class RoundTally
         KilledBy[victim.Name] = killer == null ? "fall" : killer == victim ? "self" : killer.Name;
     }
 
+    /// <summary>Books a power-up taken by <paramref name="taker"/>: the claim every phone carries out.</summary>
+    public void RecordPickup(string taker) => Powerups[taker] = Powerups.GetValueOrDefault(taker) + 1;
+
     /// <summary>Called once a frame: books characters and bombs new since the last look, and the crate count at the
     /// start of play.</summary>
     public void Look(GameManager_script gm)
@@ -68,7 +84,17 @@ public sealed class RoundTally
             if (character == null || Players.Any(p => p.Name == character.Name)) continue;
             var label = character.GetComponentInChildren<PlayerNameSetup>(includeInactive: true)?.PlayerName ?? "";
             bool bot = character.GetComponent<playerSetup_script>()?.BotObj is { ActiveSelf: true } && character != gm.LocalPlayerObject;
-            Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot));
+            Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot,
+                character.GetComponent<CharacterOrigin>()?.TemplateName ?? ""));
+        }
+        foreach (var character in gm.PlayersObjectList)
+        {
+            var skill = character == null ? null : character.GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>();
+            if (skill == null) continue;
+            int last = _skillStarts.GetValueOrDefault(skill);
+            if (skill.StartCount <= last) continue;
+            Skills[character!.Name] = Skills.GetValueOrDefault(character.Name) + skill.StartCount - last;
+            _skillStarts[skill] = skill.StartCount;
         }
         if (playStarted && CratesAtStart < 0) CratesAtStart = CountCrates();
         foreach (var bomb in _app.FindAll<bomb_setup_script>())

@@ -15,6 +15,7 @@ public class BombCheckTests
     private static (BotScript bot, RouteFindScript finder) Walk(Vector3 bombAt, float fuse)
     {
         var arena = new GridArena(Arena);
+        arena.Match(playStarted: false); // the bot waits for the start: only its danger check acts
         var bot = arena.Bot(V(0, 1, 0));
         bot.PlayerController!.speed = 6f;
         for (int x = 1; x <= 25; x++) bot.RouteList.Add(V(x, 1, 0));
@@ -45,6 +46,7 @@ public class BombCheckTests
     public void A_rolling_bomb_is_judged_where_it_stops_and_only_once()
     {
         var arena = new GridArena(Arena);
+        arena.Match(playStarted: false); // the bot waits for the start: only its danger check acts
         var bot = arena.Bot(V(0, 1, 0));
         bot.PlayerController!.speed = 6f;
         for (int x = 1; x <= 25; x++) bot.RouteList.Add(V(x, 1, 0));

@@ -176,6 +176,9 @@ public class BotBrainTests
         var bot = BotIn(arena, V(2, 1, 2));
         var human = arena.Character(V(10, 1, 4), "human");
         Assert.True(arena.App.RunUntil(() => bot.PlayersDetectScriptComp!.readyForBombing, 6));
+        // The bot may have walked up to the human before it was ready: the human steps away, then comes back.
+        human.Transform.Position = bot.PlayerObject!.Transform.Position.X > 5 ? V(0, 1, 0) : V(11, 1, 4);
+        arena.App.Run(2);
         bomb_setup_script? bomb = null;
         Assert.True(arena.App.RunUntil(() =>
         {

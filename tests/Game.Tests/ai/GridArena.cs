@@ -48,9 +48,9 @@ internal sealed class GridArena
         return (new List<Vector3>(finder.finalRouteList), finder);
     }
 
-    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started,
-    /// with the event receiver, so bombs and deaths happen as in an offline match.</summary>
-    public GameManager_script Match()
+    /// <summary>A match manager that only holds the match's state (it runs no countdown): offline, play started
+    /// unless told otherwise (bots then wait), with the event receiver, so bombs and deaths happen as offline.</summary>
+    public GameManager_script Match(bool playStarted = true)
     {
         var gm = App.Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
         if (gm != null) return gm;
@@ -58,7 +58,7 @@ internal sealed class GridArena
         var sender = PhotonSendStatic_scripts.Of(App);
         sender.offline = true;
         sender.ObjectManagerScr = o.AddComponent<ObjectManager_script>();
-        return o.Add(new GameManager_script { Enabled = false, offline = true, GameStarted = true });
+        return o.Add(new GameManager_script { Enabled = false, offline = true, GameStarted = playStarted });
     }
 
     /// <summary>A character at <paramref name="at"/> with its bot brain off, entered in the match's player list.</summary>
@@ -70,9 +70,10 @@ internal sealed class GridArena
         return character;
     }
 
-    /// <summary>A character at <paramref name="at"/> with its bot brain switched on.</summary>
+    /// <summary>A character at <paramref name="at"/> with its bot brain switched on, in an offline match.</summary>
     public BotScript Bot(Vector3 at)
     {
+        Match();
         var character = App.Instantiate(CharacterTemplates.Prefab + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         var brain = character.GetComponent<playerSetup_script>()!.BotObj!;
         brain.SetActive(true);

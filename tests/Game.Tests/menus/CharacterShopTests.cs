@@ -79,11 +79,14 @@ public class CharacterShopTests
 
         MenuRig.Button(app, "BuyLine_krot").InvokeClick();
         MenuRig.RunUntil(app, () => Record(rig, uid, "PlayerPrefab") == "PlayerPrefab_krot", "the owned choice");
-        Assert.True(MenuRig.Shown(owned.ChosenMarkObj));
+        // The mark follows the record the program holds, which comes back a little after the write.
+        MenuRig.RunUntil(app, () => MenuRig.Shown(owned.ChosenMarkObj) && ShopAccount.Of(app).Read("PlayerPrefab") == "PlayerPrefab_krot", "the owned mark");
         MenuRig.Button(app, "BuyLine_utkonos").InvokeClick();
         MenuRig.RunUntil(app, () => Record(rig, uid, "PlayerPrefab") == "PlayerPrefab_utkonos", "the free choice");
+        MenuRig.RunUntil(app, () => ShopAccount.Of(app).Read("PlayerPrefab") == "PlayerPrefab_utkonos", "the record back");
         app.Run(5);
         Assert.False(MenuRig.Shown(owned.ChosenMarkObj));
+        Assert.True(MenuRig.Shown(app.Find("BuyLine_utkonos")!.GetComponent<BuySkill_script>()!.ChosenMarkObj));
         Assert.False(MenuRig.Shown(app.Find(CharacterShop.ConfirmName)));
         Assert.Equal(1000000, (int)rig.Read($"players_list/{uid}/coins")!);
     }

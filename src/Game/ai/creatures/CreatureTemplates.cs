@@ -172,9 +172,14 @@ public static class CreatureTemplates
     {
         var o = app.CreateObject(p.Name, parent.Transform);
         o.Transform.LocalPosition = p.At;
-        o.Transform.LocalScale = p.Size;
+        // A capsule is two of its widths tall; the ball standing in for it is stretched to the same length.
+        o.Transform.LocalScale = p.Shape == MeshShape.Capsule ? p.Size with { Y = p.Size.Y * 2 } : p.Size;
         if (p.Tilt != default) o.Transform.LocalRotation = VectorMath.Euler(p.Tilt);
-        o.Add(new MeshRenderer { Shape = p.Shape, Color = p.Color });
+        // Rounded parts are faceted balls: the low-poly look, and a sixth of a smooth sphere's vertices, so a wave
+        // of forty costs the renderer little.
+        o.Add(p.Shape is MeshShape.Sphere or MeshShape.Capsule
+            ? new MeshRenderer { Shape = MeshShape.Custom, Mesh = LowPolyMeshes.Ball, Color = p.Color }
+            : new MeshRenderer { Shape = p.Shape, Color = p.Color });
         return o;
     }
 

@@ -68,7 +68,7 @@ public sealed partial class GameManager_script
         PlaySound(StartRoundAudioObj);
         StartCountDownObj?.SetActive(false);
         Level_infoObj?.SetActive(false);
-        switch (App.Settings.GetString("Control", "StickRight"))
+        switch (GameSettings.Control(App))
         {
             case "StickRight":
                 StickRightObj?.SetActive(true);

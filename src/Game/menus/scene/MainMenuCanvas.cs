@@ -28,7 +28,7 @@ public static class MainMenuCanvas
         canvas.Add(new HideWhileMatchmaking { Target = online });
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Layer(app, "ShopPanel", t);
-        var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(600, 480));
+        var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(680, 680));
         var quit = MenuWidgets.Panel(app, "QuitAsk", t, Anchor.Center, Vector2.Zero, new Vector2(560, 260));
         var review = MenuWidgets.Panel(app, "ReviewRequest", t, Anchor.Center, Vector2.Zero, new Vector2(600, 300));
         menu.MenuMainOptions = main;
@@ -42,7 +42,7 @@ public static class MainMenuCanvas
         OnlinePanel(app, online, main);
         ArenaList(app, list, main, arenas);
         ShopPanel.Build(app, shop, main);
-        SettingsPanel(app, settings, main);
+        Cellblast.Game.SettingsPanel.Build(app, settings, main);
         QuitAsk(app, quit, main);
         ReviewRequest(app, review);
         return menu;
@@ -167,29 +167,6 @@ public static class MainMenuCanvas
         }
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, list);
         MenuWidgets.BackKeyTo(list, main);
-    }
-
-    private static void SettingsPanel(App app, SceneObject panel, SceneObject main)
-    {
-        var t = panel.Transform;
-        MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -18), new Vector2(560, 56), 38, "Settings.Title");
-        MenuWidgets.Text(app, "LoginLabel", t, Anchor.Top, new Vector2(0, -88), new Vector2(540, 36), 24, "Settings.Login");
-        var login = app.CreateObject("LoginInput", t);
-        login.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -130), new Vector2(500, 56));
-        var loginField = login.Add(new UiInputField { CharacterLimit = 64, FontSize = 24 });
-        var fb = login.AddComponent<FBidEditScript>();
-        loginField.OnEndEdit.Add(fb, nameof(FBidEditScript.TextMeshUpdated));
-
-        MenuWidgets.Text(app, "GoPointsLabel", t, Anchor.Top, new Vector2(0, -206), new Vector2(540, 36), 24, "Settings.DevGoPoints");
-        var points = app.CreateObject("GoPointsInput", t);
-        points.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, -248), new Vector2(260, 56));
-        var pointsField = points.Add(new UiInputField { ContentType = InputContent.IntegerNumber, CharacterLimit = 7, FontSize = 24, Placeholder = "0" });
-        var dev = points.AddComponent<TMPEndEditInputField>();
-        pointsField.OnEndEdit.Add(dev, nameof(TMPEndEditInputField.TextMeshUpdated));
-
-        MenuWidgets.Text(app, "Text", t, Anchor.Bottom, new Vector2(0, 100), new Vector2(540, 60), 22, "Menu.ComingSoon");
-        MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 24), new Vector2(260, 64), "Menu.Back", MenuWidgets.QuietColor, main, panel);
-        MenuWidgets.BackKeyTo(panel, main);
     }
 
     private static void QuitAsk(App app, SceneObject quit, SceneObject main)

@@ -43,6 +43,10 @@ public static class MainMenuScene
         // The master chooses among the arenas on the road.
         if (PhotonConnect_script.Of(app) is { Lvl_objects: null } matchmaking) matchmaking.Lvl_objects = world.LvlObjects;
         OfflineArenaChoice.AddTo(app, world.LvlObjects, menu.MenuMainOptions?.FindChild("ArenaListButton"));
+        var adverts = AdMobObject.Create(app, arena: false);
+        // The developer switch of the command line plays an advert on the first menu of the run.
+        if (AdsOptions.Of(app).StartAdOnMenu && data.FirstStart && adverts.GetComponent<AdmobInterstitialScript>() is { } interstitial)
+            interstitial.StartAdTrigger = true;
         menu.SceneObject.Add(new UpdatePlayersOnline
         {
             Lvl_objects = world.LvlObjects,

@@ -10,7 +10,7 @@ namespace Cellblast.Game;
 /// </summary>
 public sealed class MusicScript : Component
 {
-    public const string MusicKey = "Music";
+    public const string MusicKey = GameSettings.MusicKey;
 
     public List<AudioSource> AudioSourceList = new();
     public List<AudioClip?> AudioClipList = new();
@@ -25,10 +25,16 @@ public sealed class MusicScript : Component
             AudioSourceVolumeDict[source] = source.Volume;
             AudioSourceCoroutineInProgress[source] = null;
         }
-        bool on = App.Settings.GetInt(MusicKey, 1) != 0;
+        bool on = GameSettings.MusicOn(App);
+        EnableSources(on);
+        if (on) fadeOut(2, 5, -1);
+    }
+
+    /// <summary>Enables or disables the three music sources (music switched on or off).</summary>
+    public void EnableSources(bool on)
+    {
         for (int i = 0; i < 3 && i < AudioSourceList.Count; i++)
             if (AudioSourceList[i] != null) AudioSourceList[i].Enabled = on;
-        if (on) fadeOut(2, 5, -1);
     }
 
     /// <summary>Lowers source <paramref name="AudioSourceIndex"/> to <paramref name="FinalVolume"/> (0 when

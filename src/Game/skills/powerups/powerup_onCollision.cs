@@ -49,6 +49,7 @@ public sealed class powerup_onCollision : Component
     {
         if (_taken) return;
         _taken = true;
+        RoundTally.Of(App).RecordPickup(takerName);
         var taker = Find(takerName);
         if (taker != null && taker.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true } && PowerupAuthority.JudgedHere(taker)) Apply(taker);
         Destroy(SceneObject);

@@ -38,6 +38,9 @@ public class PickupJudgingTests
         var totals = new[] { a.Hero().State().TotalBombCount, b.Hero().State().TotalBombCount };
         Assert.Equal(3, totals.Sum());
         Assert.All(phones.All, p => Assert.Empty(p.Powerups()));
+        // Every phone books the one pick-up, for the same character.
+        var winner = a.Hero().State().TotalBombCount == 2 ? a.Data().PlayerID : b.Data().PlayerID;
+        Assert.All(phones.All, p => Assert.Equal(new Dictionary<string, int> { [winner] = 1 }, RoundTally.Of(p.App).Powerups));
         // Only the winner's phone shows the display copy.
         Assert.Equal(1, phones.All.Sum(p => p.App.FindAll<powerup_show_script>().Count(s => s.Enabled)));
     }
@@ -61,5 +64,30 @@ public class PickupJudgingTests
         Assert.True(phones.RunUntil(() => phones.All.All(p => p.App.Find(name) == null), 2));
         Assert.Equal(4, a.App.Find(bot)!.State().BlowDistance);
         Assert.Equal(2, b.App.Find(bot)!.State().BlowDistance);
+    }
+
+    [Fact]
+    public void Walking_into_a_power_up_online_neither_lifts_nor_pushes_the_walker_while_the_claim_travels()
+    {
+        var (phones, a, b) = PowerupRig.Online();
+        var hero = b.Hero();
+        var start = VectorMath.SnapToCell(hero.Transform.Position);
+        b.Place(PowerupTemplates.Jump, start + new Vector3(1, 0, 0), "obj_in_the_way");
+        Assert.True(phones.RunUntil(() => b.App.Find("obj_in_the_way") != null, 2));
+        float highest = hero.Transform.Position.Y, lowestZ = start.Z, highestZ = start.Z;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            b.App.Input.BeginFrame();
+            b.App.Input.SetKey(KeyCode.Right, frame < 40);
+            phones.StepAll();
+            var p = hero.Transform.Position;
+            highest = MathF.Max(highest, p.Y);
+            lowestZ = MathF.Min(lowestZ, p.Z);
+            highestZ = MathF.Max(highestZ, p.Z);
+        }
+        Assert.Null(b.App.Find("obj_in_the_way"));
+        Assert.True(hero.Controller().JumpTime > 0.1f, "the power-up was not taken");
+        Assert.InRange(highest, 0.9f, 1.1f);
+        Assert.InRange(highestZ - lowestZ, 0f, 0.05f);
     }
 }
