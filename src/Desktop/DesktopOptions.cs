@@ -62,14 +62,13 @@ public sealed class DesktopOptions
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
-<<<<<<< HEAD
+    /// <summary>Print the arena list and exit.</summary>
     public bool ListArenas { get; set; }
-=======
+
     /// <summary>The house adverts: share of loads filled, load seconds, and an advert as the menu opens.</summary>
     public float AdsFill { get; set; } = 1f;
     public float AdsDelay { get; set; } = 1f;
     public bool StartAd { get; set; }
->>>>>>> main
 
     /// <summary>The command-line table. Each entry is one option.</summary>
     public static readonly IReadOnlyList<CommandLine<DesktopOptions>.Option> Table = new CommandLine<DesktopOptions>.Option[]

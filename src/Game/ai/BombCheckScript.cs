@@ -40,13 +40,9 @@ public sealed class BombCheckScript : Component
         while (true)
         {
             yield return Wait.Seconds(LookInterval);
-<<<<<<< HEAD
-            if (!BotControl.DrivesBots(App, GameManagerObj)) continue;
+            if (!MatchAuthority.IsMasterClient(App)) continue;
             // A hazard that has gone is let go, so an arena hazard that comes back (a press's next warning) is taken up again.
             BombObjList.RemoveAll(h => !h.Exists);
-=======
-            if (!MatchAuthority.IsMasterClient(App)) continue;
->>>>>>> main
             _near.Clear();
             DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
             foreach (var hazard in _near)

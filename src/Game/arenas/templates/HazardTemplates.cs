@@ -18,7 +18,7 @@ public static class HazardTemplates
     public const string FinishLine = "FinishLine";
     public const string AlarmLamp = "AlarmLamp";
     public const string LaserBeam = "LaserBeam";
-    public const string Water = "Water";
+    public const string Water = "RisingWater";
     public const string ClosingWall = "ClosingWall";
     public const string SinkingGround = "SinkingGround";
 
@@ -163,7 +163,7 @@ public static class HazardTemplates
         var line = o.Add(new LapFinishScript { SalutPartSyst = ps });
         var cheer = app.CreateObject("Cheer", o.Transform);
         cheer.AddComponent<AudioSource>();
-        cheer.Add(new SoundScript { AudioClipList = [SoundBank.Of(app)[SoundNames.ResultWin]] });
+        cheer.Add(new SoundScript { AudioClipList = [SoundBank.Of(app)[SoundNames.Fireworks]] });
         line.SoundObj_Salut = cheer;
         return o;
     }

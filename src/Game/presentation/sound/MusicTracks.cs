@@ -28,9 +28,9 @@ public static class MusicTracks
             BassPattern.Walking, ChordStyle.Pad, false, DrumPattern.HalfTime, Wave.Triangle, true, 0.2)),
         (SoundNames.MusicArena8, new MusicStyle(146, 8, MusicStyle.Minor, [0, 5, 6, 4], 16,
             BassPattern.OctavePump, ChordStyle.Arpeggio, false, DrumPattern.Breakbeat, Wave.Saw, false, 0.35)),
-        (SoundNames.MusicArena9, new MusicStyle(124, 3, MusicStyle.Major, [0, 4, 1, 5], 16,
+        (SoundNames.MusicArena9, new MusicStyle(134, 3, MusicStyle.Major, [0, 4, 1, 5], 16,
             BassPattern.Syncopated, ChordStyle.Syncopated, true, DrumPattern.Bounce, Wave.Square, true, 0.4)),
-        (SoundNames.MusicArena10, new MusicStyle(160, 11, MusicStyle.Minor, [0, 1, 5, 4], 16,
+        (SoundNames.MusicArena10, new MusicStyle(156, 11, MusicStyle.Minor, [0, 1, 5, 4], 16,
             BassPattern.Driving, ChordStyle.OffbeatStabs, false, DrumPattern.FourOnFloor, Wave.Saw, false, 0.25)),
     ];
 
