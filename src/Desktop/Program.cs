@@ -135,6 +135,7 @@ public static class Program
         GameContent.Register(app);
         CalibrationScene.Register(app);
         ShowcaseScene.Register(app);
+        SkillShowScene.Register(app);
     }
 
     /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others
