@@ -21,7 +21,7 @@ public sealed class ArenaListTests
         Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         Assert.Equal(rows.Count, rows.Select(r => r[1]).Distinct().Count());
         Assert.All(rows, r => Assert.Contains(r[2], new[] { "online", "offline", "both" }));
-        Assert.Contains(new[] { "9", "Lvl9", "both", "9000" }, rows);
+        Assert.Contains(new[] { "10", "Lvl10", "both", "10000" }, rows);
         Assert.Contains(rows, r => r[1] == "Lvl1" && r[3] == "0");
     }
 
