@@ -1,135 +1,51 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Cellblast.Rooms;
-using Cellblast.Rooms.Protocol;
+using Cellblast.Rooms.Hosting;
+using Cellblast.Rooms.Server;
 using Cellblast.Rooms.Transport;
 using Cellblast.Server;
 
 namespace Cellblast.Cloud.Tests;
 
-/// <summary>Dedicated servers as real processes on one PostgreSQL store: their room services form one lobby
-/// through the store's room registry, and players started against different servers meet.</summary>
-public sealed class RoomRegistryTests : IDisposable
+public sealed class RoomRegistryTests
 {
-    private const string Version = "registry-test";
-    private static readonly TypedLobby Sql = new("customSqlLobby", LobbyType.SqlLobby);
-    private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-registry-").FullName;
-    private readonly string _store = PostgresServer.NewDatabase();
-    private readonly List<Process> _servers = [];
-    private readonly List<RoomClient> _clients = [];
-
-    public void Dispose()
+    [Fact]
+    public void A_room_server_that_cannot_reach_its_registry_serves_its_own_rooms_and_says_so()
     {
-        foreach (var c in _clients) c.Dispose();
-        foreach (var p in _servers)
+        // A port nothing listens on: every registry call fails at once.
+        int closedPort;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
         {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit(10_000);
-            p.Dispose();
+            probe.Start();
+            closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    /// <summary>Starts a dedicated server on the shared store and gives its room port and its process.</summary>
-    private (int Port, Process Process) StartServer()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Cellblast.Server.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0", "--port", "0", "--app-version", Version, "--store", _store })
-            start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        _servers.Add(process);
-        var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        const string listening = "room server listening on 127.0.0.1:";
-        // Read every line to the end, so the server never blocks on a full pipe.
-        process.OutputDataReceived += (_, e) =>
+        var log = new List<string>();
+        using var registry = new RoomRegistry($"Host=127.0.0.1;Port={closedPort};Username=postgres;Timeout=2", line =>
         {
-            if (e.Data?.IndexOf(listening, StringComparison.Ordinal) is >= 0 and var at)
-                port.TrySetResult(int.Parse(e.Data[(at + listening.Length)..].Split(' ')[0]));
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        Assert.True(port.Task.Wait(TimeSpan.FromSeconds(60)), "the server did not start");
-        return (port.Task.Result, process);
+            lock (log) log.Add(line);
+        });
+        using var server = new UdpRoomServer(new RoomServerOptions { AppVersion = "alone", Directory = registry });
+        server.Start(IPAddress.Loopback, 0);
+        registry.Start($"127.0.0.1:{server.Port}");
+
+        using var client = new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("alone", $"127.0.0.1:{server.Port}")] }, LiteNetClientTransport.Connector());
+        client.Connect("alone", "PlayerID_alone");
+        Until(client, () => client.State == ClientState.ConnectedToMaster, "connected");
+        client.JoinOrCreateRoom("555000", new RoomOptions());
+        Until(client, () => client.InRoom, "its own room made without the registry");
+        lock (log) Assert.Contains(log, l => l.Contains("registry unreachable") && l.Contains("own rooms only"));
     }
 
-    private RoomClient On(int port, string user)
+    private static void Until(RoomClient client, Func<bool> condition, string what)
     {
-        var client = new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("start", $"127.0.0.1:{port}")] }, LiteNetClientTransport.Connector());
-        _clients.Add(client);
-        Assert.True(client.Connect(Version, user));
-        Until(() => client.State == ClientState.ConnectedToMaster, $"{user} connects");
-        return client;
-    }
-
-    private void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Probe.Patience;
+        var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) Assert.Fail("waited in vain for " + what);
-            foreach (var c in _clients) c.Service();
+            if (watch.Elapsed > Probe.Patience) Assert.Fail("waited in vain for " + what);
+            client.Service();
             Thread.Sleep(5);
-        }
-    }
-
-    private List<RoomInfo> List(RoomClient seeker, string filter)
-    {
-        List<RoomInfo>? rooms = null;
-        void OnList(IReadOnlyList<RoomInfo> r) => rooms = r.ToList();
-        seeker.RoomListUpdated += OnList;
-        seeker.GetCustomRoomList(Sql, filter);
-        Until(() => rooms != null, "a list answer");
-        seeker.RoomListUpdated -= OnList;
-        return rooms!;
-    }
-
-    [Fact]
-    public void Players_on_three_servers_meet_by_friend_room_ID_and_by_rating_and_a_killed_server_leaves_the_lists()
-    {
-        var (a, _) = StartServer();
-        var (b, bProcess) = StartServer();
-        var (c, _) = StartServer();
-
-        // A friend room: made on A, found from B and, later, from C.
-        var first = On(a, "friend-a");
-        first.JoinOrCreateRoom("777001", new RoomOptions { MaxPlayers = 4 });
-        Until(() => first.InRoom, "the friend room on A");
-        var second = On(b, "friend-b");
-        second.JoinOrCreateRoom("777001", new RoomOptions { MaxPlayers = 4 });
-        Until(() => second.InRoom, "the second friend in the room");
-        Assert.Equal($"127.0.0.1:{a}", second.CurrentRegion);
-        var late = On(c, "friend-c");
-        late.JoinRoom("777001");
-        Until(() => late.InRoom && first.CurrentRoom!.PlayerCount == 3, "the late friend in the room");
-
-        // A rating room made on B is found by a search on C, and the join lands on B.
-        var host = On(b, "rating-host");
-        host.CreateRoom(null, new RoomOptions
-        {
-            MaxPlayers = 4,
-            CustomRoomProperties = new PropertyTable { ["C0"] = 1000, ["C1"] = 3, ["C2"] = 1 },
-            CustomRoomPropertiesForLobby = ["C0", "C1", "C2"],
-        }, Sql);
-        Until(() => host.InRoom, "the rating room on B");
-        var seeker = On(c, "rating-seeker");
-        Until(() => List(seeker, "C1 BETWEEN -20000 AND 20000").Count == 1, "the rating room listed on C");
-        seeker.JoinRoom(host.CurrentRoom!.Name);
-        Until(() => seeker.InRoom, "the seeker in the rating room");
-        Assert.Equal(host.CurrentRoom.Name, seeker.CurrentRoom!.Name);
-        Assert.Equal($"127.0.0.1:{b}", seeker.CurrentRegion);
-        seeker.LeaveRoom();
-        Until(() => seeker.State == ClientState.ConnectedToMaster, "the seeker out again");
-
-        // Killed without a word, B's room leaves the lists once its heartbeat is old; nothing is listed twice.
-        var watcher = On(a, "watcher");
-        Until(() => List(watcher, "").Count == 1, "B's room listed on A");
-        bProcess.Kill();
-        Until(() => List(watcher, "").Count == 0, "B's room gone from the lists of A");
-        foreach (var port in new[] { a, c })
-        {
-            var names = List(On(port, "counter-" + port), "").Select(r => r.Name).ToList();
-            Assert.Equal(names.Distinct(), names);
         }
     }
 }

@@ -32,6 +32,23 @@ public static class CharacterTemplates
     /// <summary>The kinds: platypus (atomic bomb), raccoon (plague), mole (rocket jump), hedgehog (tornado), panda (throw).</summary>
     public static IReadOnlyList<string> Kinds { get; } = ["utkonos", "enot", "krot", "yozh", "panda"];
 
+    /// <summary>Other names a kind goes by on the command line: the animal and its skill.</summary>
+    private static readonly IReadOnlyDictionary<string, string> KindAliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["platypus"] = "utkonos", ["atomic"] = "utkonos", ["raccoon"] = "enot", ["plague"] = "enot",
+        ["mole"] = "krot", ["rocket"] = "krot", ["hedgehog"] = "yozh", ["tornado"] = "yozh", ["yokozuna"] = "panda", ["throw"] = "panda",
+    };
+
+    /// <summary>The kind named by <paramref name="name"/>: a kind itself ("krot"), its template stem
+    /// ("PlayerPrefab_krot") or one of its other names ("mole", "rocket"); null when none matches.</summary>
+    public static string? KindNamed(string name)
+    {
+        var n = name.Trim();
+        if (n.StartsWith(PrefabPrefix, StringComparison.OrdinalIgnoreCase)) n = n[PrefabPrefix.Length..];
+        var kind = Kinds.FirstOrDefault(k => string.Equals(k, n, StringComparison.OrdinalIgnoreCase));
+        return kind ?? KindAliases.GetValueOrDefault(n);
+    }
+
     /// <summary>Template names of one kind in every colour.</summary>
     public static IEnumerable<string> NamesOf(string kind) => Colors.Keys.Select(c => PrefabPrefix + kind + "_" + c);
 

@@ -67,17 +67,27 @@ public static class SkillEffectTemplates
         var script = root.AddComponent<TornadoObjScript>();
         script.TornadoCollider = Volume(app, root, new CapsuleCollider { Radius = TornadoRadius, Height = TornadoHeight }, new Vector3(0, TornadoHeight / 2 - 1f, 0));
 
-        // The funnel: rings widening upwards, each turning, the lower ones faster.
+        // The funnel: an upturned cone of wind with streaks circling it, the lower ones faster.
         var funnel = app.CreateObject("Funnel", root.Transform);
         funnel.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        for (int i = 0; i < 7; i++)
+        var cone = Shape(app, funnel.Transform, "Cone", MeshShape.Cone, new Vector3(0, 2.6f, 0), new Vector3(2.6f, 5.2f, 2.6f),
+            new Color(0.85f, 0.88f, 0.92f, 0.3f), "glow");
+        cone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        cone.Add(new TornadoRotation { RotateY = true, RotationSpeed = 200f });
+        for (int i = 0; i < 6; i++)
         {
-            float w = 0.45f + i * 0.28f;
-            var ring = Shape(app, funnel.Transform, "Ring" + i, MeshShape.Cylinder, new Vector3(0.08f * (i % 2 == 0 ? 1 : -1), 0.35f + i * 0.75f, 0),
-                new Vector3(w, 0.5f, w), new Color(0.82f, 0.86f, 0.9f, 0.38f - i * 0.02f), "glow");
-            ring.Add(new TornadoRotation { RotateY = true, RotationSpeed = 420f - i * 35f });
-            var streak = Shape(app, ring.Transform, "Streak", MeshShape.Cube, new Vector3(0.5f, 0, 0), new Vector3(0.12f, 0.6f, 0.35f), new Color(0.95f, 0.97f, 1f, 0.55f), "glow");
-            streak.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0.3f);
+            float height = 0.3f + i * 0.85f, radius = 0.25f + i * 0.22f;
+            var ring = app.CreateObject("Swirl" + i, funnel.Transform);
+            ring.Transform.LocalPosition = new Vector3(0, height, 0);
+            ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.1f);
+            ring.Add(new TornadoRotation { RotateY = true, RotationSpeed = 540f - i * 55f });
+            for (int k = 0; k < 3; k++)
+            {
+                float a = k * MathF.Tau / 3;
+                var streak = Shape(app, ring.Transform, "Streak" + k, MeshShape.Cube, new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius),
+                    new Vector3(0.08f, 0.1f, 0.5f + i * 0.12f), new Color(0.97f, 0.98f, 1f, 0.7f), "glow");
+                streak.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            }
         }
         var dust = app.CreateObject("Dust", root.Transform);
         dust.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
@@ -140,8 +150,8 @@ public static class SkillEffectTemplates
         script.PlagueCollider = Volume(app, root, new SphereCollider { Radius = PlagueRadius }, Vector3.Zero);
         script.PlaguePartSyst = root.Add(new ParticleSystem
         {
-            StartColor = new Color(0.45f, 0.85f, 0.25f, 0.55f), StartSize = 1.1f, StartSpeed = 2.6f, StartLifetime = 1.4f, EmissionRate = 120,
-            Duration = 0.5f, Loop = false, ShapeRadius = 0.6f, Gravity = -0.05f, ShrinkOverLifetime = false,
+            StartColor = new Color(0.42f, 0.8f, 0.18f, 0.75f), StartSize = 1.3f, StartSpeed = 2.4f, StartLifetime = 1.5f, EmissionRate = 260,
+            Duration = 0.45f, Loop = false, ShapeRadius = 0.6f, Gravity = -0.04f, ShrinkOverLifetime = false, MaxParticles = 400,
         });
         var bubbles = app.CreateObject("Bubbles", root.Transform);
         bubbles.Add(new ParticleSystem
@@ -149,7 +159,7 @@ public static class SkillEffectTemplates
             StartColor = new Color(0.7f, 1f, 0.35f, 0.9f), StartSize = 0.2f, StartSpeed = 1.5f, StartLifetime = 1.2f, EmissionRate = 50,
             Duration = 1f, Loop = false, PlayOnAwake = true, ShapeRadius = 1.2f, Gravity = -0.3f, Additive = true,
         });
-        var cloud = Shape(app, root.Transform, "Cloud", MeshShape.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Color(0.4f, 0.8f, 0.2f, 0.45f), "glow");
+        var cloud = Shape(app, root.Transform, "Cloud", MeshShape.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Color(0.45f, 0.85f, 0.2f, 0.6f), "glow");
         cloud.Add(new SpreadingRing { GrowTime = 1.6f, StartScale = 0.6f, EndScale = 2 * PlagueRadius + 0.4f, GrowY = true, Renderer = cloud.GetComponent<MeshRenderer>() });
         return root;
     }
