@@ -77,9 +77,10 @@ public class CharacterShopTests
         MenuRig.RunUntil(app, () => line.PriceTMPUI!.Text == "500", "the price");
 
         MenuRig.Button(app, "BuyLine_yozh").InvokeClick();
-        var dialog = AdmobMainScript.Of(app)!.GetComponent<AdmobInterstitialScript>()!.AdQuestionObj;
+        var player = AdmobMainScript.Of(app)!.GetComponent<AdmobInterstitialScript>()!;
+        var dialog = player.AdQuestionObj;
         MenuRig.RunUntil(app, () => MenuRig.Shown(dialog), "the coin offer");
-        int offered = int.Parse(dialog!.FindChild("CoinsAmount")!.GetComponent<UiLabel>()!.Text, System.Globalization.CultureInfo.InvariantCulture);
+        int offered = int.Parse(player.AdQuestionCoinsAmount!.GetComponent<UiLabel>()!.Text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(offered, 100, 119);
 
         MenuRig.Button(app, "YesButton").InvokeClick();
