@@ -9,8 +9,8 @@ namespace Cellblast.Bench;
 /// <summary>
 /// The same seeded four-character autopilot round on Lvl1, headless to its end, ten times: how much faster than
 /// real time a round runs, and how many route searches the bots make per wall second with the cells each examines.
-/// Then creature rounds: the autopilot alone offline on the rabbit meadow, against the endless waves, for a minute of
-/// play each: how much faster than real time they run and the most creatures alive at once.
+/// Then creature rounds: the autopilot alone offline on the rabbit meadow, against the endless waves, for three minutes of
+/// play each at most: how much faster than real time they run and the most creatures alive at once.
 /// </summary>
 public sealed class MatchBench : IBenchCommand
 {
@@ -18,7 +18,7 @@ public sealed class MatchBench : IBenchCommand
     public string Summary => "seeded 4-character autopilot rounds on Lvl1 and offline creature rounds on Lvl6: simulated seconds per wall second, route searches, creatures at once";
 
     private const string CreatureArena = "Lvl6";
-    private const float CreatureRoundSeconds = 60f;
+    private const float CreatureRoundSeconds = 180f;
 
     public int Run(string[] args)
     {
@@ -57,7 +57,7 @@ public sealed class MatchBench : IBenchCommand
         return 0;
     }
 
-    /// <summary>Offline autopilot rounds against the endless spawner, each cut at a minute of play (the autopilot may
+    /// <summary>Offline autopilot rounds against the endless spawner, each cut at three minutes of play (the autopilot may
     /// win or die before; a death asks for a tap, which the autopilot answers).</summary>
     private static (double Speed, int Peak) CreatureRounds(int rounds, int seed)
     {

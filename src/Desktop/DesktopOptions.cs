@@ -53,6 +53,9 @@ public sealed class DesktopOptions
     /// <summary>The bot brain drives this player's character too; a headless run quits once the round is reported.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Character kind to play the quick match as; the profile's choice when null.</summary>
+    public string? Character { get; set; }
+
     /// <summary>File the round report is written to as JSON when the round ends.</summary>
     public string? Report { get; set; }
 
@@ -86,6 +89,9 @@ public sealed class DesktopOptions
         new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
         new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),
+        new("--character", "NAME", "play the quick match as that character: utkonos (platypus, atomic bomb), enot (raccoon, plague), krot (mole, rocket jump), yozh (hedgehog, tornado) or panda (yokozuna throw)",
+            (o, v) => o.Character = Cellblast.Game.CharacterTemplates.KindNamed(CommandLine<DesktopOptions>.NonEmpty(v))
+                ?? throw new FormatException($"no such character; give one of {string.Join(", ", Cellblast.Game.CharacterTemplates.Kinds)}")),
         new("--report", "FILE", "write the round's report as JSON to FILE when the round ends", (o, v) => o.Report = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--start-ad", null, "play an advert as soon as the menu opens", (o, _) => o.StartAd = true),
         new("--ads-fill", "F", "share of advert requests the house adverts fill, from 0 to 1 (default 1)", (o, v) => o.AdsFill = CommandLine<DesktopOptions>.FloatIn(v, 0, 1)),
@@ -104,6 +110,7 @@ public sealed class DesktopOptions
         if (Scene != null && Quick != null) return "--scene and --quick both choose the first scene; give one";
         if (Quick == null && Offline) return "--offline goes with --quick";
         if (Quick == null && (Autopilot || Report != null)) return "--autopilot and --report go with --quick";
+        if (Quick == null && Character != null) return "--character goes with --quick";
         return null;
     }
 }

@@ -122,6 +122,7 @@ public static class Program
             Connect = services.FlatOut == null ? null : services.FlatOut.Connect,
             ClientClock = services.FlatOut?.Clock,
             Autopilot = options.Autopilot,
+            Character = options.Character,
             ReportPath = options.Report,
             QuitAfterReport = options.Autopilot,
             ErrorCount = () => log.Errors,
@@ -134,6 +135,7 @@ public static class Program
         GameContent.Register(app);
         CalibrationScene.Register(app);
         ShowcaseScene.Register(app);
+        SkillShowScene.Register(app);
     }
 
     /// <summary>What a run started and must stop when it ends: the room connection says goodbye (so the others

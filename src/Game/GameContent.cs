@@ -16,10 +16,12 @@ public static class GameContent
         MatchTemplates.Register(app);
         PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
+        BlockTemplates.Register(app);
         TargetTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
         CreatureTemplates.Register(app);
+        SkillEffectTemplates.Register(app);
     }
 
     /// <summary>What a match needs whatever its scenes: the templates, and the match objects added to every arena

@@ -9,6 +9,8 @@ namespace Cellblast.Cloud.Tests;
 
 /// <summary>The dedicated server as a real process: writes it confirmed survive its being killed, and the
 /// admin command shows what players wrote.</summary>
+// Server processes take whole cores each (sign-ins, PostgreSQL round trips): their tests run one after another.
+[Collection("Server processes")]
 public sealed class ServerProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-server-").FullName;
@@ -25,11 +27,11 @@ public sealed class ServerProcessTests : IDisposable
         }
     }
 
-    private Process StartServer(out Uri address)
+    private Process StartServer(out Uri address, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Cellblast.Server.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0", "--port", "0" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0", "--port", "0" }.Concat(extra)) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -49,11 +51,12 @@ public sealed class ServerProcessTests : IDisposable
         return process;
     }
 
-    [Fact]
-    public async Task Confirmed_writes_survive_the_server_being_killed_right_after()
+    [Theory, InlineData("sqlite"), InlineData("pg")]
+    public async Task Confirmed_writes_survive_the_server_being_killed_right_after(string store)
     {
         string uid;
-        using (var server = StartServer(out var address))
+        var database = store == "pg" ? PostgresServer.NewDatabase() : null;
+        using (var server = database == null ? StartServer(out var address) : StartServer(out address, "--store", database))
         {
             try
             {
@@ -70,8 +73,8 @@ public sealed class ServerProcessTests : IDisposable
             await server.WaitForExitAsync();
         }
 
-        using var store = CloudStore.Open(Rig.Options(_folder, []));
-        var record = (JsonObject)(await store.ReadAsync(Principal.Admin, CloudPath.Parse("players_list/" + uid)))!;
+        using var reopened = CloudStore.Open(Rig.Options(_folder, []) with { ConnectionString = database });
+        var record = (JsonObject)(await reopened.ReadAsync(Principal.Admin, CloudPath.Parse("players_list/" + uid)))!;
         Assert.Equal(7000, record["coins"]!.GetValue<long>());
         Assert.Equal(200, record["offlineWinCount"]!.AsObject().Count);
     }

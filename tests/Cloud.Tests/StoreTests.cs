@@ -34,14 +34,14 @@ public sealed class StoreTests : IDisposable
         {
             var prices = (JsonObject)(await store.ReadAsync(Principal.Admin, P("prices")))!;
             Assert.Contains("PlayerPrefab_utkonos", prices.Select(p => p.Key));
-            Assert.Contains("powerup_addbomb", prices.Select(p => p.Key));
+            Assert.Contains("PowerUp_Bomb", prices.Select(p => p.Key));
             Assert.All(prices, p => Assert.True(p.Value!.GetValue<long>() >= 0));
             var settings = (JsonObject)(await store.ReadAsync(Principal.Admin, P("globalsettings")))!;
             Assert.Equal(["actualversion", "minplayersinstantchlg", "minversion", "startcoins"], settings.Select(p => p.Key).Order());
-            await store.SetAsync(Principal.Admin, P("prices/powerup_addbomb"), JsonValue.Create(1));
+            await store.SetAsync(Principal.Admin, P("prices/PowerUp_Bomb"), JsonValue.Create(1));
         }
         using (var again = Open())
-            Assert.Equal("1", (await again.ReadAsync(Principal.Admin, P("prices/powerup_addbomb")))!.ToJsonString());
+            Assert.Equal("1", (await again.ReadAsync(Principal.Admin, P("prices/PowerUp_Bomb")))!.ToJsonString());
     }
 
     [Fact]
@@ -104,12 +104,12 @@ public sealed class StoreTests : IDisposable
         using var server = Open();
         var user = await server.CreateAccountAsync("l@l.cellblast", "secret-1");
         var values = new System.Collections.Concurrent.BlockingCollection<string>();
-        using var listening = server.Listen(Principal.User(user.UserId), P("prices"), v => values.Add(v?["powerup_addbomb"]?.ToJsonString() ?? "none"), _ => values.Add("error"));
+        using var listening = server.Listen(Principal.User(user.UserId), P("prices"), v => values.Add(v?["PowerUp_Bomb"]?.ToJsonString() ?? "none"), _ => values.Add("error"));
         Assert.True(values.TryTake(out var first, Probe.Patience));
         Assert.Equal("20000", first);
 
         using (var admin = Open())
-            await admin.SetAsync(Principal.Admin, P("prices/powerup_addbomb"), JsonValue.Create(12345));
+            await admin.SetAsync(Principal.Admin, P("prices/PowerUp_Bomb"), JsonValue.Create(12345));
 
         Assert.True(values.TryTake(out var changed, Probe.Patience));
         Assert.Equal("12345", changed);

@@ -36,7 +36,7 @@ public sealed class AutopilotRunTests
             Assert.Equal(4, players.Count);
             Assert.Equal(3, players.Count(p => p.GetProperty("bot").GetBoolean()));
             foreach (var p in players)
-                foreach (var key in new[] { "name", "label", "bot", "kills", "bombs", "alive", "killed_by", "powerups" })
+                foreach (var key in new[] { "name", "label", "bot", "kills", "bombs", "alive", "killed_by", "powerups", "character", "skills" })
                     Assert.True(p.TryGetProperty(key, out _), $"a player entry lacks '{key}'");
         }
         finally

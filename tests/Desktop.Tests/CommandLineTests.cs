@@ -15,6 +15,19 @@ public sealed class CommandLineTests
         Assert.Equal((800, 600, true, "f.ttf", true, 0, true), (o.Width, o.Height, o.Fullscreen, o.Font, o.Multisampling, o.TargetFps, o.ShowFps));
     }
 
+    [Theory]
+    [InlineData("krot", "krot")]
+    [InlineData("Mole", "krot")]
+    [InlineData("tornado", "yozh")]
+    [InlineData("PlayerPrefab_panda", "panda")]
+    [InlineData("raccoon", "enot")]
+    public void A_character_is_named_by_its_kind_its_animal_or_its_skill(string given, string kind)
+    {
+        var r = Parse("--quick", "Lvl1", "--character", given);
+        Assert.Null(r.Error);
+        Assert.Equal(kind, r.Options!.Character);
+    }
+
     [Fact]
     public void Defaults_without_arguments()
     {
@@ -33,6 +46,7 @@ public sealed class CommandLineTests
     [InlineData("option --headless takes no value", "--headless=yes")]
     [InlineData("unknown option 'stray'", "stray")]
     [InlineData("bad value '1.5' for --seed", "--seed", "1.5")]
+    [InlineData("bad value 'dragon' for --character", "--character", "dragon")]
     public void Bad_arguments_give_a_clear_error(string message, params string[] args)
     {
         var r = Parse(args);
@@ -43,6 +57,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--screenshot needs --seconds", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window", "--screenshot", "a.png", "--seconds", "1", "--headless")]
+    [InlineData("--character goes with --quick", "--character", "krot")]
     public void Options_that_do_not_fit_together_are_refused(string message, params string[] args)
     {
         Assert.Contains(message, Parse(args).Options!.Validate());

@@ -20,10 +20,10 @@ public sealed partial class CloudStore
         var key = _loginKey.Of(normalized);
         var guardKey = GuardKey(key);
         _signIns.Begin(address, guardKey);
-        if (Locked(() => AccountTable.FindByLogin(_db, key)) != null) throw CloudException.EmailAlreadyInUse();
+        if (Locked(db => AccountTable.FindByLogin(db, key)) != null) throw CloudException.EmailAlreadyInUse();
         var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
         var row = new AccountTable.Row(AccountRules.NewUserId(), key, "", salt, hash, _options.PasswordIterations, NowMs());
-        if (!Locked(() => AccountTable.TryInsert(_db, row))) throw CloudException.EmailAlreadyInUse();
+        if (!Locked(db => AccountTable.TryInsert(db, row))) throw CloudException.EmailAlreadyInUse();
         _signIns.Succeeded(address, guardKey);
         return new CloudUser(row.UserId, normalized, row.DisplayName);
     });
@@ -35,7 +35,7 @@ public sealed partial class CloudStore
         var key = _loginKey.Of(normalized);
         var guardKey = GuardKey(key);
         _signIns.Begin(address, guardKey);
-        var row = Locked(() => AccountTable.FindByLogin(_db, key));
+        var row = Locked(db => AccountTable.FindByLogin(db, key));
         if (row == null)
         {
             var (salt, hash) = AbsentAccount.Value;
@@ -50,28 +50,54 @@ public sealed partial class CloudStore
     private static string GuardKey(byte[] loginKey) => "account:" + Convert.ToHexString(loginKey);
 
     /// <summary>A new bearer token for <paramref name="userId"/>, valid for <see cref="SessionLifetime"/>.</summary>
-    public string IssueSession(string userId) => Locked(() => AccountTable.NewSession(_db, userId, NowMs(), SessionStartLimit()));
+    public string IssueSession(string userId) => Locked(db => AccountTable.NewSession(db, userId, NowMs(), SessionStartLimit()));
 
     /// <summary>The user a token belongs to, or null when it is unknown, expired or revoked.</summary>
-    public string? ResolveSession(string token) =>
-        Locked(() => AccountTable.SessionUser(_db, token, SessionStartLimit()));
+    public string? ResolveSession(string token)
+    {
+        var now = NowMs();
+        lock (_sessionCache)
+            if (_sessionCache.TryGetValue(token, out var known) && now - known.CheckedMs < SessionCacheMs) return known.UserId;
+        var uid = Locked(db => AccountTable.SessionUser(db, token, SessionStartLimit()));
+        if (uid == null) return null;
+        lock (_sessionCache)
+        {
+            if (_sessionCache.Count >= MaxCachedSessions) _sessionCache.Clear();
+            _sessionCache[token] = (uid, now);
+        }
+        return uid;
+    }
+
+    /// <summary>Tokens this store found live a moment ago: most requests then resolve their caller without waiting for
+    /// the store's connection, which a commit group holds for a while on a database server. A token revoked through
+    /// another process sharing the database stops working here within <see cref="SessionCacheMs"/>; one revoked
+    /// here stops at once.</summary>
+    private readonly Dictionary<string, (string UserId, long CheckedMs)> _sessionCache = new(StringComparer.Ordinal);
+
+    private const long SessionCacheMs = 5_000;
+    private const int MaxCachedSessions = 100_000;
 
     /// <summary>Ends a session at once (sign-out); false when the token was not a live one.</summary>
-    public bool RevokeSession(string token) => Locked(() => AccountTable.Revoke(_db, token));
+    public bool RevokeSession(string token)
+    {
+        lock (_sessionCache) _sessionCache.Remove(token);
+        return Locked(db => AccountTable.Revoke(db, token));
+    }
 
     /// <summary>Swaps a live token for a new one with a full lifetime; null when the token is not live.</summary>
-    public string? RenewSession(string token) => Locked(() =>
+    public string? RenewSession(string token) => Locked(db =>
     {
-        var uid = AccountTable.SessionUser(_db, token, SessionStartLimit());
+        lock (_sessionCache) _sessionCache.Remove(token);
+        var uid = AccountTable.SessionUser(db, token, SessionStartLimit());
         if (uid == null) return null;
-        AccountTable.Revoke(_db, token);
-        return AccountTable.NewSession(_db, uid, NowMs(), SessionStartLimit());
+        AccountTable.Revoke(db, token);
+        return AccountTable.NewSession(db, uid, NowMs(), SessionStartLimit());
     });
 
     private long SessionStartLimit() => NowMs() - (long)SessionLifetime.TotalMilliseconds;
 
     /// <summary>User IDs and creation times of the accounts. Logins are not kept, so none can be shown.</summary>
-    public IReadOnlyList<(string UserId, long CreatedMs)> ListAccounts() => Locked(() => AccountTable.All(_db));
+    public IReadOnlyList<(string UserId, long CreatedMs)> ListAccounts() => Locked(db => AccountTable.All(db));
 
     // ---- analytics ------------------------------------------------------------------------------
 
@@ -91,11 +117,11 @@ public sealed partial class CloudStore
             var e = new AnalyticsEvent(now, userId ?? "", name, parameterName, value);
             var cap = e.UserId.Length == 0 ? _options.MaxAnonymousEventsPerDay : _options.MaxEventsPerUserPerDay;
             var dayStart = now - now % (long)TimeSpan.FromDays(1).TotalMilliseconds;
-            return Task.Run(() => Locked(() =>
+            return Task.Run(() => Locked(db =>
             {
-                if (AnalyticsTable.CountSince(_db, e.UserId, dayStart) >= cap)
+                if (AnalyticsTable.CountSince(db, e.UserId, dayStart) >= cap)
                     throw new CloudException(CloudErrorCode.TooManyRequests, $"At most {cap} analytics events a day are kept for one account.");
-                AnalyticsTable.Insert(_db, e);
+                AnalyticsTable.Insert(db, e);
             }));
         }
         catch (CloudException e)
@@ -105,5 +131,5 @@ public sealed partial class CloudStore
     }
 
     public IReadOnlyList<AnalyticsEvent> ListAnalytics(int limit, string? userId = null) =>
-        Locked(() => AnalyticsTable.Latest(_db, limit, userId));
+        Locked(db => AnalyticsTable.Latest(db, limit, userId));
 }

@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
-using System.Threading.Channels;
 using Cellblast.Cloud.Accounts;
 using Cellblast.Cloud.Database;
 using System.Data.Common;
@@ -13,7 +13,8 @@ namespace Cellblast.Cloud.Store;
 /// <see cref="AccessRules"/>. Writes (sets and adds) are committed in groups by one writer thread, each in its
 /// own savepoint so one refused write leaves the others of its group alone: a write's task completes only after
 /// its transaction is on disk, and listeners hear of it right after. Adds are done there too, so no add from
-/// any number of clients is ever lost. On PostgreSQL each commit first takes one advisory lock, so the commits
+/// any number of clients is ever lost. The writer is a thread of its own that waits only on its queue and its
+/// database, never on the shared pool, so a flood of requests waiting for the store cannot stall it. On PostgreSQL each commit first takes one advisory lock, so the commits
 /// of every process sharing the database run one at a time and see each other's writes, exactly as the one
 /// writer of SQLite does; and it announces its paths (NOTIFY), so every process tells its own listeners.</summary>
 public sealed partial class CloudStore : IDisposable
@@ -21,7 +22,9 @@ public sealed partial class CloudStore : IDisposable
     /// <summary>How long a sign-in token is good for; a running client renews its token well before.</summary>
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(1);
 
-    private const int MaxWritesPerCommit = 512;
+    /// <summary>Most writes one commit group holds; on a database server each write is a few round trips, so its
+    /// groups are smaller, and the connection is free again for reads and sign-ins sooner.</summary>
+    private int MaxWritesPerCommit => _dialect == StoreDialect.Sqlite ? 512 : 64;
 
     private readonly CloudStoreOptions _options;
     private readonly DbConnection _db;
@@ -30,12 +33,13 @@ public sealed partial class CloudStore : IDisposable
     private readonly SignInGuard _signIns;
     private readonly object _gate = new();
     private readonly ListenerHub _listeners;
-    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly BlockingCollection<PendingWrite> _writes = new();
+    private readonly Thread _writer;
     private readonly Timer? _externalChangeTimer;
     private readonly ChangeFeed? _changeFeed;
     private long _dataVersion;
     private bool _disposed;
+    private int _disposing;
 
     /// <summary>A queued write: applied in the writer's transaction, its result (or error) handed to its task.</summary>
     private sealed record PendingWrite(CloudPath Path, Func<DbTransaction, object?> Apply, TaskCompletionSource<object?> Done);
@@ -57,7 +61,9 @@ public sealed partial class CloudStore : IDisposable
         {
             _changeFeed = new ChangeFeed(options.ConnectionString!, OnChangesElsewhere, options.Log);
         }
-        _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        // A thread of its own that blocks only on its queue and its database: no worker of the shared pool.
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "cloud-store-writer" };
+        _writer.Start();
     }
 
     public string FilePath => _options.FilePath;
@@ -265,14 +271,21 @@ public sealed partial class CloudStore : IDisposable
     private Task<object?> Queue(CloudPath path, Func<DbTransaction, object?> apply)
     {
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_writes.Writer.TryWrite(new PendingWrite(path, apply, done))) done.TrySetCanceled();
+        try
+        {
+            _writes.Add(new PendingWrite(path, apply, done));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            done.TrySetCanceled();
+        }
         return done.Task;
     }
 
     public Task<JsonNode?> ReadAsync(Principal who, CloudPath path)
     {
         if (!AccessRules.CanRead(who, path)) return Task.FromException<JsonNode?>(CloudException.PermissionDenied(path.Text));
-        return Task.Run(() => Locked(() => TreeTable.Read(_db, null, path)));
+        return Task.Run(() => Locked(db => TreeTable.Read(db, null, path)));
     }
 
     public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(Principal who, CloudPath path, string orderByChild, JsonNode? startAt)
@@ -280,7 +293,7 @@ public sealed partial class CloudStore : IDisposable
         if (!AccessRules.CanRead(who, path))
             return Task.FromException<IReadOnlyList<KeyValuePair<string, JsonNode>>>(CloudException.PermissionDenied(path.Text));
         return Task.Run<IReadOnlyList<KeyValuePair<string, JsonNode>>>(() =>
-            ValueOrder.OrderByChild(Locked(() => TreeTable.Read(_db, null, path)), orderByChild, startAt));
+            ValueOrder.OrderByChild(Locked(db => TreeTable.Read(db, null, path)), orderByChild, startAt));
     }
 
     /// <summary>See <see cref="IDatabaseTransport.Listen"/>. A refused listener gets one error call.</summary>
@@ -320,15 +333,16 @@ public sealed partial class CloudStore : IDisposable
         }
     }
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<PendingWrite>();
         var outcomes = new List<(PendingWrite Write, object? Result, CloudException? Refused)>();
-        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (_writes.TryTake(out var first, Timeout.Infinite))
         {
             batch.Clear();
             outcomes.Clear();
-            while (batch.Count < MaxWritesPerCommit && _writes.Reader.TryRead(out var write)) batch.Add(write);
+            batch.Add(first);
+            while (batch.Count < MaxWritesPerCommit && _writes.TryTake(out var write)) batch.Add(write);
             lock (_gate)
             {
                 try
@@ -423,26 +437,28 @@ public sealed partial class CloudStore : IDisposable
 
     private long NowMs() => _options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private T Locked<T>(Func<T> work)
+    /// <summary>Work on the store's connection, one call at a time (the writer's commit groups included).</summary>
+    private T Locked<T>(Func<DbConnection, T> work)
     {
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return work();
+            return work(_db);
         }
     }
 
-    private void Locked(Action work) => Locked(() =>
+    private void Locked(Action<DbConnection> work) => Locked(db =>
     {
-        work();
+        work(db);
         return 0;
     });
 
     /// <summary>Finishes the queued writes, stops the listeners and closes the file.</summary>
     public void Dispose()
     {
-        _writes.Writer.TryComplete();
-        _writer.Wait(TimeSpan.FromSeconds(30));
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return;
+        _writes.CompleteAdding();
+        _writer.Join(TimeSpan.FromSeconds(30));
         _externalChangeTimer?.Dispose();
         _changeFeed?.Dispose();
         lock (_gate)
@@ -452,5 +468,6 @@ public sealed partial class CloudStore : IDisposable
             _db.Dispose();
         }
         _listeners.Dispose();
+        _writes.Dispose();
     }
 }

@@ -11,11 +11,20 @@ internal static class TreeTable
 {
     public static void Set(DbConnection db, DbTransaction tx, CloudPath path, JsonNode? value)
     {
-        RemoveSubtree(db, tx, path);
-        // A leaf stored at an ancestor would hide the new children: a set replaces it.
-        var keys = path.Segments;
-        for (var n = 1; n < keys.Length; n++)
-            Execute(db, tx, "DELETE FROM nodes WHERE path = @p", ("@p", string.Join('/', keys[..n])));
+        if (path.IsRoot)
+        {
+            Execute(db, tx, "DELETE FROM nodes");
+        }
+        else
+        {
+            // The subtree goes, and so does a leaf stored at an ancestor, which would hide the new children: one
+            // statement, since on a database server each one is a round trip.
+            var keys = path.Segments;
+            var ancestors = Enumerable.Range(1, keys.Length - 1).Select(n => (Name: "@a" + n, Value: (object)string.Join('/', keys[..n]))).ToArray();
+            var orAncestor = ancestors.Length == 0 ? "" : $" OR path IN ({string.Join(", ", ancestors.Select(a => a.Name))})";
+            Execute(db, tx, "DELETE FROM nodes WHERE path = @p OR (path >= @lo AND path < @hi)" + orAncestor,
+                [("@p", path.Text), ("@lo", path.Text + "/"), ("@hi", path.Text + "0"), .. ancestors]);
+        }
         if (value == null) return;
         using var insert = db.CreateCommand();
         insert.Transaction = tx;
@@ -76,15 +85,6 @@ internal static class TreeTable
         cmd.AddParam("@lo", path.Text + "/");
         cmd.AddParam("@hi", path.Text + "0");
         return (long)cmd.ExecuteScalar()!;
-    }
-
-    private static void RemoveSubtree(DbConnection db, DbTransaction tx, CloudPath path)
-    {
-        if (path.IsRoot)
-            Execute(db, tx, "DELETE FROM nodes");
-        else
-            Execute(db, tx, "DELETE FROM nodes WHERE path = @p OR (path >= @lo AND path < @hi)",
-                ("@p", path.Text), ("@lo", path.Text + "/"), ("@hi", path.Text + "0"));
     }
 
     private static IEnumerable<(string Path, string Json)> Leaves(string path, JsonNode node)

@@ -66,8 +66,9 @@ public sealed class WindowHost : IDisposable
         HandleWindowState();
         SyncScreen();
         _input.Read(_app.Input, _app.Screen.Height);
-        if (_app.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
-        if (_app.Input.GetKeyDown(KeyCode.F12)) _screenshotRequest ??= NewScreenshotPath();
+        var keys = Game.KeyBindings.Of(_app);
+        if (keys.Down(Game.BindAction.Fullscreen)) ToggleFullscreen();
+        if (keys.Down(Game.BindAction.Screenshot)) _screenshotRequest ??= NewScreenshotPath();
         _app.Step(dt);
         if (Audio.Ready) Audio.Sync(AudioSystem.Of(_app).Voices());
 

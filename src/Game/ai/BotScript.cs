@@ -22,7 +22,8 @@ public sealed class BotScript : Component
     /// <summary>The points still ahead on the current route, the next one first.</summary>
     public List<Vector3> RouteList = new();
     public float StunTime;
-    /// <summary>A one-off push added to the next velocity the brain sets.</summary>
+    /// <summary>A push for the next physics step (a whirlwind's pull), on top of the walk's horizontal part. It takes
+    /// the bot as falling: its lift counts against the fall, so a push that only cancels the fall holds the bot.</summary>
     public Vector3 AddSpeed;
     /// <summary>Offset added to every route point while walking.</summary>
     public Vector3 AdjastRoutePosition;
@@ -331,16 +332,38 @@ public sealed class BotScript : Component
     private bool Cast(Vector3 from, float length) =>
         App.Physics.Raycast(from, new Vector3(0, -1, 0), out _, length, Mask, QueryTriggers.Ignore);
 
+    /// <summary>The velocity the brain last gave the walk, which a push goes on top of and gives way to.</summary>
+    private Vector3 _walkVelocity;
+    private bool _pushed;
+
+    protected override void FixedUpdate()
+    {
+        if (RigBodyComp == null) return;
+        if (AddSpeed != Vector3.Zero)
+        {
+            float fall = PlayerController?.fall_speed ?? 20f;
+            RigBodyComp.Velocity = new Vector3(_walkVelocity.X, 0, _walkVelocity.Z) + AddSpeed - new Vector3(0, fall, 0);
+            AddSpeed = Vector3.Zero;
+            _pushed = true;
+        }
+        else if (_pushed)
+        {
+            _pushed = false;
+            RigBodyComp.Velocity = _walkVelocity;
+        }
+    }
+
     private void SetVelocity(Vector3 v)
     {
         if (RigBodyComp == null) return;
-        RigBodyComp.Velocity = v + AddSpeed;
-        AddSpeed = Vector3.Zero;
+        _walkVelocity = v;
+        RigBodyComp.Velocity = v;
     }
 
     private void StopBody()
     {
         if (RigBodyComp == null) return;
+        _walkVelocity = Vector3.Zero;
         RigBodyComp.Velocity = Vector3.Zero;
         RigBodyComp.AngularVelocity = Vector3.Zero;
     }

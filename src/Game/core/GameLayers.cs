@@ -25,6 +25,10 @@ public static class GameLayers
     /// <summary>A bot's player detector: it meets characters, never the arena.</summary>
     public const int BotSensor = 17;
 
+    /// <summary>The reach of a skill's effect (whirlwind, stamp, cloud): it meets characters, creatures and bombs,
+    /// never the arena.</summary>
+    public const int SkillVolume = 18;
+
     /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
     public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
 
@@ -38,5 +42,14 @@ public static class GameLayers
     {
         foreach (var layer in new[] { 0, LocalPlayer, BotWalking, BotIdle, Debris })
             physics.IgnoreLayerCollision(Debris, layer);
+        IgnoreArena(physics, SkillVolume);
+    }
+
+    /// <summary>Keeps a sensing layer apart from terrain, storeys and flying pieces, which it would otherwise
+    /// touch every step.</summary>
+    public static void IgnoreArena(Cellblast.Engine.PhysicsWorld physics, int layer)
+    {
+        foreach (var arena in new[] { Terrain, Storey, Debris })
+            physics.IgnoreLayerCollision(layer, arena);
     }
 }

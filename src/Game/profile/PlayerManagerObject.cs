@@ -37,6 +37,7 @@ public static class PlayerManagerObject
         if (app.Templates.Contains(ZombieTemplate.Name)) ZombieTemplate.CreateMainObject(app, root);
         InterfaceClickSound.AddTo(app, root.Transform);
         HelpOverlay.AddTo(app, root);
+        root.AddComponent<ColorBlindMarks>();
         return root;
     }
 

@@ -16,7 +16,7 @@ public sealed class ReturnToMainMenuFromArena : Component
 
     protected override void Update()
     {
-        if (returnInProgress || !App.Input.GetKeyDown(KeyCode.Escape) || HelpOverlay.TookThisFramesEscape(App)) return;
+        if (returnInProgress || !KeyBindings.Of(App).Down(BindAction.Back) || HelpOverlay.TookThisFramesEscape(App)) return;
         returnInProgress = true;
         StartTask(ReturnToMainMenuCoroutine());
     }

@@ -46,6 +46,10 @@ public static class RoundScorePanel
         root.SetActive(false);
         var card = root.Transform;
         var show = root.AddComponent<RoundScoreShowScript>();
+        var badge = app.CreateObject("ColorBlindBadge", card);
+        badge.AddComponent<RectLayout>().Place(Anchor.TopLeft, new Vector2(18, -18), new Vector2(40, 40));
+        badge.Add(new UiImage { Color = Color.White, PreserveAspect = true, Enabled = false });
+        badge.AddComponent<ColorBlindBadge>();
 
         (show.WinScoreHeaderObj, show.WinScoreCountObj) = Row(app, card, "WinScore", 0, Gold, Gold);
         (show.ForWinNeedsHeaderObj, show.ForWinNeedsCountObj) = Row(app, card, "ForWinNeeds", 0, Color.White, Gold);

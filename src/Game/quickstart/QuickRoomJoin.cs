@@ -28,6 +28,7 @@ public sealed class QuickRoomJoin : Component
         var cloud = GetComponent<Firebase_controller_script>();
         if (cloud != null) yield return CloudSignIn(cloud, login);
         else GetComponent<LocalProfileStore>()?.RegisterIfNew(NewPlayerName());
+        if (_options!.Character != null) ChooseCharacter(CharacterTemplates.PrefabPrefix + _options.Character, cloud);
         var profile = GetComponent<IMatchProfileStore>();
         data.PlayerName = profile?.ReadRecord("PlayerName") ?? NewPlayerName();
         data.PlayerColor = profile?.ReadRecord("PlayerColor") ?? CharacterTemplates.DefaultColor;
@@ -35,6 +36,14 @@ public sealed class QuickRoomJoin : Component
 
         if (_options!.Offline) LoadArena(App.Scenes.IndexOf(_options.Scene));
         else yield return MatchMakingFromTheMenu();
+    }
+
+    /// <summary>Makes <paramref name="prefab"/> the profile's character, as the shop's choose button does.</summary>
+    private void ChooseCharacter(string prefab, Firebase_controller_script? cloud)
+    {
+        if (cloud != null) cloud.SetupPlayerPrefab(prefab);
+        else if (GetComponent<LocalProfileStore>() is { } local) local.Record["PlayerPrefab"] = prefab;
+        App.Log.Info($"quick start: playing as {prefab}");
     }
 
     private string NewPlayerName() => "Player " + App.Random.Next(1, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);

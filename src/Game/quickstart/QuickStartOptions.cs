@@ -37,6 +37,9 @@ public sealed class QuickStartOptions
     /// <summary>File the round report is written to as JSON when the round ends; none when null.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>The character kind to play ("krot"); the profile's own choice when null.</summary>
+    public string? Character { get; init; }
+
     /// <summary>The program ends once the round report is made.</summary>
     public bool QuitAfterReport { get; init; }
 

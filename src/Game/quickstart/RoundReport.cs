@@ -5,7 +5,8 @@ using System.Text.Json;
 namespace Cellblast.Game;
 
 /// <summary>One character's line of a round report; <paramref name="Powerups"/> counts the power-ups it took.</summary>
-public sealed record PlayerResult(string Name, string Label, bool Bot, int Kills, int Bombs, bool Alive, string? KilledBy, int Powerups = 0);
+public sealed record PlayerResult(string Name, string Label, bool Bot, int Kills, int Bombs, bool Alive, string? KilledBy, int Powerups = 0,
+    string Character = "", int Skills = 0);
 
 /// <summary>
 /// The end of one round as a developer run reports it: a one-line summary and, on request, a JSON file whose keys
@@ -49,6 +50,8 @@ public sealed record RoundReport(string Scene, double Seconds, string? Winner, i
                 if (p.KilledBy == null) w.WriteNull("killed_by");
                 else w.WriteString("killed_by", p.KilledBy);
                 w.WriteNumber("powerups", p.Powerups);
+                w.WriteString("character", p.Character);
+                w.WriteNumber("skills", p.Skills);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -62,7 +62,7 @@ public sealed class RoundSummary : Component
         var players = tally.Players
             .Select(p => new PlayerResult(p.Name, p.Label, p.Bot, tally.KillsOf(p.Name), tally.Bombs.GetValueOrDefault(p.Name),
                 alive.Contains(p.Name) && !tally.KilledBy.ContainsKey(p.Name), tally.KilledBy.GetValueOrDefault(p.Name),
-                tally.Powerups.GetValueOrDefault(p.Name)))
+                tally.Powerups.GetValueOrDefault(p.Name), p.Character, tally.Skills.GetValueOrDefault(p.Name)))
             .ToList();
         var standing = players.Where(p => p.Alive).ToList();
         string? winner = standing.Count == 1 && tally.Players.Count > 1 ? standing[0].Name : null;

@@ -36,7 +36,14 @@ public sealed class RoundTally
     public Dictionary<string, int> Powerups { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Every character seen in the match, in the order first seen: object name, label, bot or not.</summary>
-    public List<(string Name, string Label, bool Bot)> Players { get; } = new();
+    public List<(string Name, string Label, bool Bot, string Character)> Players { get; } = new();
+
+    /// <summary>Skills fired, by the character's object name: counted on the phone that drives the character (its
+    /// own player and, on the master client, the bots), as each skill object's start count grows.</summary>
+    public Dictionary<string, int> Skills { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The start count last seen on each skill object (a character's new life brings a new one).</summary>
+    private readonly Dictionary<SkillMainSetup, int> _skillStarts = new();
 
     /// <summary>Crates standing when play began; -1 until then.</summary>
     public int CratesAtStart { get; private set; } = -1;
@@ -50,6 +57,8 @@ public sealed class RoundTally
         Bombs.Clear();
         KilledBy.Clear();
         Powerups.Clear();
+        Skills.Clear();
+        _skillStarts.Clear();
         Players.Clear();
         CratesAtStart = -1;
     }
@@ -75,7 +84,17 @@ public sealed class RoundTally
             if (character == null || Players.Any(p => p.Name == character.Name)) continue;
             var label = character.GetComponentInChildren<PlayerNameSetup>(includeInactive: true)?.PlayerName ?? "";
             bool bot = character.GetComponent<playerSetup_script>()?.BotObj is { ActiveSelf: true } && character != gm.LocalPlayerObject;
-            Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot));
+            Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot,
+                character.GetComponent<CharacterOrigin>()?.TemplateName ?? ""));
+        }
+        foreach (var character in gm.PlayersObjectList)
+        {
+            var skill = character == null ? null : character.GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>();
+            if (skill == null) continue;
+            int last = _skillStarts.GetValueOrDefault(skill);
+            if (skill.StartCount <= last) continue;
+            Skills[character!.Name] = Skills.GetValueOrDefault(character.Name) + skill.StartCount - last;
+            _skillStarts[skill] = skill.StartCount;
         }
         if (playStarted && CratesAtStart < 0) CratesAtStart = CountCrates();
         foreach (var bomb in _app.FindAll<bomb_setup_script>())

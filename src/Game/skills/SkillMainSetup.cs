@@ -20,6 +20,9 @@ public sealed class SkillMainSetup : Component
     private float _templateRestartAfter;
     private bool _registered;
 
+    /// <summary>Skills fired from this slot on this phone; a start that gave its charge back is not counted.</summary>
+    public int StartCount;
+
     /// <summary>The skill-start event has reached this slot this many times (read by tests and reports).</summary>
     public int NetworkStartCount;
 
@@ -52,6 +55,7 @@ public sealed class SkillMainSetup : Component
         charge.SkillInProgress = true;
         RestartSkillRechargeAfter = _templateRestartAfter;
         Skill?.StartSkillLocal();
+        if (charge.SkillInProgress || charge.RechargeStatus != 1f) StartCount++;
         if (charge.SkillInProgress && RestartSkillRechargeAfter != 0f) StartTask(RestartRechargeCoroutine(RestartSkillRechargeAfter));
     }
 

@@ -21,7 +21,9 @@ public static class SkillSlot
     /// charge when fired and holds for <paramref name="restartAfter"/> seconds.</summary>
     /// <param name="rechargeTime">Seconds from empty to full.</param>
     /// <param name="restartAfter">Seconds a started skill stays in progress before it charges again.</param>
-    public static SceneObject Attach(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonCaption)
+    /// <param name="buttonPicture">The sprite on the skill button: the character's own skill picture.</param>
+    /// <param name="buttonColor">The button's disc behind the picture.</param>
+    public static SceneObject Attach(App app, SceneObject character, float rechargeTime, float restartAfter, string buttonPicture, Color buttonColor)
     {
         var holder = app.CreateObject(HolderName, character.Transform);
         var skillObj = app.CreateObject(SkillObjectName, holder.Transform);
@@ -55,10 +57,10 @@ public static class SkillSlot
         face.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(200, 200), ReceivesPointer = false });
         var disc = app.CreateObject("Disc", face.Transform);
         disc.AddComponent<RectLayout>().Fill();
-        disc.Add(new UiImage { Shape = ImageShape.Circle, Color = new Color(0.95f, 0.45f, 0.1f), Outline = Color.White, OutlineWidth = 6f });
-        var caption = app.CreateObject("Caption", face.Transform);
-        caption.AddComponent<RectLayout>().Fill();
-        caption.Add(new UiLabel { Text = buttonCaption, FontSize = 96, Outline = new Color(0, 0, 0, 0.8f), OutlineWidth = 4f });
+        disc.Add(new UiImage { Shape = ImageShape.Circle, Color = buttonColor, Outline = Color.White, OutlineWidth = 6f });
+        var picture = app.CreateObject("Picture", face.Transform);
+        picture.AddComponent<RectLayout>().Place(Anchor.Center, Vector2.Zero, new Vector2(130, 130));
+        picture.Add(new UiImage { Sprite = buttonPicture, Color = Color.White, PreserveAspect = true });
         var push = app.CreateObject("PushText", face.Transform);
         push.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, -70), new Vector2(260, 70));
         push.Add(new UiLabel { Text = "F", FontSize = 60, Outline = new Color(0, 0, 0, 0.8f), OutlineWidth = 4f });

@@ -34,7 +34,7 @@ public class EventTargetTests
         Assert.Equal(12.5f, hero.GetComponentInChildren<DeseaseBombDrop_script>()!.deseaseDropBombTimer);
         Assert.Equal(7f, hero.GetComponentInChildren<DeseaseSlowmo_script>()!.deseaseSlowMoTimer);
         Assert.Equal(1, hero.GetComponentInChildren<SkillMainSetup>()!.NetworkStartCount);
-        Assert.Equal(1, hero.GetComponentInChildren<TerrainIceScript>()!.CracksReceived);
+        Assert.True(hero.GetComponentInChildren<TerrainIceScript>()!.Cracked);
         var animator = hero.GetComponent<Animator>()!;
         Assert.Equal(1.5f, animator.Speed);
         Assert.True(animator.IsTriggerSet("Run"));

@@ -69,9 +69,10 @@ public class HelpOverlayTests
         var texts = r.Texts();
         Assert.DoesNotContain(texts, t => t.StartsWith("Help.", StringComparison.Ordinal));
         Assert.Contains("Move", texts);
-        Assert.Contains(texts, t => t.Contains("WASD") && t.Contains("on-screen stick"));
-        Assert.Contains(texts, t => t.Contains("Space") && t.Contains("bomb button"));
-        Assert.Contains(texts, t => t.Contains("Q / E"));
+        Assert.Contains("Up Down Left Right / W S A D / gamepad DpadUp DpadDown DpadLeft DpadRight / left stick / the on-screen stick", texts);
+        Assert.Contains(texts, t => t.StartsWith("Space / gamepad South / the bomb button", StringComparison.Ordinal));
+        Assert.Contains("Q / gamepad LeftShoulder / E / gamepad RightShoulder / the turn buttons", texts);
+        Assert.Contains("F1 or Escape closes this list", texts);
         Assert.Contains("F11", texts);
         Assert.Contains("F12", texts);
         Assert.Contains("Power-ups", texts);

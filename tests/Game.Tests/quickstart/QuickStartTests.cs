@@ -42,6 +42,31 @@ public class QuickStartTests
     }
 
     [Fact]
+    public void A_chosen_character_is_played_and_the_round_tally_books_its_template_and_its_skills()
+    {
+        var phone = new Phones(1, p => Scenes(p.App))[0];
+        QuickStart.Begin(phone.App, new QuickStartOptions { Scene = Arena, Offline = true, Login = "quicktester", Character = "yozh" });
+        Assert.True(phone.App.RunUntil(() => Match(phone.App)?.GameStarted == true && Match(phone.App)!.LocalPlayerObject != null, 8));
+        var character = Match(phone.App)!.LocalPlayerObject!;
+        Assert.NotNull(character.GetComponentInChildren<SkillTornado>());
+
+        var skill = character.GetComponentInChildren<SkillMainSetup>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            skill.SkillRechargeScr!.RechargeStatus = 1f;
+            skill.MainStart();
+            phone.App.RunUntil(() => false, 0.1f);
+        }
+        var summary = phone.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<RoundSummary>()!;
+        summary.Finish();
+        var entry = Assert.Single(summary.Report!.Players, p => p.Name == character.Name);
+        Assert.Equal("PlayerPrefab_yozh_golub", entry.Character);
+        Assert.Equal(2, entry.Skills);
+        Assert.Contains("\"character\": \"PlayerPrefab_yozh_golub\"", summary.Report.ToJson());
+        Assert.Contains("\"skills\": 2", summary.Report.ToJson());
+    }
+
+    [Fact]
     public void With_a_cloud_backend_a_first_start_registers_the_profile_and_the_visit_is_counted_there()
     {
         var folder = Directory.CreateTempSubdirectory("cellblast-quick-").FullName;

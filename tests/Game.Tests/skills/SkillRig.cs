@@ -33,7 +33,7 @@ internal static class SkillRig
             root.Add(new Rigidbody { UseGravity = false });
             root.AddComponent<playerSetup_script>();
             root.Add(new Controller_Script_2 { Enabled = false });
-            SkillSlot.Attach(a, root, rechargeTime: 10f, restartAfter: 4f, buttonCaption: "E").AddComponent<EchoSkill>();
+            SkillSlot.Attach(a, root, rechargeTime: 10f, restartAfter: 4f, buttonPicture: "skill_atom", buttonColor: Color.White).AddComponent<EchoSkill>();
             return root;
         });
     }

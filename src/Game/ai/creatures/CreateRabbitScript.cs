@@ -52,9 +52,9 @@ public sealed class CreateRabbitScript : Component
         if (!master || !started) return;
         if (alive < RabbitMaxActive && RabbitLeftCount > 0)
         {
-            int x = App.Random.Next(Xmin, Xmax), z = App.Random.Next(Zmin, Zmax);
-            var local = new Vector3(x, 0, z);
-            var at = RabbitPoolObj?.Transform.TransformPoint(local) ?? local;
+            var pool = RabbitPoolObj?.Transform;
+            var local = CreatureCount.FreeCell(App, Xmin, Xmax, Zmin, Zmax, c => pool?.TransformPoint(c) ?? c);
+            var at = pool?.TransformPoint(local) ?? local;
             sender.PhotonInstantiateObject(CreatureTemplates.ZombieRabbit, at, Quaternion.Identity, sender.CreateId(local, true),
                 PoolName, local, "", 0f);
             sender.PhotonNetworkScriptNetworkCall(GameManager_script.ObjectName, nameof(CreateRabbitScript), nameof(RabbitLeftCountDecrease), true);
@@ -91,6 +91,21 @@ public static class CreatureCount
 {
     /// <summary>The scene's "RabbitPool"; a scene without one gets one, so the limit of creatures alive holds.</summary>
     public static SceneObject Pool(App app) => app.Find(CreateRabbitScript.PoolName) ?? app.CreateObject(CreateRabbitScript.PoolName);
+
+    /// <summary>Draws a cell (x from <paramref name="xmin"/> up to <paramref name="xmax"/> - 1, z likewise, y 0) whose
+    /// creature box, placed where <paramref name="toWorld"/> puts the cell, meets no wall, pillar or crate; after a few
+    /// draws that all meet one, the last is taken (a creature pushed out of a block is better than none).</summary>
+    public static Vector3 FreeCell(App app, int xmin, int xmax, int zmin, int zmax, Func<Vector3, Vector3> toWorld)
+    {
+        var cell = Vector3.Zero;
+        for (int tries = 0; tries < 8; tries++)
+        {
+            cell = new Vector3(app.Random.Next(xmin, xmax), 0, app.Random.Next(zmin, zmax));
+            var box = toWorld(cell) + new Vector3(0, -0.45f, 0);
+            if (!app.Physics.CheckBox(box, new Vector3(0.3f, 0.4f, 0.3f), Quaternion.Identity, GameLayers.ObstacleMask, QueryTriggers.Ignore)) break;
+        }
+        return cell;
+    }
 
     /// <summary>The creatures alive under <paramref name="pool"/>: active objects with an attack.</summary>
     public static int Alive(SceneObject? pool)

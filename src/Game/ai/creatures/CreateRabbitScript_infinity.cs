@@ -154,7 +154,7 @@ public sealed class CreateRabbitScript_infinity : Component
             var p = existing[App.Random.Next(existing.Count)].Transform.Position;
             return new Vector3(p.X, height ?? p.Y, p.Z);
         }
-        int x = App.Random.Next(Xmin, Xmax), z = App.Random.Next(Zmin, Zmax);
-        return new Vector3(x, height ?? 0f, z);
+        var cell = CreatureCount.FreeCell(App, Xmin, Xmax, Zmin, Zmax, c => c with { Y = height ?? 0f });
+        return cell with { Y = height ?? 0f };
     }
 }

@@ -14,7 +14,7 @@ public static class TutorialPointers
 {
     public const string StickRightName = "TutPointerStickRight", StickLeftName = "TutPointerStickLeft";
     public const string TapName = "TutPointer", KeysName = "TutPointerKeys";
-    public const float HandSize = 110f;
+    public const float HandSize = 92f;
 
     private static readonly Color HandColor = new(1f, 0.92f, 0.78f);
     private static readonly Color KeyColor = new(0.96f, 0.96f, 1f, 0.95f);
@@ -77,7 +77,7 @@ public static class TutorialPointers
         var button = Spot(app, root.Transform, "ButtonSpot", buttonCorner, -stickSide, TouchControls.BombButtonSize, 20);
         Hand(app, button);
         Ripple(app, button);
-        float r = TouchControls.StickSize * 0.3f;
+        float r = TouchControls.StickSize * 0.25f;
         root.Add(new Animator
         {
             Controller = Controller(
@@ -135,7 +135,7 @@ public static class TutorialPointers
     {
         var root = Root(app, canvas, KeysName);
         var keys = app.CreateObject("KeysSpot", root.Transform);
-        keys.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 70), new Vector2(300, 150));
+        keys.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 120), new Vector2(300, 150));
         var arrows = app.CreateObject("Arrows", keys.Transform);
         arrows.AddComponent<RectLayout>().Fill();
         Key(app, arrows, "KeyUp", new Vector2(0, 38), 64, 0);

@@ -127,18 +127,16 @@ public sealed class Controller_Script_2 : Component
 
     private void HandleKeys()
     {
-        var input = App.Input;
-        if (input.GetKeyDown(KeyCode.Space) || input.GetButtonDown(GamepadButton.South))
-            GetComponent<playerSetup_script>()?.BombDeploy(0);
-        if (input.GetKeyDown(KeyCode.F) || input.GetButtonDown(GamepadButton.West))
-            GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>()?.MainStart();
-        if (input.GetKeyDown(KeyCode.Q) || input.GetButtonDown(GamepadButton.LeftShoulder)) RotateCamera("left");
-        if (input.GetKeyDown(KeyCode.E) || input.GetButtonDown(GamepadButton.RightShoulder)) RotateCamera("right");
+        var keys = KeyBindings.Of(App);
+        if (keys.Down(BindAction.Bomb)) GetComponent<playerSetup_script>()?.BombDeploy(0);
+        if (keys.Down(BindAction.Skill)) GetComponent<playerSetup_script>()?.LinkToSkillObject?.GetComponent<SkillMainSetup>()?.MainStart();
+        if (keys.Down(BindAction.TurnLeft)) RotateCamera("left");
+        if (keys.Down(BindAction.TurnRight)) RotateCamera("right");
     }
 
     private void ReadSteering()
     {
-        var push = KeyboardPush.Read(App.Input);
+        var push = KeyboardPush.Read(App);
         if (push != Vector2.Zero)
         {
             // Keys and the gamepad push the stick (or, in the tap scheme, a stick on the character itself).

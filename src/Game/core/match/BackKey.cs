@@ -2,7 +2,8 @@ using Cellblast.Engine;
 
 namespace Cellblast.Game;
 
-/// <summary>The back key on the desktop: Escape, or the gamepad's east button. Only one back action runs per
+/// <summary>The back key on the desktop: the keys and button bound to going back (Escape and the gamepad's east
+/// button unless rebound). Only one back action runs per
 /// press: the first component that takes it in a frame uses it up, and a press that closes the help overlay
 /// is the overlay's.</summary>
 public static class BackKey
@@ -14,8 +15,7 @@ public static class BackKey
 
     public static bool Pressed(App app)
     {
-        var input = app.Input;
-        if (!input.GetKeyDown(KeyCode.Escape) && !input.GetButtonDown(GamepadButton.East)) return false;
+        if (!KeyBindings.Of(app).Down(BindAction.Back) || ControlsPage.Capturing(app)) return false;
         if (HelpOverlay.TookThisFramesEscape(app)) return false;
         var mark = app.GetService<FrameMark>();
         if (mark == null) app.SetService(mark = new FrameMark());

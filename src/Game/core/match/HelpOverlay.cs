@@ -35,9 +35,9 @@ public sealed class HelpOverlay : Component
 
     protected override void Update()
     {
-        var input = App.Input;
-        if (input.GetKeyDown(KeyCode.F1)) SetOpen(!IsOpen);
-        else if (IsOpen && input.GetKeyDown(KeyCode.Escape))
+        var bindings = KeyBindings.Of(App);
+        if (bindings.Down(BindAction.Help)) SetOpen(!IsOpen);
+        else if (IsOpen && bindings.Down(BindAction.Back))
         {
             _escapeFrame = App.Time.FrameCount;
             SetOpen(false);
@@ -56,7 +56,10 @@ public sealed class HelpOverlay : Component
     {
         if (PanelObj == null) return;
         if (open)
-            foreach (var (label, key) in _texts) label.Text = App.Localization.Get(key);
+        {
+            var bindings = KeyBindings.Of(App);
+            foreach (var (label, key) in _texts) label.Text = bindings.Fill(App.Localization.Get(key));
+        }
         PanelObj.SetActive(open);
     }
 

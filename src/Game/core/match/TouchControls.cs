@@ -74,7 +74,7 @@ public static class TouchControls
         if (app.Find(HintName) == null)
         {
             var hint = GameUi.Label(app, HintName, canvas, Anchor.Bottom, new Vector2(0, 10), new Vector2(220, 34), 20,
-                app.Localization.Get("Help.Hint"));
+                KeyBindings.Of(app).Fill(app.Localization.Get("Help.Hint")));
             hint.Color = new Color(1f, 1f, 1f, 0.7f);
             // It goes with the other in-match labels when the player turns the in-match interface off.
             gm.InterfaceToDisableTMPLink2 ??= hint;

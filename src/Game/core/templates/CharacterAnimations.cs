@@ -6,7 +6,8 @@ namespace Cellblast.Game;
 /// <summary>
 /// How a character's body moves, keyed on its graphics object: breathing and blinking while it stands, a
 /// bobbing run with swinging feet and hands, a squash when it stops, and two idles for menus (a happy hop and
-/// a spin). Triggers "Run" and "Stop" and the integer "IdleAnimNumber" choose between them.
+/// a spin), a skill's stamp and the rocket's hover. Triggers "Run", "Stop", "Skill" and "ForceIdle" and the integer
+/// "IdleAnimNumber" choose between them.
 /// </summary>
 public static class CharacterAnimations
 {
@@ -53,8 +54,29 @@ public static class CharacterAnimations
         .Clip("Spin", 1f, loop: false, c => c
             .Rotation("", 0, Vector3.Zero).Rotation("", 0.33f, new Vector3(0, 120, 0)).Rotation("", 0.66f, new Vector3(0, 240, 0)).Rotation("", 1f, new Vector3(0, 360, 0))
             .Position("", 0, Vector3.Zero).Position("", 0.5f, new Vector3(0, 0.12f, 0)).Position("", 1f, Vector3.Zero))
+        // The stamp or spin of a skill: arms up, a crouch, then down hard.
+        .Clip("Skill", 0.5f, loop: false, c => c
+            .Position("", 0, Vector3.Zero).Position("", 0.2f, new Vector3(0, 0.25f, 0)).Position("", 0.3f, new Vector3(0, -0.1f, 0)).Position("", 0.5f, Vector3.Zero)
+            .Scale("", 0, Vector3.One).Scale("", 0.2f, new Vector3(0.92f, 1.12f, 0.92f)).Scale("", 0.3f, new Vector3(1.2f, 0.78f, 1.2f)).Scale("", 0.5f, Vector3.One)
+            .Rotation("", 0, Vector3.Zero).Rotation("", 0.5f, new Vector3(0, 360, 0))
+            .Position("HandL", 0, new Vector3(-0.4f, -0.15f, 0.06f)).Position("HandL", 0.2f, new Vector3(-0.5f, 0.35f, 0.06f)).Position("HandL", 0.5f, new Vector3(-0.4f, -0.15f, 0.06f))
+            .Position("HandR", 0, new Vector3(0.4f, -0.15f, 0.06f)).Position("HandR", 0.2f, new Vector3(0.5f, 0.35f, 0.06f)).Position("HandR", 0.5f, new Vector3(0.4f, -0.15f, 0.06f)))
+        // Hovering on the rocket: feet dangling, arms out, a slow sway; its flame is lit at the start and put out at
+        // the end (the rocketman's small flame listens).
+        .Clip("ForceIdle", 0.6f, loop: false, c => c
+            .Position("", 0, Vector3.Zero).Position("", 0.3f, new Vector3(0, 0.06f, 0)).Position("", 0.6f, Vector3.Zero)
+            .Rotation("", 0, new Vector3(6, 0, -5)).Rotation("", 0.3f, new Vector3(6, 0, 5)).Rotation("", 0.6f, new Vector3(6, 0, -5))
+            .Scale("", 0, Vector3.One).Scale("", 0.6f, Vector3.One)
+            .Position("FootL", 0, new Vector3(-0.16f, -0.5f, 0)).Position("FootR", 0, new Vector3(0.16f, -0.5f, 0))
+            .Position("HandL", 0, new Vector3(-0.5f, 0.05f, 0.06f)).Position("HandR", 0, new Vector3(0.5f, 0.05f, 0.06f))
+            .Event(0, nameof(RocketmanFireAtIdle.StartLeftFire)).Event(0.6f, nameof(RocketmanFireAtIdle.StopLeftFire)))
         .State("Idle", "Idle").State("Run", "Run").State("Stop", "Stop").State("Idle1", "Hop").State("Idle2", "Spin")
+        .State("Skill", "Skill").State("ForceIdle", "ForceIdle")
         .Default("Idle")
+        .AnyTransition("Skill", "Skill")
+        .AnyTransition("ForceIdle", "ForceIdle")
+        .Transition("Skill", "Idle", exitTime: 1)
+        .Transition("ForceIdle", "Idle", exitTime: 1)
         .AnyTransition("Run", "Run")
         .Transition("Run", "Stop", trigger: "Stop")
         .Transition("Stop", "Idle", exitTime: 1)

@@ -32,6 +32,23 @@ public static class CharacterTemplates
     /// <summary>The kinds: platypus (atomic bomb), raccoon (plague), mole (rocket jump), hedgehog (tornado), panda (throw).</summary>
     public static IReadOnlyList<string> Kinds { get; } = ["utkonos", "enot", "krot", "yozh", "panda"];
 
+    /// <summary>Other names a kind goes by on the command line: the animal and its skill.</summary>
+    private static readonly IReadOnlyDictionary<string, string> KindAliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["platypus"] = "utkonos", ["atomic"] = "utkonos", ["raccoon"] = "enot", ["plague"] = "enot",
+        ["mole"] = "krot", ["rocket"] = "krot", ["hedgehog"] = "yozh", ["tornado"] = "yozh", ["yokozuna"] = "panda", ["throw"] = "panda",
+    };
+
+    /// <summary>The kind named by <paramref name="name"/>: a kind itself ("krot"), its template stem
+    /// ("PlayerPrefab_krot") or one of its other names ("mole", "rocket"); null when none matches.</summary>
+    public static string? KindNamed(string name)
+    {
+        var n = name.Trim();
+        if (n.StartsWith(PrefabPrefix, StringComparison.OrdinalIgnoreCase)) n = n[PrefabPrefix.Length..];
+        var kind = Kinds.FirstOrDefault(k => string.Equals(k, n, StringComparison.OrdinalIgnoreCase));
+        return kind ?? KindAliases.GetValueOrDefault(n);
+    }
+
     /// <summary>Template names of one kind in every colour.</summary>
     public static IEnumerable<string> NamesOf(string kind) => Colors.Keys.Select(c => PrefabPrefix + kind + "_" + c);
 
@@ -41,10 +58,17 @@ public static class CharacterTemplates
     /// <summary>Every character in every colour: the bots' choice.</summary>
     public static IEnumerable<string> Names => Kinds.SelectMany(NamesOf);
 
-    /// <summary>The letter on each kind's skill button.</summary>
-    private static readonly IReadOnlyDictionary<string, string> SkillCaptions = new Dictionary<string, string>
+    /// <summary>The skill picture of each kind (the shop's cards and the skill button show it).</summary>
+    public static readonly IReadOnlyDictionary<string, string> SkillSprites = new Dictionary<string, string>
     {
-        ["utkonos"] = "A", ["enot"] = "P", ["krot"] = "R", ["yozh"] = "T", ["panda"] = "Y",
+        ["utkonos"] = "skill_atom", ["enot"] = "skill_plague", ["krot"] = "skill_rocket", ["yozh"] = "skill_tornado", ["panda"] = "skill_throw",
+    };
+
+    /// <summary>The disc behind each kind's skill picture on its button.</summary>
+    private static readonly IReadOnlyDictionary<string, Color> SkillColors = new Dictionary<string, Color>
+    {
+        ["utkonos"] = new(0.95f, 0.45f, 0.1f), ["enot"] = new(0.35f, 0.7f, 0.2f), ["krot"] = new(0.85f, 0.2f, 0.2f),
+        ["yozh"] = new(0.35f, 0.55f, 0.85f), ["panda"] = new(0.55f, 0.35f, 0.75f),
     };
 
     public static void Register(App app)
@@ -109,9 +133,9 @@ public static class CharacterTemplates
 
         BotBrain.Attach(app, root);
         CharacterPowerupParts.Attach(app, root);
-        var skill = SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, buttonCaption: SkillCaptions[kind]);
-        // The platypus carries the atomic bomb; the other kinds' skills join their slots as they are built.
-        if (kind == "utkonos") skill.AddComponent<SkillAtomic>();
+        var skill = SkillSlot.Attach(app, root, rechargeTime: 20f, restartAfter: 3f, SkillSprites[kind], SkillColors[kind]);
+        CharacterSkills.Add(app, kind, root, skill, gfx);
+        root.Add(new CharacterOrigin { TemplateName = name, Kind = kind });
 
         var head = Trigger(app, root, "Head", new Vector3(0, 0.55f, 0), new Vector3(0.7f, 0.12f, 0.7f));
         head.AddComponent<DropFromHead>();

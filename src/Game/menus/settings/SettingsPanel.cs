@@ -42,12 +42,17 @@ public static class SettingsPanel
         (settings.ControlStickRightObj, settings.ControlStickLeftObj, settings.ControlTapsObj) = (control[0], control[1], control[2]);
         ResolutionRows(app, t, ref row);
         LoginRow(app, t, Y(row++));
+        var colorBlind = Choices(app, t, "ColorBlindRow", Y(row++), "Settings.ColorBlind", settings,
+            ("Settings.On", nameof(SettingsScript.ColorBlindOn)), ("Settings.Off", nameof(SettingsScript.ColorBlindOff)));
+        (settings.ColorBlindOnObj, settings.ColorBlindOffObj) = (colorBlind[0], colorBlind[1]);
 
         var dev = DeveloperArea.Build(app, t);
         var devButton = MenuWidgets.SwitchButton(app, "DeveloperButton", t, Anchor.BottomLeft, new Vector2(20, 16), new Vector2(190, 60),
             "Settings.Developer", new Color(0.55f, 0.35f, 0.75f), dev);
         devButton.SceneObject.SetActive(false);
         debug.DebugObj1 = devButton.SceneObject;
+        var controls = ControlsPage.Build(app, t.Parent!, panel);
+        MenuWidgets.SwitchButton(app, "ControlsPageButton", t, Anchor.BottomRight, new Vector2(-20, 16), new Vector2(190, 60), "Settings.ControlsPage", MenuWidgets.ButtonColor, controls, panel);
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 16), new Vector2(220, 60), "Menu.Back", MenuWidgets.QuietColor, main, panel);
         MenuWidgets.BackKeyTo(panel, main);
     }

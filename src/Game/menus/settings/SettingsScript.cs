@@ -18,6 +18,7 @@ public sealed class SettingsScript : Component
     public SceneObject? VibrationOnObj, VibrationOffObj;
     public SceneObject? ControlStickRightObj, ControlStickLeftObj, ControlTapsObj;
     public SceneObject? NameObj;
+    public SceneObject? ColorBlindOnObj, ColorBlindOffObj;
 
     private Firebase_controller_script? Cloud => Find(PlayerDataManager_script.ObjectName)?.GetComponent<Firebase_controller_script>();
 
@@ -33,6 +34,7 @@ public sealed class SettingsScript : Component
         ShowInterface(GameSettings.InterfaceHidden(App));
         ShowVibration(GameSettings.VibrationOn(App));
         ShowControl(GameSettings.Control(App));
+        Mark(GameSettings.ColorBlind(App), ColorBlindOnObj, ColorBlindOffObj);
     }
 
     public void SetName()
@@ -78,6 +80,17 @@ public sealed class SettingsScript : Component
     public void ControlStickLeft() => SetControl(GameSettings.StickLeft);
 
     public void ControlTaps() => SetControl(GameSettings.Taps);
+
+    /// <summary>The colour-blind marks: a shape per player colour above each character and on the results.</summary>
+    public void ColorBlindOn() => SetColorBlind(true);
+
+    public void ColorBlindOff() => SetColorBlind(false);
+
+    private void SetColorBlind(bool on)
+    {
+        GameSettings.SetFlag(App, GameSettings.ColorBlindKey, on);
+        Mark(on, ColorBlindOnObj, ColorBlindOffObj);
+    }
 
     private MusicScript? Music => App.FindFirst<MusicScript>();
 

@@ -12,12 +12,6 @@ public static class CharacterShop
 {
     public const string ConfirmName = "BuySkillConfirmWindow";
 
-    /// <summary>The skill picture of each kind.</summary>
-    private static readonly IReadOnlyDictionary<string, string> SkillSprites = new Dictionary<string, string>
-    {
-        ["utkonos"] = "skill_atom", ["enot"] = "skill_plague", ["krot"] = "skill_rocket", ["yozh"] = "skill_tornado", ["panda"] = "skill_throw",
-    };
-
     public static SceneObject Build(App app, Transform parent)
     {
         var holder = app.CreateObject("CharacterShop", parent);
@@ -61,7 +55,7 @@ public static class CharacterShop
         skill.SceneObject.GetComponent<RectLayout>()!.SetOffsets(new Vector2(34, 0), new Vector2(-4, 0));
         var icon = app.CreateObject("SkillIcon", t);
         icon.AddComponent<RectLayout>().Stretch(new Vector2(0, 0.70f), new Vector2(0, 0.84f), new Vector2(6, 0), new Vector2(32, 0));
-        icon.Add(new UiImage { Sprite = SkillSprites[kind], Color = MenuWidgets.Gold, PreserveAspect = true });
+        icon.Add(new UiImage { Sprite = CharacterTemplates.SkillSprites[kind], Color = MenuWidgets.Gold, PreserveAspect = true });
         var text = Stretched(app, "SkillText", t, 0.24f, 0.70f, 15, "SkillText." + kind, new Color(0.9f, 0.93f, 1f));
         text.Wrap = true;
 

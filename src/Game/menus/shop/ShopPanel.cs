@@ -23,11 +23,33 @@ public static class ShopPanel
         coins.SceneObject.AddComponent<CoinsLabel>();
 
         var content = app.CreateObject("ShopContent", t);
-        content.AddComponent<RectLayout>().Stretch(Vector2.Zero, Vector2.One, new Vector2(16, 104), new Vector2(-16, -96));
-        CharacterShop.Build(app, content.Transform);
+        content.AddComponent<RectLayout>().Stretch(Vector2.Zero, Vector2.One, new Vector2(16, 100), new Vector2(-16, -150));
+        var characters = CharacterShop.Build(app, content.Transform);
+        var powerups = PowerupShop.Build(app, content.Transform);
+        powerups.SetActive(false);
+        // The two pages, one shown at a time, switched by the tabs under the header.
+        var charactersTab = MenuWidgets.SwitchButton(app, "CharactersTab", t, Anchor.Top, new Vector2(-130, -92), new Vector2(250, 50), "Shop.Characters", MenuWidgets.ButtonColor, characters, powerups);
+        var powerupsTab = MenuWidgets.SwitchButton(app, "PowerUpsTab", t, Anchor.Top, new Vector2(130, -92), new Vector2(250, 50), "Shop.PowerUps", MenuWidgets.ButtonColor, powerups, characters);
+        var tabs = shop.AddComponent<ShopTabs>();
+        (tabs.Characters, tabs.PowerUps, tabs.CharactersMark, tabs.PowerUpsMark) =
+            (characters, powerups, SettingsPanel.Marker(app, charactersTab.SceneObject), SettingsPanel.Marker(app, powerupsTab.SceneObject));
 
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 20), new Vector2(260, 66), "Menu.Back", MenuWidgets.QuietColor, main, shop);
         MenuWidgets.BackKeyTo(shop, main);
+    }
+}
+
+/// <summary>Marks the tab of the page shown.</summary>
+public sealed class ShopTabs : Component
+{
+    public SceneObject? Characters, PowerUps, CharactersMark, PowerUpsMark;
+
+    protected override void Update()
+    {
+        bool characters = Characters?.ActiveSelf == true;
+        if (CharactersMark != null && CharactersMark.ActiveSelf != characters) CharactersMark.SetActive(characters);
+        bool powerups = PowerUps?.ActiveSelf == true;
+        if (PowerUpsMark != null && PowerUpsMark.ActiveSelf != powerups) PowerUpsMark.SetActive(powerups);
     }
 }
 

@@ -20,6 +20,9 @@ public static class CharacterSounds
         yield return new(SoundNames.Voice2, name => Voice(name, Vowel.A, 330, 430));
         yield return new(SoundNames.ShieldBreak, ShieldBreak);
         yield return new(SoundNames.SkillRocket, SkillRocket);
+        yield return new(SoundNames.SkillTornado, SkillTornado);
+        yield return new(SoundNames.SkillStamp, SkillStamp);
+        yield return new(SoundNames.SkillPlague, SkillPlague);
     }
 
     static AudioClip PickupGood(string name)
@@ -120,5 +123,41 @@ public static class CharacterSounds
         b.Noise(0, 1.6, noise, FilterKind.BandPass, 300, 1400, 1.5, 0.4, 0.3, 1.5);
         b.Tone(0, 1.5, Wave.Saw, 70, 190, 0.15, 0.1, 1.5);
         return b.ToClip(name, 0.75);
+    }
+
+    /// <summary>A howling whirl: wind noise sweeping up and down in waves, with a low moan under it.</summary>
+    static AudioClip SkillTornado(string name)
+    {
+        var noise = SeededNoise.FromName(name);
+        var b = new SoundBuffer(Rate, 2.6);
+        for (int i = 0; i < 4; i++)
+            b.Noise(i * 0.6, 0.9, noise, FilterKind.BandPass, 350 + i * 80, 1500 + i * 150, 3.5, 0.55, 0.25, 1.2);
+        b.Tone(0, 2.5, Wave.Sine, 110, 150, 0.12, 0.4, 1.2, 3, 0.05);
+        b.LowPass(5000);
+        return b.ToClip(name, 0.7);
+    }
+
+    /// <summary>The sumo stamp: a deep thump with a short rumble and a clap on top.</summary>
+    static AudioClip SkillStamp(string name)
+    {
+        var noise = SeededNoise.FromName(name);
+        var b = new SoundBuffer(Rate, 1.1);
+        b.Tone(0, 0.5, Wave.Sine, 120, 38, 0.9, 0.002, 4);
+        b.Noise(0, 0.6, noise, FilterKind.LowPass, 900, 180, 0.9, 0.7, 0.002, 3);
+        b.Noise(0.3, 0.25, noise, FilterKind.BandPass, 2200, 1200, 1.2, 0.45, 0.001, 5);
+        b.Tone(0.3, 0.5, Wave.Sine, 70, 40, 0.5, 0.002, 3);
+        return b.ToClip(name, 0.85);
+    }
+
+    /// <summary>The plague: a wet hiss with bubbles popping through it.</summary>
+    static AudioClip SkillPlague(string name)
+    {
+        var noise = SeededNoise.FromName(name);
+        var b = new SoundBuffer(Rate, 1.6);
+        b.Noise(0, 1.5, noise, FilterKind.HighPass, 2500, 1200, 0.8, 0.3, 0.05, 1.5);
+        for (int i = 0; i < 9; i++)
+            b.Tone(0.05 + i * 0.15, 0.08, Wave.Sine, 300 + (i * 137) % 400, 900 + (i * 211) % 500, 0.35, 0.003, 4);
+        b.Echo(0.07, 0.3, 0.3);
+        return b.ToClip(name, 0.7);
     }
 }

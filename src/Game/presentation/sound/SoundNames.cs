@@ -33,6 +33,9 @@ public static class SoundNames
     public const string Voice2 = "voice_2";
     public const string ShieldBreak = "shield_break";
     public const string SkillRocket = "skill_rocket";
+    public const string SkillTornado = "skill_tornado";
+    public const string SkillStamp = "skill_stamp";
+    public const string SkillPlague = "skill_plague";
 
     // Interface and round flow
     public const string CountdownTick = "countdown_tick";

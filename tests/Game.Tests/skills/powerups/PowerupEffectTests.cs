@@ -121,4 +121,28 @@ public class PowerupEffectTests
         Assert.Empty(phone.Powerups());
         Assert.Equal(4, hero.State().TotalBombCount);
     }
+
+    private static readonly string[] TopStart = ["....0....", .. Enumerable.Repeat(".........", 8)];
+
+    [Theory]
+    [InlineData(PowerupTemplates.Kick)]
+    [InlineData(PowerupTemplates.Throw)]
+    public void After_taking_kick_or_throw_walking_into_a_bomb_sends_it_away(string template)
+    {
+        var phone = PowerupRig.Offline(TopStart);
+        var hero = phone.Hero();
+        phone.Place(template, new Vector3(4, 1, 7), "obj_skill_taken");
+        phone.Bomb(new Vector3(4, 1, 5), 1, fuse: 4f, name: "lying_bomb");
+        phone.App.Run(5);
+        var bomb = phone.App.Find("lying_bomb")!;
+        // The down key walks towards -z here: through the power-up, then into the bomb.
+        for (int f = 0; f < 60; f++)
+        {
+            phone.App.Input.BeginFrame();
+            phone.App.Input.SetKey(KeyCode.Down, f < 30);
+            phone.App.Step(1 / 60f);
+        }
+        Assert.Empty(phone.Powerups());
+        Assert.True(bomb.Transform.Position.Z < 3.5f, $"the bomb stayed at {bomb.Transform.Position}; the walker is at {hero.Transform.Position}");
+    }
 }

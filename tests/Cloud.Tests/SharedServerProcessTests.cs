@@ -6,9 +6,12 @@ using Cellblast.Server;
 
 namespace Cellblast.Cloud.Tests;
 
-/// <summary>Dedicated servers as real processes on one PostgreSQL store: their room services form one lobby
-/// through the store's room registry, and players started against different servers meet.</summary>
-public sealed class RoomRegistryTests : IDisposable
+/// <summary>Dedicated servers as real processes on one PostgreSQL store: their clouds keep one exact store, and
+/// their room services form one lobby through the store's room registry, where players started against
+/// different servers meet.</summary>
+// Server processes take whole cores each (sign-ins, PostgreSQL round trips): their tests run one after another.
+[Collection("Server processes")]
+public sealed class SharedServerProcessTests : IDisposable
 {
     private const string Version = "registry-test";
     private static readonly TypedLobby Sql = new("customSqlLobby", LobbyType.SqlLobby);
@@ -32,6 +35,13 @@ public sealed class RoomRegistryTests : IDisposable
     /// <summary>Starts a dedicated server on the shared store and gives its room port and its process.</summary>
     private (int Port, Process Process) StartServer()
     {
+        var (port, _, process) = StartServerWithCloud();
+        return (port, process);
+    }
+
+    /// <summary>Starts a dedicated server on the shared store and gives its room port, its cloud address and its process.</summary>
+    private (int Port, Uri Cloud, Process Process) StartServerWithCloud()
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Cellblast.Server.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--data-dir", _folder, "--http-port", "0", "--port", "0", "--app-version", Version, "--store", _store })
@@ -39,18 +49,20 @@ public sealed class RoomRegistryTests : IDisposable
         var process = Process.Start(start)!;
         _servers.Add(process);
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        const string listening = "room server listening on 127.0.0.1:";
+        var cloud = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        const string listening = "room server listening on 127.0.0.1:", http = "cloud: listening on ";
         // Read every line to the end, so the server never blocks on a full pipe.
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data?.IndexOf(listening, StringComparison.Ordinal) is >= 0 and var at)
                 port.TrySetResult(int.Parse(e.Data[(at + listening.Length)..].Split(' ')[0]));
+            if (e.Data?.StartsWith(http, StringComparison.Ordinal) == true) cloud.TrySetResult(new Uri(e.Data[http.Length..].Split(' ')[0]));
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Assert.True(port.Task.Wait(TimeSpan.FromSeconds(60)), "the server did not start");
-        return (port.Task.Result, process);
+        Assert.True(Task.WhenAll(port.Task, cloud.Task).Wait(TimeSpan.FromSeconds(60)), "the server did not start");
+        return (port.Task.Result, cloud.Task.Result, process);
     }
 
     private RoomClient On(int port, string user)
@@ -82,6 +94,41 @@ public sealed class RoomRegistryTests : IDisposable
         Until(() => rooms != null, "a list answer");
         seeker.RoomListUpdated -= OnList;
         return rooms!;
+    }
+
+    [Fact]
+    public async Task Adds_and_listeners_span_server_processes_on_one_store()
+    {
+        var servers = new[] { StartServerWithCloud(), StartServerWithCloud() };
+        var clients = new List<Http.HttpCloudBackend>();
+        try
+        {
+            var owner = new Http.HttpCloudBackend(servers[0].Cloud);
+            clients.Add(owner);
+            var uid = (await owner.Auth.CreateUserWithEmailAndPasswordAsync("spread@spread.test", "spread-password")).UserId;
+            var coins = owner.Database.GetReference($"players_list/{uid}/coins");
+            await coins.SetValueAsync(0);
+            var probe = new Probe();
+            coins.ValueChanged += probe.Handler;
+            Assert.Equal("0", await probe.NextJson());
+            for (var i = 0; i < 10; i++)
+            {
+                var c = new Http.HttpCloudBackend(servers[(i + 1) % 2].Cloud);
+                clients.Add(c);
+                await c.Auth.SignInWithEmailAndPasswordAsync("spread@spread.test", "spread-password");
+            }
+
+            await Task.WhenAll(Enumerable.Range(0, 200).Select(i => clients[1 + i % 10].Database.GetReference($"players_list/{uid}/coins").AddAsync(1000)));
+
+            // The listener on the first process hears the end value, whichever process made the last add.
+            string last;
+            do last = await probe.NextJson(); while (last != "200000");
+            Assert.Equal(200000L, (await clients[2].Database.GetReference($"players_list/{uid}/coins").GetValueAsync()).Value);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
     }
 
     [Fact]
