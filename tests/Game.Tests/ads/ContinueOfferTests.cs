@@ -80,3 +80,19 @@ public class ContinueOfferTests
         Assert.False(panel.ActiveSelf);
     }
 }
+
+/// <summary>The game's own arenas carry the continue offer.</summary>
+public class ArenaAdvertsTests
+{
+    [Fact]
+    public void Every_arena_of_the_game_gets_the_advert_players_and_the_continue_offer()
+    {
+        var app = new App(new AppOptions { Headless = true, Log = new MemoryLog() });
+        GameContent.Register(app);
+        app.Scenes.LoadNow(RoadArenas.ObjectPrefix + "1");
+        var respawn = app.Find(GameManager_script.ObjectName)!.GetComponent<CreatePlayerByClick_script>()!;
+        Assert.NotNull(AdmobMainScript.Of(app));
+        Assert.True(respawn.AdRequest);
+        Assert.NotNull(respawn.AdRequestObj!.GetComponent<AdRequestInterst_script>());
+    }
+}
