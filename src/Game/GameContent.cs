@@ -19,6 +19,7 @@ public static class GameContent
         BlockTemplates.Register(app);
         DemolitionTemplates.Register(app);
         TargetTemplates.Register(app);
+        HazardTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
         CreatureTemplates.Register(app);

@@ -49,6 +49,17 @@ public static class EffectTemplates
             StartColor = new Color(1f, 0.9f, 0.2f), StartSize = 0.28f, StartSpeed = 0.6f, StartLifetime = 0.6f,
             EmissionRate = 14, Loop = true, PlayOnAwake = true, ShapeRadius = 0.45f, Additive = true,
         });
+        // Three stars circling over the head.
+        var orbit = app.CreateObject("Orbit", o.Transform);
+        orbit.Add(new TornadoRotation { RotateY = true, RotationSpeed = 260f });
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3;
+            var star = app.CreateObject("Star" + i, orbit.Transform);
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.45f, 0, MathF.Sin(a) * 0.45f);
+            star.Transform.LocalScale = new Vector3(0.16f);
+            star.Add(new MeshRenderer { Shape = MeshShape.Sphere, Color = new Color(1f, 0.92f, 0.25f), Material = "glow", CastShadow = false });
+        }
         return o;
     }
 

@@ -19,8 +19,8 @@ public sealed class YokozunThrowObjScript : Component
     public const float ArmedTime = 0.1f;
 
     public float WaitAnimation = 0.3f;
-    public float HitPowerBomb = 4f;
-    public float HitPowerPlayer = 3.5f;
+    public float HitPowerBomb = 3f;
+    public float HitPowerPlayer = 3f;
     public ParticleSystem? YokozunThrowPartSyst;
     public SphereCollider? ThrowCollider;
     public float StunnedTime = 3f;

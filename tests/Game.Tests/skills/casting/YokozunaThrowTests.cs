@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cellblast.Engine;
+using Cellblast.Game.Tests.ai;
 using static Cellblast.Game.Tests.ai.GridArena;
 
 namespace Cellblast.Game.Tests.skills.casting;
@@ -85,5 +86,26 @@ public class YokozunaThrowTests
         Assert.Contains(body.SceneObject.Transform.Children, t => t.SceneObject.Name == EffectTemplates.Kick);
         field.Run(0.09f);
         Assert.Equal(size, box.Size);
+    }
+
+    [Fact]
+    public void A_creature_beside_the_blow_is_thrown_and_paused_for_the_stun_time()
+    {
+        var field = new SkillField();
+        field.Character("utkonos", V(9, 1, 6), SkillField.LocalId);
+        var rabbit = field.Creatures.Creature(CreatureTemplates.StandardRabbit, Centre.X, Centre.Z - 1);
+        var chaser = rabbit.GetComponent<FollowNearPlayerScript>()!;
+        var body = rabbit.GetComponent<Rigidbody>()!;
+        var blow = field.Effect(SkillEffectTemplates.YokozunThrow, Centre, "caster").GetComponent<YokozunThrowObjScript>()!;
+        Assert.True(field.App.RunUntil(() => chaser.MovementPause, 1f), "the creature was never thrown");
+        Assert.True(body.UseGravity);
+        field.Run(0.03f);
+        // Thrown south (on top of its walk towards the player in the north-east) and up.
+        Assert.True(body.Velocity.Z < -1.5f && body.Velocity.Y > 2f, $"velocity {body.Velocity}");
+        field.Run(blow.StunnedTime - 0.2f);
+        Assert.True(chaser.MovementPause);
+        field.Run(0.3f);
+        Assert.False(chaser.MovementPause);
+        Assert.False(body.UseGravity);
     }
 }
