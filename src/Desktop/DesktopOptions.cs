@@ -62,6 +62,9 @@ public sealed class DesktopOptions
     /// <summary>Folder to write the synthesized sound bank to, as WAV files, instead of playing.</summary>
     public string? DumpSounds { get; set; }
 
+    /// <summary>Print the arena list and exit.</summary>
+    public bool ListArenas { get; set; }
+
     /// <summary>The house adverts: share of loads filled, load seconds, and an advert as the menu opens.</summary>
     public float AdsFill { get; set; } = 1f;
     public float AdsDelay { get; set; } = 1f;
@@ -86,6 +89,7 @@ public sealed class DesktopOptions
         new("--wait", "S", "seconds the quick room waits to fill (default 3)", (o, v) => o.Wait = CommandLine<DesktopOptions>.PositiveFloat(v)),
         new("--server", "HOST[:PORT]", "room server to play on instead of the embedded one (default port 5055)", (o, v) => o.Server = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--cloud-server", "HOST[:PORT]", "cloud server for the profile instead of the local store (default port 5056)", (o, v) => o.CloudServer = CommandLine<DesktopOptions>.NonEmpty(v)),
+        new("--list-arenas", null, "print one line per arena (build index, scene, online/offline/both, road GO points) and exit", (o, _) => o.ListArenas = true),
         new("--dump-sounds", "DIR", "write every synthesized sound and music track as WAV files and exit", (o, v) => o.DumpSounds = CommandLine<DesktopOptions>.NonEmpty(v)),
         new("--seed", "N", "seed of the random source; a headless run with a seed also starts its clock at a fixed date, so it repeats", (o, v) => o.Seed = CommandLine<DesktopOptions>.Integer(v)),
         new("--autopilot", null, "the bot brain plays this player's character too; headless, the program ends after the round's report", (o, _) => o.Autopilot = true),

@@ -33,6 +33,12 @@ public static class Program
         }
 
         if (options.DumpSounds != null) return SoundBank.DumpSounds(options.DumpSounds, Console.Out);
+        if (options.ListArenas)
+        {
+            var arenas = Directory.GetFiles(ArenaCatalog.DefaultDirectory, "*.arena").Select(ArenaParser.ParseFile);
+            foreach (var line in ArenaListing.Lines(arenas)) Console.WriteLine(line);
+            return 0;
+        }
 
         // A headless quick match without a dedicated room server runs flat out in simulated time on a room server
         // in this process. Its profile lives in memory (no folder, unless one is given), so a seed repeats the round.

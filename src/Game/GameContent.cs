@@ -17,7 +17,9 @@ public static class GameContent
         PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
         BlockTemplates.Register(app);
+        DemolitionTemplates.Register(app);
         TargetTemplates.Register(app);
+        HazardTemplates.Register(app);
         CloudTemplates.Register(app);
         ZombieTemplate.Register(app);
         CreatureTemplates.Register(app);

@@ -198,7 +198,7 @@ public sealed class RoomRegistry : IRoomDirectory, IDisposable
                 if (!_reachable)
                 {
                     _reachable = true;
-                    _log("rooms: registry reachable again; rooms of the other servers are listed once more");
+                    _log("registry reachable again; rooms of the other servers are listed once more");
                 }
                 return result;
             }
@@ -211,7 +211,7 @@ public sealed class RoomRegistry : IRoomDirectory, IDisposable
                 if (_reachable)
                 {
                     _reachable = false;
-                    _log($"rooms: registry unreachable during {what} ({e.Message}); serving this server's own rooms only");
+                    _log($"registry unreachable during {what} ({e.Message}); serving this server's own rooms only");
                 }
                 return fallback;
             }

@@ -46,16 +46,14 @@ public static class AdMobObject
 
     private static SceneObject CoinOfferDialog(App app, Transform canvas, SceneObject adMob, out SceneObject amount)
     {
-        var dialog = MenuWidgets.Panel(app, DialogName, canvas, Anchor.Center, Vector2.Zero, new Vector2(600, 400));
-        dialog.AddComponent<PopOnEnable>();
-        var t = dialog.Transform;
+        var dialog = Shaded(app, DialogName, canvas, new Vector2(600, 400), out var t);
         var title = MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -16), new Vector2(560, 56), 36, "AdMob.OfferTitle");
         title.Color = MenuWidgets.Gold;
         MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -84), new Vector2(560, 44), 26, "AdMob.OfferText");
-        var coins = GameUi.Label(app, "CoinsAmount", t, Anchor.Top, new Vector2(-30, -140), new Vector2(200, 80), 60, "0");
+        var coins = GameUi.Label(app, "CoinsAmount", t, Anchor.Top, new Vector2(-50, -140), new Vector2(220, 80), 60, "0");
         coins.Color = MenuWidgets.Gold;
         coins.Align = TextAlign.Right;
-        var coin = GameUi.Label(app, "Coin", t, Anchor.Top, new Vector2(110, -140), new Vector2(120, 80), 30, app.Localization.Get("AdMob.Coins"));
+        var coin = GameUi.Label(app, "Coin", t, Anchor.Top, new Vector2(140, -140), new Vector2(140, 80), 30, app.Localization.Get("AdMob.Coins"));
         coin.Align = TextAlign.Left;
         amount = coins.SceneObject;
 
@@ -71,11 +69,22 @@ public static class AdMobObject
         return dialog;
     }
 
+    /// <summary>A dialog: a dimmed full window (the object shown and hidden) with a card of <paramref name="size"/>
+    /// in the middle, whose transform <paramref name="card"/> holds the dialog's parts.</summary>
+    private static SceneObject Shaded(App app, string name, Transform canvas, Vector2 size, out Transform card)
+    {
+        var holder = MenuWidgets.Layer(app, name, canvas);
+        holder.Add(new UiPanel { Color = new Color(0, 0, 0, 0.55f) });
+        var panel = MenuWidgets.Panel(app, "Card", holder.Transform, Anchor.Center, Vector2.Zero, size, visible: true);
+        panel.GetComponent<UiPanel>()!.Color = new Color(0.1f, 0.16f, 0.3f, 0.98f);
+        panel.AddComponent<PopOnEnable>();
+        card = panel.Transform;
+        return holder;
+    }
+
     private static SceneObject ContinueOffer(App app, Transform canvas)
     {
-        var panel = MenuWidgets.Panel(app, AdRequestInterst_script.ObjectName, canvas, Anchor.Center, Vector2.Zero, new Vector2(620, 380));
-        panel.AddComponent<PopOnEnable>();
-        var t = panel.Transform;
+        var panel = Shaded(app, AdRequestInterst_script.ObjectName, canvas, new Vector2(620, 380), out var t);
         var title = MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -16), new Vector2(580, 60), 40, "AdMob.ContinueTitle");
         title.Color = MenuWidgets.Gold;
         MenuWidgets.Text(app, "Text", t, Anchor.Top, new Vector2(0, -96), new Vector2(560, 120), 28, "AdMob.ContinueText");

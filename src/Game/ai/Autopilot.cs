@@ -5,9 +5,9 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Lets the bot brain drive this phone's own character: once the match opens the controls, the controller is
-/// switched off and the character's bot brain on. Offline, when the character has died and the arena asks for a
-/// tap on the ground, it answers on the ground under the arena's first start point. Lives on "PlayerManager", so
-/// it serves every round.
+/// switched off and the character's bot brain on. Offline, when the character has died, it turns down an offer to
+/// continue after an advert (the round ends on its results), and when the arena asks for a tap on the ground it
+/// answers on the ground under the arena's first start point. Lives on "PlayerManager", so it serves every round.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -36,6 +36,11 @@ public sealed class Autopilot : Component
 
     private void AnswerRespawn(GameManager_script gm)
     {
+        if (Find(AdRequestInterst_script.ObjectName) is { ActiveInHierarchy: true } offer)
+        {
+            offer.GetComponent<AdRequestInterst_script>()?.NoButtonClick();
+            return;
+        }
         var respawn = gm.GetComponent<CreatePlayerByClick_script>();
         if (respawn is not { readyToCreate: true } || gm.StartPostionsList.Count == 0) return;
         var start = gm.StartPostionsList[0].Transform.Position;

@@ -41,6 +41,8 @@ public sealed class BombCheckScript : Component
         {
             yield return Wait.Seconds(LookInterval);
             if (!MatchAuthority.IsMasterClient(App)) continue;
+            // A hazard that has gone is let go, so an arena hazard that comes back (a press's next warning) is taken up again.
+            BombObjList.RemoveAll(h => !h.Exists);
             _near.Clear();
             DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
             foreach (var hazard in _near)
@@ -56,10 +58,20 @@ public sealed class BombCheckScript : Component
         if (InDanger(hazard)) BotScriptComp.FollowTheRoute();
     }
 
-    /// <summary>True when a point ahead is in reach while the hazard burns, counting one cell per 1 / speed seconds.</summary>
+    /// <summary>Seconds before a hazard burns within which a bot standing in its reach moves off.</summary>
+    public const float StandingMargin = 1.5f;
+
+    /// <summary>True when a point ahead is in reach while the hazard burns, counting one cell per 1 / speed seconds,
+    /// or when the bot's own cell is in reach of a hazard that burns within <see cref="StandingMargin"/> and its
+    /// route (if any) ends in reach too: it would otherwise wait under a falling press. A route that leads out of
+    /// reach is left alone, so a bot on its way out is not stopped to plan again.</summary>
     public bool InDanger(ICellHazard hazard)
     {
         var route = BotScriptComp?.RouteList;
+        if (BotScriptComp != null && hazard.BurnStart < StandingMargin
+            && hazard.Exposes(App.Physics, CollidersMaskForObstacles, Cell(BotScriptComp.Transform.Position), 0f)
+            && (route == null || route.Count == 0 || hazard.Exposes(App.Physics, CollidersMaskForObstacles, route[^1], 0f)))
+            return true;
         if (route == null || route.Count == 0) return false;
         float speed = BotScriptComp!.PlayerController?.speed ?? 0f;
         if (speed <= 0f) return false;
@@ -73,4 +85,7 @@ public sealed class BombCheckScript : Component
         }
         return false;
     }
+
+    private static System.Numerics.Vector3 Cell(System.Numerics.Vector3 p) =>
+        new(MathF.Round(p.X, MidpointRounding.ToEven), MathF.Round(p.Y, MidpointRounding.ToEven), MathF.Round(p.Z, MidpointRounding.ToEven));
 }

@@ -26,10 +26,13 @@ public sealed class AdRig
         return rig;
     }
 
-    /// <summary>The offline fixture arena with its character playing.</summary>
-    public static AdRig OfflineArena(string? unit = null)
+    /// <summary>The offline fixture arena with its character playing; <paramref name="connected"/> keeps the phone
+    /// connected to the room service, as after an offer to switch to online play.</summary>
+    public static AdRig OfflineArena(string? unit = null, bool connected = false)
     {
-        var phone = new Phones(0).Add(p => MatchWorld.Install(p, arenaSetup: _ => AdMobObject.Create(p.App, arena: true)));
+        var phones = new Phones(0);
+        var phone = phones.Add(p => MatchWorld.Install(p, arenaSetup: _ => AdMobObject.Create(p.App, arena: true)));
+        if (connected) phones.Connect(p => "user" + p.Index, phone);
         var rig = new AdRig(phone);
         rig.Prepare(unit, null, scripted: true);
         phone.LoadArena(offline: true);

@@ -69,8 +69,8 @@ public class OfflineArenaChoiceTests
     [InlineData(0, true)]
     public void The_arena_list_is_offered_from_5000_GO_points_per_road_arena_less_15000_and_then_arenas_stop_taking_taps(int fromThreshold, bool offered)
     {
-        // The eight road arenas (the tutorial is not on the road): offered from 8 x 5000 - 15000 GO points.
-        const int roadArenas = 8;
+        // The road arenas (the tutorial is not on the road): offered from their count x 5000 - 15000 GO points.
+        int roadArenas = Directory.GetFiles(ArenaCatalog.DefaultDirectory, "*.arena").Select(ArenaParser.ParseFile).Count(a => a.RoadThreshold != null);
         var phone = Menu(("gopoints_old", ((roadArenas * 5000 - 15000 + fromThreshold) * 1000).ToString()));
         var button = MainMenuScript.Of(phone.App)!.MenuMainOptions!.FindChild("ArenaListButton")!;
         Assert.Equal(offered, button.ActiveSelf);

@@ -69,7 +69,7 @@ public class HelpOverlayTests
         var texts = r.Texts();
         Assert.DoesNotContain(texts, t => t.StartsWith("Help.", StringComparison.Ordinal));
         Assert.Contains("Move", texts);
-        Assert.Contains("Up Down Left Right / W S A D / gamepad DpadUp DpadDown DpadLeft DpadRight / left stick / the on-screen stick", texts);
+        Assert.Contains("Up Down Left Right / W S A D / d-pad / left stick / the on-screen stick", texts);
         Assert.Contains(texts, t => t.StartsWith("Space / gamepad South / the bomb button", StringComparison.Ordinal));
         Assert.Contains("Q / gamepad LeftShoulder / E / gamepad RightShoulder / the turn buttons", texts);
         Assert.Contains("F1 or Escape closes this list", texts);

@@ -66,6 +66,32 @@ public class CharacterShopTests
     }
 
     [Fact]
+    public void Short_of_coins_the_shop_offers_the_missing_coins_for_an_advert_and_a_watched_one_lands_on_the_balance()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Registered("watcher", "Wes");
+        var uid = MenuRig.Uid(app);
+        SetCoins(rig, app, 450);
+        rig.Set("prices/PlayerPrefab_yozh", 500000);
+        var line = OpenLine(app, "yozh");
+        MenuRig.RunUntil(app, () => line.PriceTMPUI!.Text == "500", "the price");
+
+        MenuRig.Button(app, "BuyLine_yozh").InvokeClick();
+        var player = AdmobMainScript.Of(app)!.GetComponent<AdmobInterstitialScript>()!;
+        var dialog = player.AdQuestionObj;
+        MenuRig.RunUntil(app, () => MenuRig.Shown(dialog), "the coin offer");
+        int offered = int.Parse(player.AdQuestionCoinsAmount!.GetComponent<UiLabel>()!.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(offered, 100, 119);
+
+        MenuRig.Button(app, "YesButton").InvokeClick();
+        MenuRig.RunUntil(app, () => app.FindFirst<HouseAdPanel>() != null, "the advert");
+        Assert.False(MenuRig.Shown(dialog));
+        MenuRig.RunUntil(app, () => app.FindFirst<HouseAdPanel>() == null, "the advert to end");
+        MenuRig.RunUntil(app, () => (int)rig.Read($"players_list/{uid}/coins")! == (450 + offered) * 1000, "the coins");
+        MenuRig.RunUntil(app, () => ShopAccount.Of(app).Coins == (450 + offered) * 1000, "the balance in the shop");
+    }
+
+    [Fact]
     public void Free_and_owned_characters_are_chosen_by_a_tap_without_coins()
     {
         using var rig = new MenuRig();

@@ -131,7 +131,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Seven_taps_on_the_title_show_the_developer_area_button()
+    public void Seven_taps_on_the_title_show_the_developer_area_and_its_advert_button_plays_an_advert()
     {
         using var rig = new MenuRig();
         var app = rig.Registered("developer", "Dev");
@@ -146,6 +146,9 @@ public class SettingsPanelTests
         MenuRig.RunUntil(app, () => MenuRig.Shown(app.Find(DeveloperArea.ObjectName)), "the developer area");
         app.Run(20);
         Assert.Matches("^[0-9]+$", app.Find("FrameRate")!.GetComponent<UiLabel>()!.Text);
+
+        MenuRig.Button(app, "StartAdButton").InvokeClick();
+        MenuRig.RunUntil(app, () => app.FindFirst<HouseAdPanel>() != null, "the advert the developer asked for");
     }
 
     [Fact]

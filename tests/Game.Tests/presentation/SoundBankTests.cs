@@ -69,6 +69,13 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         { SoundNames.MusicArena3, 16, 30 },
         { SoundNames.MusicArena4, 16, 30 },
         { SoundNames.MusicArena5, 16, 30 },
+        { SoundNames.MusicArena6, 16, 30 },
+        { SoundNames.MusicArena7, 16, 30 },
+        { SoundNames.MusicArena8, 16, 30 },
+        { SoundNames.MusicArena9, 16, 30 },
+        { SoundNames.MusicArena10, 16, 30 },
+        { SoundNames.MusicArena11, 16, 30 },
+        { SoundNames.MusicArena12, 16, 30 },
     };
 
     public static TheoryData<string> Loops => [.. SoundNames.Loops];

@@ -125,7 +125,10 @@ public sealed class KeyBindings
         var move = new List<string>();
         for (int slot = 0; slot < KeySlots; slot++)
             if (moves.Any(m => _keys[m][slot] != KeyCode.None)) move.Add(string.Join(" ", moves.Select(m => KeyText(_keys[m][slot]))));
-        if (moves.Any(m => _pads[m] != null)) move.Add(_app.Localization.Get("Controls.Gamepad") + " " + string.Join(" ", moves.Select(m => _pads[m] is { } p ? PadText(p) : "-")));
+        if (moves.Select(m => _pads[m]).SequenceEqual(new GamepadButton?[] { GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight }))
+            move.Add(_app.Localization.Get("Controls.DpadMoves"));
+        else if (moves.Any(m => _pads[m] != null))
+            move.Add(_app.Localization.Get("Controls.Gamepad") + " " + string.Join(" ", moves.Select(m => _pads[m] is { } p ? PadText(p) : "-")));
         text = text.Replace("{Move}", string.Join(" / ", move), StringComparison.Ordinal);
         foreach (var action in Actions)
         {

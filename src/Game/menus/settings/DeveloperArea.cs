@@ -9,7 +9,7 @@ public sealed record DeveloperSwitch(string SettingsKey, string LabelKey, bool D
 
 /// <summary>
 /// The developer area: the frame rate, the vibration tests, the fields that force the arena number and the number
-/// of players for matchmaking, the GO points field, and the on/off switches of <see cref="Switches"/>.
+/// of players for matchmaking, the GO points field, the button that plays an advert, and the on/off switches of <see cref="Switches"/>.
 /// </summary>
 public static class DeveloperArea
 {
@@ -20,7 +20,7 @@ public static class DeveloperArea
 
     public static SceneObject Build(App app, Transform parent)
     {
-        var area = MenuWidgets.Panel(app, ObjectName, parent, Anchor.Center, Vector2.Zero, new Vector2(660, 560 + Switches.Count * 56));
+        var area = MenuWidgets.Panel(app, ObjectName, parent, Anchor.Center, Vector2.Zero, new Vector2(660, 616 + Switches.Count * 56));
         area.GetComponent<UiPanel>()!.Color = new Color(0.14f, 0.1f, 0.24f, 0.98f);
         var t = area.Transform;
         MenuWidgets.Text(app, "Title", t, Anchor.Top, new Vector2(0, -12), new Vector2(600, 48), 32, "Developer.Title");
@@ -47,11 +47,14 @@ public static class DeveloperArea
         NumberField<PlayersCountEditScript>(app, t, "PlayersCount", -246, "Developer.PlayersCount", 2, (f, c) => f.OnEndEdit.Add(c, nameof(PlayersCountEditScript.TextMeshUpdated)));
         NumberField<TMPEndEditInputField>(app, t, "GoPointsInput", -302, "Settings.DevGoPoints", 7, (f, c) => f.OnEndEdit.Add(c, nameof(TMPEndEditInputField.TextMeshUpdated)));
 
+        var advert = MenuWidgets.Button(app, "StartAdButton", t, Anchor.TopLeft, new Vector2(20, -358), new Vector2(300, 46), "Developer.StartAd", MenuWidgets.QuietColor, 20);
+        advert.OnClick.Add(area.AddComponent<DeveloperAdTrigger>(), nameof(DeveloperAdTrigger.StartAd));
+
         var switches = area.AddComponent<DeveloperSwitches>();
         for (int i = 0; i < Switches.Count; i++)
         {
             var sw = Switches[i];
-            float y = -358 - i * 56;
+            float y = -414 - i * 56;
             var label = MenuWidgets.Text(app, "Switch_" + sw.SettingsKey, t, Anchor.TopLeft, new Vector2(20, y), new Vector2(360, 46), 22, sw.LabelKey);
             label.Align = TextAlign.Left;
             var on = MenuWidgets.Button(app, "Switch_" + sw.SettingsKey + "_On", t, Anchor.TopLeft, new Vector2(400, y), new Vector2(110, 46), "Settings.On", MenuWidgets.QuietColor, 20);
@@ -74,6 +77,16 @@ public static class DeveloperArea
         o.AddComponent<RectLayout>().Place(Anchor.TopLeft, new Vector2(400, y), new Vector2(200, 46));
         var field = o.Add(new UiInputField { ContentType = InputContent.IntegerNumber, CharacterLimit = digits, FontSize = 24, Placeholder = "0" });
         bind(field, o.AddComponent<T>());
+    }
+}
+
+/// <summary>The developer area's advert button: sets the interstitial player's <c>StartAdTrigger</c>, so the next
+/// frame plays an advert.</summary>
+public sealed class DeveloperAdTrigger : Component
+{
+    public void StartAd()
+    {
+        if (AdmobMainScript.Of(App)?.GetComponent<AdmobInterstitialScript>() is { } interstitial) interstitial.StartAdTrigger = true;
     }
 }
 

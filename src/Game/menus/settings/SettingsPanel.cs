@@ -46,15 +46,16 @@ public static class SettingsPanel
             ("Settings.On", nameof(SettingsScript.ColorBlindOn)), ("Settings.Off", nameof(SettingsScript.ColorBlindOff)));
         (settings.ColorBlindOnObj, settings.ColorBlindOffObj) = (colorBlind[0], colorBlind[1]);
 
-        var dev = DeveloperArea.Build(app, t);
         var devButton = MenuWidgets.SwitchButton(app, "DeveloperButton", t, Anchor.BottomLeft, new Vector2(20, 16), new Vector2(190, 60),
-            "Settings.Developer", new Color(0.55f, 0.35f, 0.75f), dev);
+            "Settings.Developer", new Color(0.55f, 0.35f, 0.75f), null);
         devButton.SceneObject.SetActive(false);
         debug.DebugObj1 = devButton.SceneObject;
         var controls = ControlsPage.Build(app, t.Parent!, panel);
         MenuWidgets.SwitchButton(app, "ControlsPageButton", t, Anchor.BottomRight, new Vector2(-20, 16), new Vector2(190, 60), "Settings.ControlsPage", MenuWidgets.ButtonColor, controls, panel);
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 16), new Vector2(220, 60), "Menu.Back", MenuWidgets.QuietColor, main, panel);
         MenuWidgets.BackKeyTo(panel, main);
+        // Built last, so it lies over the panel's buttons when open.
+        devButton.SceneObject.GetComponent<MenuOptions_onClick>()!.ObjectToShow = DeveloperArea.Build(app, t);
     }
 
     private static float Y(int row) => FirstRow - row * RowStep;

@@ -72,15 +72,24 @@ public sealed class BuySkill_script : Component
         CurCoins = account.Coins;
         if (CurCoins < CurPrice)
         {
-            StartTask(PriceFlash.Run(App, PriceTMPUI, GetComponent<ZoomMenuScript>(), ColorMaxChangeTime));
+            // Part of a coin missing is one coin missing: an ask for 0 coins would be the menu's decision.
+            int missing = (CurPrice - CurCoins + 999) / 1000;
+            StartTask(FlashThenOfferCoins(missing));
             SoundObjNoMoney?.GetComponent<SoundScript>()?.SoundPlayRandom();
-            App.Log.Info($"Shop: {FBpowerUpId} costs {CurPrice / 1000} coins, {(CurPrice - CurCoins + 999) / 1000} more than there are");
+            App.Log.Info($"Shop: {FBpowerUpId} costs {CurPrice / 1000} coins, {missing} more than there are");
             return;
         }
         var confirm = GetComponentInParent<BuySkillConfirm>();
         if (confirm == null) return;
         confirm.BuyLineObj = SceneObject;
         confirm.BuySkillConfirmObj?.SetActive(true);
+    }
+
+    /// <summary>The red price, then the offer of the missing coins for watching an advert.</summary>
+    private IEnumerator FlashThenOfferCoins(int missing)
+    {
+        yield return PriceFlash.Run(App, PriceTMPUI, GetComponent<ZoomMenuScript>(), ColorMaxChangeTime);
+        AdmobMainScript.Of(App)?.AdDecide(missing);
     }
 
     /// <summary>Called by the confirmation's yes: spends the current price, then records and chooses the character.</summary>

@@ -19,7 +19,7 @@ public static class PowerupShop
 
         var cards = app.CreateObject("Cards", holder.Transform);
         cards.AddComponent<RectLayout>().Stretch(new Vector2(0, 0.3f), Vector2.One);
-        cards.Add(new ShopGrid { WideColumns = 4, TallColumns = 4, Gap = 8 });
+        cards.Add(new ShopGrid { WideColumns = 4, TallColumns = 2, Gap = 8 });
         foreach (var kind in PowerupTemplates.Kinds.Where(k => !k.IsDisease)) Card(app, cards.Transform, kind, noMoney);
 
         Shelf(app, holder.Transform);

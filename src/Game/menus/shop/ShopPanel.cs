@@ -36,6 +36,27 @@ public static class ShopPanel
 
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 20), new Vector2(260, 66), "Menu.Back", MenuWidgets.QuietColor, main, shop);
         MenuWidgets.BackKeyTo(shop, main);
+        shop.AddComponent<RoadCharacterAside>();
+    }
+}
+
+/// <summary>While the shop is open, the player's own character on the road steps aside so it does not stand among
+/// the shop's figures.</summary>
+public sealed class RoadCharacterAside : Component
+{
+    private SceneObject? _hidden;
+
+    protected override void Update()
+    {
+        if (_hidden != null || App.FindFirst<UpdatePlayersOnline>()?.LocalPlayerObj is not { ActiveSelf: true } own) return;
+        own.SetActive(false);
+        _hidden = own;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_hidden is { IsDestroyed: false }) _hidden.SetActive(true);
+        _hidden = null;
     }
 }
 

@@ -29,6 +29,8 @@ public sealed class ColorBlindMarks : Component
         bool on = GameSettings.ColorBlind(App);
         foreach (var character in App.FindAll<playerSetup_script>())
         {
+            // Figures standing in the shop or the online panel's preview hang under a place of their own: no mark.
+            if (character.Transform.Parent != null) continue;
             var mark = character.SceneObject.Transform.Children.FirstOrDefault(c => c.Name == MarkName)?.SceneObject;
             if (mark == null)
             {

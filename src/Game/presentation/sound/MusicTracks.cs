@@ -22,6 +22,20 @@ public static class MusicTracks
             BassPattern.OctavePump, ChordStyle.OffbeatStabs, false, DrumPattern.Bounce, Wave.Triangle, true, 0.3)),
         (SoundNames.MusicArena5, new MusicStyle(132, 10, MusicStyle.Major, [1, 4, 0, 5], 16,
             BassPattern.Offbeat, ChordStyle.Arpeggio, true, DrumPattern.FourOnFloor, Wave.Saw, false, 0.4)),
+        (SoundNames.MusicArena6, new MusicStyle(136, 5, MusicStyle.Minor, [0, 3, 4, 4], 16,
+            BassPattern.Driving, ChordStyle.OffbeatStabs, true, DrumPattern.FourOnFloor, Wave.Square, false, 0.3)),
+        (SoundNames.MusicArena7, new MusicStyle(108, 0, MusicStyle.Mixolydian, [0, 6, 5, 4], 12,
+            BassPattern.Walking, ChordStyle.Pad, false, DrumPattern.HalfTime, Wave.Triangle, true, 0.2)),
+        (SoundNames.MusicArena8, new MusicStyle(146, 8, MusicStyle.Minor, [0, 5, 6, 4], 16,
+            BassPattern.OctavePump, ChordStyle.Arpeggio, false, DrumPattern.Breakbeat, Wave.Saw, false, 0.35)),
+        (SoundNames.MusicArena9, new MusicStyle(134, 3, MusicStyle.Major, [0, 4, 1, 5], 16,
+            BassPattern.Syncopated, ChordStyle.Syncopated, true, DrumPattern.Bounce, Wave.Square, true, 0.4)),
+        (SoundNames.MusicArena10, new MusicStyle(156, 11, MusicStyle.Minor, [0, 1, 5, 4], 16,
+            BassPattern.Driving, ChordStyle.OffbeatStabs, false, DrumPattern.FourOnFloor, Wave.Saw, false, 0.25)),
+        (SoundNames.MusicArena11, new MusicStyle(142, 6, MusicStyle.Mixolydian, [0, 2, 5, 4], 16,
+            BassPattern.Walking, ChordStyle.Arpeggio, true, DrumPattern.Breakbeat, Wave.Square, false, 0.3)),
+        (SoundNames.MusicArena12, new MusicStyle(118, 1, MusicStyle.Minor, [0, 6, 3, 5], 12,
+            BassPattern.Offbeat, ChordStyle.Pad, false, DrumPattern.FourOnFloor, Wave.Triangle, true, 0.35)),
     ];
 
     public static IEnumerable<SoundRecipe> Recipes()
