@@ -1,9 +1,12 @@
+using System.Numerics;
 using Cellblast.Engine;
 
 namespace Cellblast.Game;
 
 /// <summary>The offline-mode component on "PlayerManager": its flag tells the next arena scene to run offline.
-/// Matchmaking clears the flag when it loads an arena for an online match; nothing else does.</summary>
+/// Matchmaking clears the flag when it loads an arena for an online match; nothing else does. In the main menu it
+/// also opens and closes the arena choice: closed, the arena objects take no taps and the main options show; open,
+/// the arenas within reach of the player's road position take taps, and hand pointers and the sign show.</summary>
 public sealed class OfflineSceneManager : Component
 {
     /// <summary>Parent of the menu's arena objects ("Lvl_obj").</summary>
@@ -29,4 +32,55 @@ public sealed class OfflineSceneManager : Component
         (PleaseWaitObj ?? GetComponent<PlayerInterfaceManager>()?.PleaseWaitObj)?.SetActive(true);
         App.Scenes.Load(LvlName);
     }
+
+    /// <summary>How far ahead of the player's road position an arena object still takes taps.</summary>
+    public const int ReachAhead = 200;
+    /// <summary>An arena object closer ahead than this is moved this much further, clear of the character.</summary>
+    public const int ClearAhead = 30;
+
+    /// <summary>Opens the arena choice in the main menu.</summary>
+    public void ShowArenaForOffline()
+    {
+        if (App.Scenes.Active.BuildIndex != 0) return;
+        AdPlayback.StopMiniGame(App);
+        int roadPosition = (GetComponent<IMatchProfileStore>()?.ReadRecordInt("gopoints_old") ?? 0) / 100000;
+        var road = Road();
+        foreach (var pointer in HandPointers(road)) pointer?.SetActive(true);
+        foreach (var arena in ArenaObjects())
+        {
+            var at = arena.Transform.LocalPosition;
+            var boxes = arena.GetComponents<BoxCollider>();
+            if (at.Z <= roadPosition + ReachAhead)
+                foreach (var box in boxes) box.Enabled = true;
+            if (roadPosition < at.Z && at.Z - roadPosition < ClearAhead)
+                arena.Transform.LocalPosition = at + new Vector3(0, 0, ClearAhead);
+        }
+        PleaseWait()?.SetActive(false);
+        road?.ChooseArenaSign?.SetActive(true);
+        MainMenuScript.Of(App)?.MenuMainOptions?.SetActive(false);
+    }
+
+    /// <summary>Closes the arena choice and shows the main options again.</summary>
+    public void HideArenaForOffline()
+    {
+        if (App.Scenes.Active.BuildIndex != 0) return;
+        AdPlayback.StopMiniGame(App);
+        foreach (var arena in ArenaObjects())
+            foreach (var box in arena.GetComponents<BoxCollider>()) box.Enabled = false;
+        var road = Road();
+        foreach (var pointer in HandPointers(road)) pointer?.SetActive(false);
+        PleaseWait()?.SetActive(false);
+        road?.ChooseArenaSign?.SetActive(false);
+        MainMenuScript.Of(App)?.MenuMainOptions?.SetActive(true);
+    }
+
+    private UpdatePlayersOnline? Road() => Find(MainMenuScript.ObjectName)?.GetComponent<UpdatePlayersOnline>();
+
+    private static SceneObject?[] HandPointers(UpdatePlayersOnline? road) =>
+        road == null ? [] : [road.hand_pointer1, road.hand_pointer2, road.hand_pointer3, road.hand_pointer4];
+
+    private SceneObject? PleaseWait() => PleaseWaitObj ?? GetComponent<PlayerInterfaceManager>()?.PleaseWaitObj;
+
+    private IEnumerable<SceneObject> ArenaObjects() =>
+        Find(MenuWorld.LvlObjectsName)?.GetComponentsInChildren<NewArenaShow>(includeInactive: true).Select(a => a.SceneObject) ?? [];
 }

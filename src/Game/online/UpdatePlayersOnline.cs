@@ -30,6 +30,8 @@ public sealed class UpdatePlayersOnline : Component
     public SceneObject? RootOnlineObj;
     public SceneObject? CloudObj1, CloudObj2, CloudObj3, CloudObj4;
     public SceneObject? SoundObj_Run;
+    /// <summary>The "choose an arena" sign and the four hand pointers shown while the offline arena choice is open.</summary>
+    public SceneObject? ChooseArenaSign, hand_pointer1, hand_pointer2, hand_pointer3, hand_pointer4;
     public SceneObject? PlayerManagerObj;
     public string PlayerName = "", PlayerColor = "", PlayerPrefab = "";
     public int gopoints, gopoints_old;

@@ -47,13 +47,14 @@ public static class MainMenuScene
         // The developer switch of the command line plays an advert on the first menu of the run.
         if (AdsOptions.Of(app).StartAdOnMenu && data.FirstStart && adverts.GetComponent<AdmobInterstitialScript>() is { } interstitial)
             interstitial.StartAdTrigger = true;
-        menu.SceneObject.Add(new UpdatePlayersOnline
+        var road = menu.SceneObject.Add(new UpdatePlayersOnline
         {
             Lvl_objects = world.LvlObjects,
             RootOnlineObj = world.RootOnline,
             PlayOnlineMenu = menu.MenuPlayOnlineOptions,
             CloudObj1 = world.Clouds[0], CloudObj2 = world.Clouds[1], CloudObj3 = world.Clouds[2], CloudObj4 = world.Clouds[3],
         });
+        ArenaChoiceSign.AddTo(app, menu, road);
     }
 
     /// <summary>The stage a quick start waits on: a camera over the sky.</summary>

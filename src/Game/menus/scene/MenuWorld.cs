@@ -55,14 +55,15 @@ public static class MenuWorld
     }
 
     /// <summary>An arena object "Lvl" + n: a floating island with a little arena of blocks on it, its name board,
-    /// the caption and fireworks of its reveal, and a collider to tap it that plays it offline.</summary>
+    /// the caption and fireworks of its reveal, and a collider to tap it that plays it offline (off until the
+    /// arena choice opens).</summary>
     private static void ArenaObject(App app, Transform parent, RoadArena arena, float x)
     {
         var o = app.CreateObject(RoadArenas.ObjectPrefix + arena.Number, parent);
         o.Transform.LocalPosition = new Vector3(x, UpdatePlayersOnline.DefaultPositionY - 1.2f, arena.Depth);
         o.Transform.LocalEulerAngles = new Vector3(0, x < 0 ? 25 : -25, 0);
         o.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
-        o.Add(new BoxCollider { Size = new Vector3(3.6f, 2.4f, 3.6f), Center = new Vector3(0, 0.6f, 0) });
+        o.Add(new BoxCollider { Size = new Vector3(3.6f, 2.4f, 3.6f), Center = new Vector3(0, 0.6f, 0), Enabled = false });
         o.Add(new ClickOnArenaObj { LvlName = arena.SceneName, Arena = arena });
 
         var grass = Part(app, o, "Grass", MeshShape.Cylinder, new Vector3(0, 0, 0), new Vector3(3.4f, 0.35f, 3.4f), ArenaBoard.OpenGrass);
