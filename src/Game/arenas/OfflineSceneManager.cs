@@ -37,6 +37,9 @@ public sealed class OfflineSceneManager : Component
     public const int ReachAhead = 200;
     /// <summary>An arena object closer ahead than this is moved this much further, clear of the character.</summary>
     public const int ClearAhead = 30;
+    /// <summary>How far ahead of the character the menu camera looks while the choice is open: at the arenas
+    /// that were moved clear of it.</summary>
+    public const float ChoiceLookAhead = 22f;
 
     /// <summary>Opens the arena choice in the main menu.</summary>
     public void ShowArenaForOffline()
@@ -58,6 +61,7 @@ public sealed class OfflineSceneManager : Component
         PleaseWait()?.SetActive(false);
         road?.ChooseArenaSign?.SetActive(true);
         MainMenuScript.Of(App)?.MenuMainOptions?.SetActive(false);
+        LookAhead(ChoiceLookAhead);
     }
 
     /// <summary>Closes the arena choice and shows the main options again.</summary>
@@ -72,6 +76,12 @@ public sealed class OfflineSceneManager : Component
         PleaseWait()?.SetActive(false);
         road?.ChooseArenaSign?.SetActive(false);
         MainMenuScript.Of(App)?.MenuMainOptions?.SetActive(true);
+        LookAhead(0);
+    }
+
+    private void LookAhead(float ahead)
+    {
+        if (CameraFollow_script.FindRig(App)?.GetComponent<CameraFollow_script>() is { } rig) rig.LookAhead = ahead;
     }
 
     private UpdatePlayersOnline? Road() => Find(MainMenuScript.ObjectName)?.GetComponent<UpdatePlayersOnline>();

@@ -4,8 +4,7 @@ using Cellblast.Engine;
 namespace Cellblast.Game;
 
 /// <summary>
-/// What the open arena choice shows: the sign "choose an arena" across the top of the menu with the back button
-/// under the road, and four hand pointers in the 3D view over the open arenas nearest the character. All of it
+/// What the open arena choice shows: the sign "choose an arena" low on the screen above the back button, and four hand pointers in the 3D view over the open arenas nearest the character. All of it
 /// starts hidden; the offline-mode component shows and hides it.
 /// </summary>
 public static class ArenaChoiceSign
@@ -16,7 +15,8 @@ public static class ArenaChoiceSign
     public static void AddTo(App app, MainMenuScript menu, UpdatePlayersOnline road)
     {
         var sign = MenuWidgets.Layer(app, SignName, menu.Transform);
-        var banner = GameUi.Panel(app, "Banner", sign.Transform, Anchor.Top, new Vector2(0, -12), new Vector2(560, 96));
+        // Low, above the back button, so the arenas up the road and the pointers over them stay in view.
+        var banner = GameUi.Panel(app, "Banner", sign.Transform, Anchor.Bottom, new Vector2(0, 114), new Vector2(560, 96));
         banner.Color = MenuWidgets.PanelColor;
         banner.Outline = new Color(1, 1, 1, 0.25f);
         // A sign, not a control: a tap on it reaches the arena seen behind it.
@@ -59,7 +59,7 @@ public sealed class HandPointer : Component
     public int Index;
     public SceneObject? Hand;
     /// <summary>Height over the arena object, above its name board.</summary>
-    public float Height = 3.7f;
+    public float Height = 3.0f;
     private float _time;
 
     protected override void LateUpdate()

@@ -72,14 +72,15 @@ public static class MainMenuCanvas
         MenuWidgets.SwitchButton(app, "ShopButton", t, Anchor.TopRight, new Vector2(-16, -16), new Vector2(180, 64), "MainMenu.Shop", MenuWidgets.ButtonColor, shop, main);
         MenuWidgets.SwitchButton(app, "SettingsButton", t, Anchor.TopRight, new Vector2(-16, -90), new Vector2(180, 64), "MainMenu.Settings", MenuWidgets.QuietColor, settings, main);
 
-        MenuWidgets.SwitchButton(app, "PlayOnlineButton", t, Anchor.Bottom, new Vector2(0, 210), new Vector2(420, 88), "MainMenu.PlayOnline", MenuWidgets.PlayColor, online, main)
+        MenuWidgets.SwitchButton(app, "PlayOnlineButton", t, Anchor.Bottom, new Vector2(0, 120), new Vector2(420, 88), "MainMenu.PlayOnline", MenuWidgets.PlayColor, online, main)
             .SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.FontSize = 38;
-        var offline = MenuWidgets.Button(app, "ChallengesButton", t, Anchor.Bottom, new Vector2(0, 120), new Vector2(420, 80), "MainMenu.PlayOffline", MenuWidgets.PlayColor, 34);
+        var offline = MenuWidgets.Button(app, "ChallengesButton", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(420, 72), "MainMenu.PlayOffline", MenuWidgets.PlayColor, 32);
         offline.OnClick.Add(offline.SceneObject.AddComponent<ChallengesShowScript>(), nameof(ChallengesShowScript.onButtonClick));
-        MenuWidgets.SwitchButton(app, "ArenaListButton", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(420, 72), "MainMenu.ArenaList", MenuWidgets.ButtonColor, list, main);
+        // With Shop and Settings: the list is offered only to players far along the road.
+        MenuWidgets.SwitchButton(app, "ArenaListButton", t, Anchor.TopRight, new Vector2(-16, -164), new Vector2(180, 64), "MainMenu.ArenaList", MenuWidgets.ButtonColor, list, main);
 
         var hint = app.CreateObject("HintTapArena", t);
-        hint.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 314), new Vector2(560, 40));
+        hint.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 224), new Vector2(560, 40));
         hint.Add(new UiLabel { Text = app.Localization.Get("MainMenu.HintTapArena"), FontSize = 24, AutoSize = true, Color = MenuWidgets.Gold, Outline = new Color(0, 0, 0, 0.7f) });
         hint.AddComponent<PointersDisable>();
         hint.Add(new MainMenuFloat { distanceMin = 4, distanceMax = 8, timeMin = 0.5f, timeMax = 0.8f });

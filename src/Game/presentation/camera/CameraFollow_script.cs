@@ -8,13 +8,15 @@ namespace Cellblast.Game;
 public sealed class CameraFollow_script : Component
 {
     public SceneObject? PlayerObject;
+    /// <summary>How far ahead of the followed object, along the road, the rig glides to.</summary>
+    public float LookAhead;
 
     protected override void Update()
     {
         if (PlayerObject == null) return;
         var p = PlayerObject.Transform.Position;
         var r = Transform.Position;
-        Transform.Position = new Vector3((p.X + 8f * r.X) / 9f, (p.Y + 40f * r.Y) / 41f, (p.Z + 8f * r.Z) / 9f);
+        Transform.Position = new Vector3((p.X + 8f * r.X) / 9f, (p.Y + 40f * r.Y) / 41f, (p.Z + LookAhead + 8f * r.Z) / 9f);
     }
 
     /// <summary>The rig: the parent of "MainCamera", or of the main camera.</summary>
