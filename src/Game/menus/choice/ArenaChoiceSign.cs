@@ -39,6 +39,7 @@ public static class ArenaChoiceSign
     {
         var o = app.CreateObject("hand_pointer" + (index + 1));
         var hand = app.CreateObject("Hand", o.Transform);
+        hand.Transform.LocalScale = new Vector3(1.8f);
         var palm = app.CreateObject("Palm", hand.Transform);
         palm.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         palm.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.35f);
