@@ -169,6 +169,30 @@ public class BotBrainTests
         Assert.Equal(SkillAtomic.BlastLength, Assert.Single(Bombs()).BlowDistance);
     }
 
+    /// <summary>The last two characters of a round side by side or in one cell: neither follows the other (both
+    /// are too close) and nobody walks into a detector any more, so the bot must still bomb the one beside it.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(0, 0)]
+    public void A_bot_bombs_a_character_that_stays_beside_it_or_in_its_cell(int dx, int dz)
+    {
+        var arena = new GridArena(Field(12, 5));
+        var bot = BotIn(arena, V(5, 1, 2));
+        // In place before the detector is ready, so its arrival counted for nothing.
+        var human = arena.Character(V(5 + dx, 1, 2 + dz), "human");
+        var detector = bot.PlayersDetectScriptComp!;
+        Assert.True(arena.App.RunUntil(() => detector.readyForBombing, 6));
+        Assert.Empty(arena.App.FindAll<bomb_setup_script>());
+        bomb_setup_script? bomb = null;
+        Assert.True(arena.App.RunUntil(() => (bomb = arena.App.FindFirst<bomb_setup_script>()) != null, 3),
+            $"no bomb with the human at {human.Transform.Position} and the bot at {bot.PlayerObject!.Transform.Position}");
+        Assert.Same(bot.PlayerObject, bomb!.PlayerObject);
+        var player = bot.PlayerObject!;
+        Assert.True(arena.App.RunUntil(() => bomb == null, 8), "the bomb never went off");
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
+    }
+
     [Fact]
     public void A_bot_that_meets_a_character_drops_a_bomb_and_gets_out_of_its_blast()
     {
