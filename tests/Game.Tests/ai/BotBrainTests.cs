@@ -169,9 +169,12 @@ public class BotBrainTests
         Assert.Equal(SkillAtomic.BlastLength, Assert.Single(Bombs()).BlowDistance);
     }
 
-    /// <summary>The last two characters of a round side by side or in one cell: neither follows the other (both
-    /// are too close) and nobody walks into a detector any more, so the bot must still bomb the one beside it.</summary>
+    /// <summary>The last two characters of a round side by side, in one cell or two cells apart: neither follows the
+    /// other (both are too close) and nobody walks into a detector any more, so the bot must still bomb the one
+    /// beside it.</summary>
     [Theory]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]
     [InlineData(1, 0)]
     [InlineData(0, 1)]
     [InlineData(0, 0)]
