@@ -13,10 +13,8 @@ public static class BotBrain
 {
     public const string ObjectName = "BotObj";
 
-    /// <summary>Radius of the player detector. The brain follows only characters more than 2 units away, so the
-    /// volume holds every one nearer: a character in a neighbouring cell, on a diagonal, or two cells off in a
-    /// straight line (its body's near face is then 1.6 units from the centre).</summary>
-    public const float DetectorRadius = 1.7f;
+    /// <summary>Radius of the player detector: a character in a neighbouring cell is inside.</summary>
+    public const float DetectorRadius = 1.3f;
 
     public static SceneObject Attach(App app, SceneObject character)
     {
