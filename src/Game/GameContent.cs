@@ -17,6 +17,7 @@ public static class GameContent
         PowerupTemplates.Register(app);
         SceneryTemplates.Register(app);
         BlockTemplates.Register(app);
+        DemolitionTemplates.Register(app);
         TargetTemplates.Register(app);
         HazardTemplates.Register(app);
         CloudTemplates.Register(app);

@@ -29,7 +29,8 @@ public enum CanvasScaleMode
 /// Root of a tree of interface widgets. Screen canvases cover the window; their children lay out in reference
 /// pixels (see <see cref="RectLayout"/>) that the scale mode maps to the window, so one layout fits tall and wide windows.
 /// World canvases are a board of <see cref="ReferenceResolution"/> units times the object's scale, facing the screen
-/// at the object's projected position. Canvases draw by <see cref="SortOrder"/> (higher on top); a canvas inside
+/// at the object's projected position. World canvases draw beneath screen canvases; within each kind canvases draw
+/// by <see cref="SortOrder"/> (higher on top); a canvas inside
 /// another canvas's tree is only a group of that tree.
 /// </summary>
 public sealed class Canvas : Component
@@ -44,6 +45,10 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels per reference pixel in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor = 1f;
+
+    /// <summary>A world canvas drawn at fewer screen pixels per reference pixel than this is left out (a name board
+    /// too far off to read). 0 draws it at any distance.</summary>
+    public float MinWorldScale;
 
     /// <summary>When false, the canvas's widgets never take presses (a health bar over a character).</summary>
     public bool ReceivesPointer = true;

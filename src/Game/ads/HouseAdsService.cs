@@ -29,9 +29,10 @@ public sealed class HouseAdsService(App app) : IAdsService
 
     public void Initialize() => Driver();
 
-    public IAdvert CreateInterstitial(string unitId) => new HouseAdvert(this, unitId, rewarded: false);
+    // The house adverts serve every unit from the same promotions.
+    public IAdvert CreateInterstitial(string unitId) => new HouseAdvert(this, rewarded: false);
 
-    public IRewardedAdvert CreateRewarded(string unitId) => new HouseAdvert(this, unitId, rewarded: true);
+    public IRewardedAdvert CreateRewarded(string unitId) => new HouseAdvert(this, rewarded: true);
 
     internal App App => app;
 
@@ -60,13 +61,12 @@ public sealed class HouseAdsDriver : Component
 }
 
 /// <summary>One house advert, interstitial or rewarded.</summary>
-public sealed class HouseAdvert(HouseAdsService service, string unitId, bool rewarded) : IRewardedAdvert
+public sealed class HouseAdvert(HouseAdsService service, bool rewarded) : IRewardedAdvert
 {
     private enum State { New, Loading, Loaded, Failed, Shown, Closed }
 
     private State _state;
 
-    public string UnitId => unitId;
     public bool Rewarded => rewarded;
 
     public event Action? OnAdLoaded;

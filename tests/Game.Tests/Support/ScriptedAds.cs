@@ -4,11 +4,10 @@ namespace Cellblast.Game.Tests.Support;
 /// reward or close it.</summary>
 public sealed class ScriptedAds : IAdsService
 {
-    public int Initialized { get; private set; }
     public List<ScriptedAdvert> Made { get; } = new();
     public ScriptedAdvert Last => Made[^1];
 
-    public void Initialize() => Initialized++;
+    public void Initialize() { }
 
     public IAdvert CreateInterstitial(string unitId) => Make(unitId, rewarded: false);
 

@@ -21,6 +21,7 @@ public class AdPlayerTests
         rig.Seconds(1);
         var ad = rig.Ads.Last;
         Assert.True(ad.LoadRequested);
+        Assert.Equal(AdUnitSetting.HouseUnit, ad.UnitId);
         Assert.True(rig.OverlayShown);
         Assert.True(rig.MiniGameRunning);
         Assert.Equal(0, ad.ShowCalls);
@@ -36,6 +37,9 @@ public class AdPlayerTests
         Assert.Equal(40 + 70, rig.Coins());
         Assert.Equal(0, rig.Interstitial.coinsReward);
         Assert.Equal(1, rig.App.Settings.GetInt("AdTotalCount"));
+        ad.LeaveApplication();
+        Assert.False(rig.InProgress);
+        Assert.True(rig.Phone.Log.Contains("HandleAdLeavingApplication event received"));
 
         ad.Close();
         Assert.False(rig.InProgress);

@@ -11,6 +11,8 @@ public static class BlockTemplates
     public const string Water = "Water";
     public const string House = "House";
     public const string HouseBlock = "HouseBlock";
+    public const string FallingFloor = "FallingFloor";
+
 
     /// <summary>Whole points a block of another player's house is worth.</summary>
     public const int HouseBlockPoints = 5;
@@ -31,6 +33,7 @@ public static class BlockTemplates
         app.Templates.Register(Water, BuildWater);
         app.Templates.Register(House, BuildHouse);
         app.Templates.Register(HouseBlock, BuildHouseBlock);
+        app.Templates.Register(FallingFloor, BuildFallingFloor);
     }
 
     /// <summary>
@@ -121,6 +124,22 @@ public static class BlockTemplates
         });
         dust.SetActive(false);
         o.Add(new HomeManagerScript { MineHomeIndicatorObj = mine, OtherHomeIndicatorObj = other, DestroyPartSyst = dust });
+        return o;
+    }
+
+    /// <summary>
+    /// One floor of the falling-floors arena, its near left cell at the position: its cells come when it starts
+    /// (<see cref="FallingFloorCells"/>), and under it the volume "FallVolume" notices a player falling through.
+    /// </summary>
+    private static SceneObject BuildFallingFloor(App app)
+    {
+        var o = app.CreateObject(FallingFloor);
+        o.AddComponent<FallingFloorCells>();
+        int size = FallingFloorCells.Size;
+        var volume = app.CreateObject("FallVolume", o.Transform);
+        volume.Transform.LocalPosition = new Vector3((size - 1) / 2f, -2.5f, (size - 1) / 2f);
+        volume.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(size + 2, 1, size + 2) });
+        volume.AddComponent<Off03_OnFallScript>();
         return o;
     }
 }
