@@ -164,6 +164,7 @@ public class BotBrainTests
         // Both step out of the blast while the bomb burns down.
         visitor.Transform.Position = V(11, 1, 1);
         bot.PlayerObject.Transform.Position = V(8, 1, 1);
+        bot.RigBodyComp!.Velocity = Vector3.Zero; // the push off its own bomb would slide it off the field
         Assert.True(arena.App.RunUntil(() => Bombs().Count == 0 && setup.BombCount == 1, 8));
         charge.RechargeStatus = 1f;
         WalkIn();
