@@ -29,7 +29,8 @@ public enum CanvasScaleMode
 /// Root of a tree of interface widgets. Screen canvases cover the window; their children lay out in reference
 /// pixels (see <see cref="RectLayout"/>) that the scale mode maps to the window, so one layout fits tall and wide windows.
 /// World canvases are a board of <see cref="ReferenceResolution"/> units times the object's scale, facing the screen
-/// at the object's projected position. Canvases draw by <see cref="SortOrder"/> (higher on top); a canvas inside
+/// at the object's projected position. World canvases draw beneath screen canvases; within each kind canvases draw
+/// by <see cref="SortOrder"/> (higher on top); a canvas inside
 /// another canvas's tree is only a group of that tree.
 /// </summary>
 public sealed class Canvas : Component

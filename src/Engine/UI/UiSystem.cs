@@ -87,7 +87,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         foreach (var c in _canvases)
         {
             if (!c.IsActiveAndEnabled || c.IsNested) continue;
-            if (_roots.Count > 0 && _roots[^1].SortOrder > c.SortOrder) sorted = false;
+            if (_roots.Count > 0 && Rank(_roots[^1]) > Rank(c)) sorted = false;
             _roots.Add(c);
         }
         if (!sorted) SortRoots();
@@ -101,7 +101,11 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         }
     }
 
-    /// <summary>Orders the roots by sort order, keeping the order of registration among equals.</summary>
+    /// <summary>Where a canvas draws: every world board beneath every screen canvas (a name over a character never
+    /// covers a button), each group by its sort order.</summary>
+    private static long Rank(Canvas c) => (c.RenderMode == CanvasRenderMode.WorldSpace ? 0L : 1L << 32) + c.SortOrder;
+
+    /// <summary>Orders the roots by <see cref="Rank"/>, keeping the order of registration among equals.</summary>
     private void SortRoots()
     {
         if (_rootKeys.Length < _roots.Count)
@@ -112,7 +116,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         int n = _roots.Count;
         for (int i = 0; i < n; i++)
         {
-            _rootKeys[i] = ((long)_roots[i].SortOrder << 32) | (uint)i;
+            _rootKeys[i] = (Rank(_roots[i]) << 24) + i;
             _rootOrder[i] = _roots[i];
         }
         Array.Sort(_rootKeys, _rootOrder, 0, n);

@@ -28,8 +28,10 @@ public static class PlayerManagerObject
 
         var box = app.CreateObject("ShowMsg", canvas.Transform);
         var msg = box.AddComponent<ShowMsg>();
-        var panel = GameUi.Panel(app, "MsgPanel", box.Transform, Anchor.Top, new Vector2(0, -12), new Vector2(760, 150));
-        msg.TextMProComp = GameUi.Label(app, "MsgText", panel.Transform, Anchor.Center, Vector2.Zero, new Vector2(740, 140), 24);
+        // Narrow enough for a tall window, and opaque: it often lies over the world's name boards.
+        var panel = GameUi.Panel(app, "MsgPanel", box.Transform, Anchor.Top, new Vector2(0, -12), new Vector2(700, 150));
+        panel.Color = panel.Color with { A = 1f };
+        msg.TextMProComp = GameUi.Label(app, "MsgText", panel.Transform, Anchor.Center, Vector2.Zero, new Vector2(680, 140), 24);
         msg.TextMProComp.VerticalCenter = false;
         msg.MsgObjToHide = panel.SceneObject;
         panel.SceneObject.SetActive(false);

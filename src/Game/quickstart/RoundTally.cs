@@ -81,7 +81,7 @@ public sealed class RoundTally
         bool playStarted = gm.GameStarted;
         foreach (var character in gm.PlayersObjectList)
         {
-            if (character == null || Players.Any(p => p.Name == character.Name)) continue;
+            if (character == null || IsBooked(character.Name)) continue;
             var label = character.GetComponentInChildren<PlayerNameSetup>(includeInactive: true)?.PlayerName ?? "";
             bool bot = character.GetComponent<playerSetup_script>()?.BotObj is { ActiveSelf: true } && character != gm.LocalPlayerObject;
             Players.Add((character.Name, label.Length > 0 ? label : character.Name, bot,
@@ -107,6 +107,14 @@ public sealed class RoundTally
         foreach (var b in _seenBombs)
             if (b.IsDestroyed) _gone.Add(b);
         foreach (var b in _gone) _seenBombs.Remove(b);
+    }
+
+    /// <summary>Whether a character of that object name is already booked; a plain loop, as this runs every frame.</summary>
+    private bool IsBooked(string name)
+    {
+        foreach (var p in Players)
+            if (p.Name == name) return true;
+        return false;
     }
 
     private int CountCrates() => _app.FindAll<CreatePowerUpAndDestroy_script>().Count;

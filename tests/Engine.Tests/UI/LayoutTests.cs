@@ -217,4 +217,32 @@ public class LayoutTests
         Assert.Empty(f.Ui.BuildDrawList());
         _ = cam;
     }
+
+    [Fact]
+    public void World_boards_draw_beneath_screen_canvases_whatever_their_sort_order_or_age()
+    {
+        var f = new UiFixture(1280, 720);
+        f.App.CreateObject("Cam").AddComponent<Camera>();
+        var button = f.Place("Button", Anchor.Center, Vector2.Zero, new Vector2(200, 80)).AddComponent<UiPanel>();
+        button.Color = new Color(0, 0, 1);
+        Color Board(string name, int sortOrder, float shade)
+        {
+            var o = f.App.CreateObject(name);
+            var c = o.AddComponent<Canvas>();
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.SortOrder = sortOrder;
+            o.Transform.LocalScale = new Vector3(0.01f);
+            o.Transform.Position = new Vector3(0, 0, 10);
+            var panel = f.App.CreateObject("Fill", o.Transform).AddComponent<UiPanel>();
+            panel.Color = new Color(shade, 0, 0);
+            return panel.Color;
+        }
+        // Boards made after the screen canvas, one with a higher sort order, one with a lower.
+        var high = Board("High", 5, 0.5f);
+        var low = Board("Low", -5, 0.7f);
+        f.App.Step(UiFixture.Frame);
+
+        var fills = f.Ui.BuildDrawList().OfType<UiRect>().Select(r => r.Fill).ToList();
+        Assert.Equal(new[] { low, high, button.Color }, fills);
+    }
 }

@@ -10,7 +10,9 @@ public class ArenaSurroundingsTests
 
     /// <summary>The named objects of Lvl1 made from decor templates or carrying a ground frame.</summary>
     private static List<SceneObject> Surroundings(App app) =>
-        Lvl1.Objects.Select(spec => (spec, obj: app.Find(spec.Name)!))
+        Lvl1.Objects.Select(spec => (spec, obj: app.Find(spec.Name)))
+            .Where(p => p.obj != null) // the walls that wait, switched off, for their start are no surroundings
+            .Select(p => (p.spec, obj: p.obj!))
             .Where(p => (p.spec.Template != null && DecorTemplates.Names.Contains(p.spec.Template)) || p.obj.GetComponent<GroundRing>() != null)
             .Select(p => p.obj)
             .ToList();

@@ -28,6 +28,47 @@ public class MenuAndRoadTests
         Assert.True(MenuRig.Shown(MenuRig.Panel(app, "MenuMainOptions")));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void In_wide_and_tall_windows_the_registration_and_menu_panels_are_opaque_and_every_widget_is_inside(int width, int height)
+    {
+        using var rig = new MenuRig();
+        var app = rig.Program("deviceW");
+        app.Screen.Width = width;
+        app.Screen.Height = height;
+        MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuFirstStartInput")), "the registration panel");
+        app.Run(2);
+        AssertScreenWidgetsFit(app, "registration");
+
+        app.Find("NameInput")!.GetComponent<UiInputField>()!.Text = "Wren";
+        MenuRig.Button(app, "SubmitButton").InvokeClick();
+        MenuRig.RunUntil(app, () => app.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the first-play scene");
+        app.Scenes.LoadNow(0);
+        MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuMainOptions")), "the menu");
+        app.Run(5);
+        AssertScreenWidgetsFit(app, "menu");
+    }
+
+    /// <summary>Every shown widget of a screen canvas lies inside the window, and every panel is opaque, so no
+    /// name board of the world behind reads through it.</summary>
+    private static void AssertScreenWidgetsFit(App app, string screen)
+    {
+        UiSystem.Get(app).Layout();
+        var widgets = app.FindAll<UiWidget>()
+            .Where(w => w.IsActiveAndEnabled && w.GetComponentInParent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenOverlay })
+            .Where(w => w is UiPanel or UiButton or UiLabel { Text.Length: > 0 })
+            .ToList();
+        Assert.NotEmpty(widgets);
+        foreach (var w in widgets)
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= app.Screen.Width + 0.5f && r.Y + r.Height <= app.Screen.Height + 0.5f,
+                $"{screen}: {w.SceneObject.Name} at {r} leaves the {app.Screen.Width}x{app.Screen.Height} window");
+            if (w is UiPanel panel) Assert.True(panel.Color.A >= 1f, $"{screen}: panel {w.SceneObject.Name} is see-through ({panel.Color.A})");
+        }
+    }
+
     [Fact]
     public void The_back_key_on_the_menu_asks_to_quit_and_a_second_press_quits()
     {

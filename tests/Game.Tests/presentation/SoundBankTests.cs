@@ -74,6 +74,8 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         { SoundNames.MusicArena8, 16, 30 },
         { SoundNames.MusicArena9, 16, 30 },
         { SoundNames.MusicArena10, 16, 30 },
+        { SoundNames.MusicArena11, 16, 30 },
+        { SoundNames.MusicArena12, 16, 30 },
     };
 
     public static TheoryData<string> Loops => [.. SoundNames.Loops];

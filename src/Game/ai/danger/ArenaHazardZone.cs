@@ -6,7 +6,8 @@ namespace Cellblast.Game;
 /// <summary>
 /// Cells that an arena hazard makes unsafe while this object is active: the warning glow under a press, a burning
 /// fire wall piece, the sweep of a mace, a floor section whose alarm has sounded. The zone is the box of cells
-/// within <see cref="HalfSize"/> of the object's cell (x and z; one storey up and down), unsafe from now until
+/// within <see cref="HalfSize"/> of the object's cell (x and z; <see cref="Above"/> and <see cref="Below"/> it in
+/// height, a storey each way unless set), unsafe from now until
 /// <see cref="Duration"/> seconds on. What a player reads as a warning is thus what the bots avoid.
 /// </summary>
 public sealed class ArenaHazardZone : Component, ICellHazard
@@ -18,6 +19,9 @@ public sealed class ArenaHazardZone : Component, ICellHazard
     /// <summary>The zone's cells cannot be walked into while it shows, as a bomb's cell cannot (a press about to
     /// fall); a bot standing in it still walks out.</summary>
     public bool Blocks;
+    /// <summary>How far above and below the object a cell's centre may lie and be in the zone (water covers every
+    /// cell below its surface).</summary>
+    public float Above = 1.5f, Below = 1.5f;
 
     public bool Exists => IsActiveAndEnabled;
     public Vector3 Position => Transform.Position;
@@ -34,7 +38,7 @@ public sealed class ArenaHazardZone : Component, ICellHazard
         float margin = 0.5f + 0.4f * slack;
         return MathF.Abs(cell.X - at.X) <= HalfSize.X + margin
             && MathF.Abs(cell.Z - at.Z) <= HalfSize.Y + margin
-            && MathF.Abs(cell.Y - at.Y) <= 1.5f;
+            && cell.Y - at.Y <= Above && at.Y - cell.Y <= Below;
     }
 
     protected override void OnEnable() => DangerMap.Of(App).Register(this);

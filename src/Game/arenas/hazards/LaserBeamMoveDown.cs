@@ -34,7 +34,7 @@ public sealed class LaserBeamMoveDown : Component
             if (parent.Position.Y <= GroundFromHeight)
             {
                 var template = num_change == 1 ? GroundPrefab1 : GroundPrefab0;
-                if (App.Templates.Contains(template))
+                if (!string.IsNullOrEmpty(template) && App.Templates.Contains(template))
                     Instantiate(template, parent.Position - new Vector3(0, GroundDepth, 0), Quaternion.Identity);
                 num_change = num_change == 1 ? 0 : 1;
             }

@@ -21,6 +21,11 @@ public static class HazardTemplates
     public const string Water = "RisingWater";
     public const string ClosingWall = "ClosingWall";
     public const string SinkingGround = "SinkingGround";
+    public const string FloorSlab = "FloorSlab";
+    public const string FireWallRow = "FireWallRow";
+    public const string ClosingWallRow = "ClosingWallRow";
+    /// <summary>Cells in a row of <see cref="FireWallRow"/> and <see cref="ClosingWallRow"/>, along +z from the row's position.</summary>
+    public const int RowLength = 9;
 
     private static readonly Color FlameOrange = Color.FromBytes(0xff, 0x6a, 0x1c);
     private static readonly Color FlameYellow = Color.FromBytes(0xff, 0xd8, 0x40);
@@ -41,6 +46,9 @@ public static class HazardTemplates
         app.Templates.Register(Water, BuildWater);
         app.Templates.Register(ClosingWall, BuildClosingWall);
         app.Templates.Register(SinkingGround, BuildSinkingGround);
+        app.Templates.Register(FloorSlab, BuildFloorSlab);
+        app.Templates.Register(FireWallRow, a => Row(a, FireWallRow, FireWallPiece));
+        app.Templates.Register(ClosingWallRow, a => Row(a, ClosingWallRow, ClosingWall));
     }
 
     private static SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color, string material = "default")
@@ -216,7 +224,13 @@ public static class HazardTemplates
         drown.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         drown.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f), IsTrigger = true });
         drown.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
-        drown.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.5f, DestroyTerrain = false, DestroySceneObjects = false });
+        // Bombs keep their own fuse under water; characters, creatures and power-ups are lost.
+        drown.Add(new FireWallScript
+        {
+            CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.5f, DestroyTerrain = false, DestroySceneObjects = false, DestroyBombs = false,
+        });
+        // Cells under the surface, and those it is about to reach, are danger.
+        o.Add(new ArenaHazardZone { HalfSize = new Vector2(7, 6), Duration = 10f, Above = 0.6f, Below = 50f });
         return o;
     }
 
@@ -229,11 +243,36 @@ public static class HazardTemplates
         o.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         o.Add(new MeshRenderer { Color = Color.FromBytes(0x9a, 0x6a, 0x58) });
         Part(o, "Band", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.02f, 0.15f, 1.02f), Hazard);
+        o.Add(new ArenaHazardZone { HalfSize = new Vector2(1, 0), Duration = 3f });
         var sweep = app.CreateObject("Sweep", o.Transform);
         sweep.Add(new BoxCollider { Size = new Vector3(1.1f, 0.8f, 1.1f), IsTrigger = true });
         sweep.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         sweep.AddComponent<DisableTerrainOnCollideLvl8>();
         sweep.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.3f, DestroyTerrain = false, DestroySceneObjects = false });
+        return o;
+    }
+
+    /// <summary>A section of floor that can be switched off: a solid slab a cell high; scale it to its size.</summary>
+    private static SceneObject BuildFloorSlab(App app)
+    {
+        var o = app.CreateObject(FloorSlab);
+        o.Layer = GameLayers.Terrain;
+        o.AddComponent<BoxCollider>();
+        o.Add(new MeshRenderer { Color = Color.FromBytes(0x9c, 0xa8, 0xc0) });
+        return o;
+    }
+
+    /// <summary>A row of pieces along +z, one a cell, each named "Cell" and its number; the row moves as one.</summary>
+    private static SceneObject Row(App app, string name, string piece)
+    {
+        var o = app.CreateObject(name);
+        for (int i = 0; i < RowLength; i++)
+        {
+            var p = app.Instantiate(piece, Vector3.Zero, Quaternion.Identity);
+            p.Name = "Cell" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            p.Transform.SetParent(o.Transform, false);
+            p.Transform.LocalPosition = new Vector3(0, 0, i);
+        }
         return o;
     }
 

@@ -7,7 +7,7 @@ namespace Cellblast.Game;
 /// their action runs, all with texts from the localization table.</summary>
 public static class MenuWidgets
 {
-    public static readonly Color PanelColor = new(0.1f, 0.16f, 0.3f, 0.9f);
+    public static readonly Color PanelColor = new(0.1f, 0.16f, 0.3f);
     public static readonly Color ButtonColor = new(0.22f, 0.5f, 0.92f);
     public static readonly Color PlayColor = new(0.2f, 0.72f, 0.32f);
     public static readonly Color QuietColor = new(0.36f, 0.4f, 0.52f);

@@ -13,7 +13,7 @@ public static class RegistrationPanel
     {
         var panel = MenuWidgets.Panel(app, ObjectName, canvas, Anchor.Center, new Vector2(0, -75), new Vector2(660, 530));
         // Opaque: the start-up screen stays behind it until the new record is filled.
-        panel.GetComponent<UiPanel>()!.Color = MenuWidgets.PanelColor with { A = 1f };
+        panel.GetComponent<UiPanel>()!.Color = MenuWidgets.PanelColor;
         MenuWidgets.Text(app, "Title", panel.Transform, Anchor.Top, new Vector2(0, -16), new Vector2(600, 60), 42, "Register.Title");
         MenuWidgets.Text(app, "NameLabel", panel.Transform, Anchor.Top, new Vector2(0, -80), new Vector2(600, 36), 26, "Register.NamePrompt");
 

@@ -32,6 +32,10 @@ public static class MusicTracks
             BassPattern.Syncopated, ChordStyle.Syncopated, true, DrumPattern.Bounce, Wave.Square, true, 0.4)),
         (SoundNames.MusicArena10, new MusicStyle(156, 11, MusicStyle.Minor, [0, 1, 5, 4], 16,
             BassPattern.Driving, ChordStyle.OffbeatStabs, false, DrumPattern.FourOnFloor, Wave.Saw, false, 0.25)),
+        (SoundNames.MusicArena11, new MusicStyle(142, 6, MusicStyle.Mixolydian, [0, 2, 5, 4], 16,
+            BassPattern.Walking, ChordStyle.Arpeggio, true, DrumPattern.Breakbeat, Wave.Square, false, 0.3)),
+        (SoundNames.MusicArena12, new MusicStyle(118, 1, MusicStyle.Minor, [0, 6, 3, 5], 12,
+            BassPattern.Offbeat, ChordStyle.Pad, false, DrumPattern.FourOnFloor, Wave.Triangle, true, 0.35)),
     ];
 
     public static IEnumerable<SoundRecipe> Recipes()
