@@ -219,7 +219,7 @@ public static class HazardTemplates
     {
         var o = app.CreateObject(Water);
         Part(o, "Surface", MeshShape.Cube, Vector3.Zero, new Vector3(1f, 0.06f, 1f), new Color(0.2f, 0.55f, 0.95f, 0.55f), "glow");
-        Part(o, "Body", MeshShape.Cube, new Vector3(0, -5f, 0), new Vector3(0.995f, 9.9f, 0.995f), new Color(0.1f, 0.35f, 0.75f, 0.35f), "glow");
+        Part(o, "Body", MeshShape.Cube, new Vector3(0, -0.55f, 0), new Vector3(0.995f, 1.05f, 0.995f), new Color(0.1f, 0.35f, 0.75f, 0.35f), "glow");
         var drown = app.CreateObject("Drown", o.Transform);
         drown.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         drown.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f), IsTrigger = true });
