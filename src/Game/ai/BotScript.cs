@@ -14,6 +14,10 @@ public sealed class BotScript : Component
 {
     /// <summary>Length of one physics step as the brain counts it.</summary>
     public const float Step = 0.02f;
+    /// <summary>Lifts of 0.2 tried before a decision: enough for two storeys.</summary>
+    private const int MaxLifts = 15;
+    /// <summary>Characters nearer than this are not chosen as targets.</summary>
+    private const float TooNearToFollow = 2f;
 
     public Rigidbody? RigBodyComp;
     public RouteFindScript? RouteFindScriptComp;
@@ -97,7 +101,9 @@ public sealed class BotScript : Component
                 {
                     SnapBody();
                     if (!FallDisable) yield return FallWhileNoGround();
-                    while (Cast(Transform.Position + Vector3.UnitY, 1.5f))
+                    // Out of what it sank into; a body wedged under something solid (thrown into a block) cannot
+                    // be lifted, and the brain goes on rather than trying for ever.
+                    for (int tries = 0; tries < MaxLifts && Cast(Transform.Position + Vector3.UnitY, 1.5f); tries++)
                     {
                         Lift(0.2f);
                         yield return Wait.PhysicsStep;
@@ -106,6 +112,7 @@ public sealed class BotScript : Component
                     ChooseTarget();
                     if (GameObjectToFollow != null) FollowTheRoute();
                     else if (StandsInReach()) Flee();
+                    else if (CrowdedBy() && DropBomb(0)) FollowTheRoute();
                 }
             }
             else if (sync != null) sync.MasterPlayerID = BotControl.OtherMaster;
@@ -140,7 +147,7 @@ public sealed class BotScript : Component
             var other = players[i];
             if (other == null || other == me) continue;
             float d = Vector3.Distance(other.Transform.Position, here);
-            if (d < 20f && d > 2f) NearPlayerList.Add(other);
+            if (d < 20f && d > TooNearToFollow) NearPlayerList.Add(other);
             bool human = other.GetComponent<playerSetup_script>()?.BotObj is not { ActiveSelf: true };
             if (human && (nearestHuman == null || d < nearestHumanDistance))
             {
@@ -152,6 +159,20 @@ public sealed class BotScript : Component
         else if (NearPlayerList.Count > 0) GameObjectToFollow = NearPlayerList[App.Random.Next(NearPlayerList.Count)];
         if (botMovingTargetFromGM.Count > 0 && botMovingTargetFromGM[0] != null && App.Random.Next(2) == 0)
             GameObjectToFollow = botMovingTargetFromGM[0];
+    }
+
+    /// <summary>True when another character stands within 2 units: too near to be chosen as a target. Someone
+    /// that close who did not walk into the detector (set down beside or on the bot by a whirlwind or a throw, or a
+    /// diagonal neighbour just outside the detector) would otherwise be left alone for ever: with nothing else to
+    /// do, the bot bombs it and gets away.</summary>
+    private bool CrowdedBy()
+    {
+        var me = PlayerObject;
+        var here = Here;
+        foreach (var other in Manager?.PlayersObjectList ?? [])
+            if (other != null && other != me && other.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }
+                && Vector3.Distance(other.Transform.Position, here) <= TooNearToFollow) return true;
+        return false;
     }
 
     /// <summary>True when a hazard of the danger map reaches the bot's cell.</summary>

@@ -207,4 +207,17 @@ public class BotBrainTests
         Assert.True(arena.App.RunUntil(() => !bot.StandsInReach() && bot.FollowTheRouteCoroutineLink == null, 3),
             $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
     }
+
+    [Fact]
+    public void A_bot_set_down_on_the_cell_of_another_character_with_nobody_else_to_follow_bombs_it_and_gets_away()
+    {
+        var arena = new GridArena(Field(12, 3));
+        var bot = BotIn(arena, V(5, 1, 1));
+        var other = arena.Character(V(5, 1, 1), "BotPlayer2");
+        // Put down together, as a whirlwind or a throw may leave them: nobody walked into the detector.
+        Assert.True(arena.App.RunUntil(() => arena.App.FindAll<bomb_setup_script>().Count > 0, 3), "the bot never bombed its neighbour");
+        Assert.Equal(bot.PlayerObject, arena.App.FindAll<bomb_setup_script>()[0].PlayerObject);
+        Assert.True(arena.App.RunUntil(() => Vector3.Distance(bot.PlayerObject!.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
+        Assert.NotNull(other);
+    }
 }

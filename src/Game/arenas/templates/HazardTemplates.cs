@@ -201,7 +201,7 @@ public static class HazardTemplates
         Part(beam, "Core", MeshShape.Cube, Vector3.Zero, new Vector3(13f, 0.12f, 0.12f), new Color(1f, 0.1f, 0.1f, 1f), "glow");
         Part(beam, "Halo", MeshShape.Cube, Vector3.Zero, new Vector3(13f, 0.4f, 0.4f), new Color(1f, 0.2f, 0.2f, 0.35f), "glow");
         var hit = beam.AddComponent<BoxCollider>();
-        hit.Size = new Vector3(13f, 0.5f, 0.5f);
+        hit.Size = new Vector3(13f, 0.3f, 0.4f);
         hit.IsTrigger = true;
         beam.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         beam.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.3f, DestroyTerrain = false, DestroySceneObjects = false });
@@ -219,7 +219,7 @@ public static class HazardTemplates
     {
         var o = app.CreateObject(Water);
         Part(o, "Surface", MeshShape.Cube, Vector3.Zero, new Vector3(1f, 0.06f, 1f), new Color(0.2f, 0.55f, 0.95f, 0.55f), "glow");
-        Part(o, "Body", MeshShape.Cube, new Vector3(0, -5f, 0), new Vector3(0.995f, 9.9f, 0.995f), new Color(0.1f, 0.35f, 0.75f, 0.35f), "glow");
+        Part(o, "Body", MeshShape.Cube, new Vector3(0, -0.55f, 0), new Vector3(0.995f, 1.05f, 0.995f), new Color(0.1f, 0.35f, 0.75f, 0.35f), "glow");
         var drown = app.CreateObject("Drown", o.Transform);
         drown.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         drown.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f), IsTrigger = true });

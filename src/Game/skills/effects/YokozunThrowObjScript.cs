@@ -107,7 +107,7 @@ public sealed class YokozunThrowObjScript : Component
     /// every phone to see.</summary>
     private void Throw(SceneObject o, float a, float b)
     {
-        o.Transform.Position += Vector3.UnitY;
+        LiftIfFree(o);
         o.GetComponent<Rigidbody>()?.AddForce(new Vector3(a * HitPowerPlayer, HitPowerPlayer, b * HitPowerPlayer), ForceMode.VelocityChange);
         var sender = PhotonSendStatic_scripts.Of(App);
         var at = o.Transform.Position;
@@ -125,9 +125,17 @@ public sealed class YokozunThrowObjScript : Component
             box.Size = size * BombShrink;
             StartTask(RestoreBox(box, size));
         }
-        bomb.Transform.Position += Vector3.UnitY;
+        LiftIfFree(bomb);
         bomb.GetComponent<Rigidbody>()?.AddForce(new Vector3(a * HitPowerBomb, HitPowerBomb, b * HitPowerBomb), ForceMode.VelocityChange);
         EffectTemplates.ShowLocally(App, EffectTemplates.Kick, bomb, 3f);
+    }
+
+    /// <summary>Up a unit, unless something solid is there: a body put inside a block would be stuck in it.</summary>
+    private void LiftIfFree(SceneObject o)
+    {
+        var above = o.Transform.Position + Vector3.UnitY;
+        if (!App.Physics.CheckBox(above, new Vector3(0.35f, 0.45f, 0.35f), Quaternion.Identity, GameLayers.ObstacleMask, QueryTriggers.Ignore))
+            o.Transform.Position = above;
     }
 
     private IEnumerator RestoreBox(BoxCollider box, Vector3 size)
