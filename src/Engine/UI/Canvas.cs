@@ -46,6 +46,10 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference pixel in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor = 1f;
 
+    /// <summary>A world canvas drawn at fewer screen pixels per reference pixel than this is left out (a name board
+    /// too far off to read). 0 draws it at any distance.</summary>
+    public float MinWorldScale;
+
     /// <summary>When false, the canvas's widgets never take presses (a health bar over a character).</summary>
     public bool ReceivesPointer = true;
 

@@ -168,6 +168,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (p.Z <= cam.NearClip) return false;
         float pixelsPerUnit = h / (2f * p.Z * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad));
         scale = canvas.Transform.LossyScale.X * pixelsPerUnit;
+        if (scale < canvas.MinWorldScale) return false;
         var size = canvas.ReferenceResolution * scale;
         rect = new Vector4(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
         return true;
