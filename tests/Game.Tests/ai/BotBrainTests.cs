@@ -208,16 +208,28 @@ public class BotBrainTests
             $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
     }
 
-    [Fact]
-    public void A_bot_set_down_on_the_cell_of_another_character_with_nobody_else_to_follow_bombs_it_and_gets_away()
+    /// <summary>Characters within 2 units are too near to be chosen as targets, and one put down there (or left
+    /// there at the end of a round) never walks into the detector: the bot must still bomb it, across the whole
+    /// ring: in its cell, beside it, on a diagonal, and two cells off in a straight line, just outside the detector.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void A_bot_with_a_character_within_2_units_and_nobody_else_to_follow_bombs_it_and_gets_away(int dx, int dz)
     {
         var arena = new GridArena(Field(12, 3));
         var bot = BotIn(arena, V(5, 1, 1));
-        var other = arena.Character(V(5, 1, 1), "BotPlayer2");
+        var other = arena.Character(V(5 + dx, 1, 1 + dz), "BotPlayer2");
         // Put down together, as a whirlwind or a throw may leave them: nobody walked into the detector.
-        Assert.True(arena.App.RunUntil(() => arena.App.FindAll<bomb_setup_script>().Count > 0, 3), "the bot never bombed its neighbour");
-        Assert.Equal(bot.PlayerObject, arena.App.FindAll<bomb_setup_script>()[0].PlayerObject);
-        Assert.True(arena.App.RunUntil(() => Vector3.Distance(bot.PlayerObject!.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
-        Assert.NotNull(other);
+        bomb_setup_script? bomb = null;
+        Assert.True(arena.App.RunUntil(() => (bomb = arena.App.FindFirst<bomb_setup_script>()) != null, 3),
+            $"the bot at {bot.PlayerObject!.Transform.Position} never bombed {other.Transform.Position}");
+        Assert.Equal(bot.PlayerObject, bomb!.PlayerObject);
+        var player = bot.PlayerObject!;
+        Assert.True(arena.App.RunUntil(() => Vector3.Distance(player.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
+        Assert.True(arena.App.RunUntil(() => bomb == null, 8), "the bomb never went off");
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
     }
 }
