@@ -53,6 +53,11 @@ public sealed class Canvas : Component
     /// <summary>When false, the canvas's widgets never take presses (a health bar over a character).</summary>
     public bool ReceivesPointer = true;
 
+    /// <summary>When true, a screen canvas holds the interface while it is active: presses reach only its widgets
+    /// and those of canvases drawn above it, and <see cref="UiSystem.CoveredByModal"/> tells keyboard code what lies
+    /// beneath it (a full-window advert or notice).</summary>
+    public bool Modal;
+
     /// <summary>Screen pixels per reference pixel at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
 

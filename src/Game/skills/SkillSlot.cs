@@ -70,8 +70,9 @@ public static class SkillSlot
         button.Add(new StartSkillOnMouseDown { SkillMainSetupComp = main });
         button.Add(new SkillButtonPopupToCamera
         {
-            // Up in the top part of the view, clear of the character the camera follows.
-            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 2f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
+            // In the upper part of the view, below the message line at the top and clear of the character the camera
+            // follows, in wide and tall windows alike.
+            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 1.4f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
         });
         return skillObj;
     }
