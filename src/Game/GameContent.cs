@@ -18,6 +18,7 @@ public static class GameContent
         SceneryTemplates.Register(app);
         BlockTemplates.Register(app);
         DemolitionTemplates.Register(app);
+        ModuleTemplates.Register(app);
         TargetTemplates.Register(app);
         HazardTemplates.Register(app);
         CloudTemplates.Register(app);

@@ -46,8 +46,17 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference pixel in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor = 1f;
 
+    /// <summary>A world canvas drawn at fewer screen pixels per reference pixel than this is left out (a name board
+    /// too far off to read). 0 draws it at any distance.</summary>
+    public float MinWorldScale;
+
     /// <summary>When false, the canvas's widgets never take presses (a health bar over a character).</summary>
     public bool ReceivesPointer = true;
+
+    /// <summary>When true, a screen canvas holds the interface while it is active: presses reach only its widgets
+    /// and those of canvases drawn above it, and <see cref="UiSystem.CoveredByModal"/> tells keyboard code what lies
+    /// beneath it (a full-window advert or notice).</summary>
+    public bool Modal;
 
     /// <summary>Screen pixels per reference pixel at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;

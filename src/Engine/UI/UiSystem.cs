@@ -58,6 +58,32 @@ public sealed class UiSystem : IPointerRouter, IFramePump
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>The topmost active modal screen canvas, if any.</summary>
+    public Canvas? TopModal
+    {
+        get
+        {
+            Canvas? top = null;
+            foreach (var c in _canvases)
+                if (c.Modal && c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsActiveAndEnabled && !c.IsNested &&
+                    (top == null || Rank(c) >= Rank(top)))
+                    top = c;
+            return top;
+        }
+    }
+
+    /// <summary>True when a modal canvas is up and <paramref name="obj"/> lies beneath it: outside every canvas, or
+    /// in a canvas drawn under it. Keys meant for such an object are the modal canvas's, not its.</summary>
+    public bool CoveredByModal(SceneObject obj)
+    {
+        var modal = TopModal;
+        if (modal == null) return false;
+        Canvas? root = null;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
+        return root != modal && (root == null || Rank(root) <= Rank(modal));
+    }
+
     // ---- layout and drawing --------------------------------------------------------------------
 
     /// <summary>Lays out all canvases for the current window and returns what to draw, in order: canvases by sort
@@ -97,6 +123,8 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             if (!TryCanvasRect(canvas, cam, out var rect, out float scale)) continue;
             canvas.Scale = scale;
             canvas.Size = new Vector2(rect.Z, rect.W) / (scale == 0 ? 1 : scale);
+            // Roots come in drawing order, so a modal canvas drops every press target beneath it.
+            if (canvas.Modal && canvas.RenderMode == CanvasRenderMode.ScreenOverlay) _hitTargets.Clear();
             Visit(canvas.SceneObject, canvas, rect, new Vector2(scale), 0f, ctx, root: true);
         }
     }
@@ -140,6 +168,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (p.Z <= cam.NearClip) return false;
         float pixelsPerUnit = h / (2f * p.Z * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad));
         scale = canvas.Transform.LossyScale.X * pixelsPerUnit;
+        if (scale < canvas.MinWorldScale) return false;
         var size = canvas.ReferenceResolution * scale;
         rect = new Vector4(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
         return true;

@@ -6,7 +6,8 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// A shown house advert: a full-window panel with the promotion, a countdown and a close button that opens when the
-/// countdown ends. Without a window (headless) the panel closes itself when its countdown ends. The countdown runs
+/// countdown ends. The panel is modal: nothing behind it takes keys or presses, and once the countdown has ended the
+/// back key closes it like the close button. Without a window (headless) the panel closes itself when its countdown ends. The countdown runs
 /// in real time. Closing reports whether the advert was watched to the end.
 /// </summary>
 public sealed class HouseAdPanel : Component
@@ -23,6 +24,7 @@ public sealed class HouseAdPanel : Component
     public static HouseAdPanel Open(App app, HouseAdvert advert, HouseAdPromotion promotion)
     {
         var root = GameUi.ScreenCanvas(app, ObjectName, sortOrder: 90);
+        root.GetComponent<Canvas>()!.Modal = true;
         app.KeepAcrossLoads(root);
         var panel = root.AddComponent<HouseAdPanel>();
         panel.Advert = advert;
@@ -60,7 +62,12 @@ public sealed class HouseAdPanel : Component
 
     protected override void Update()
     {
-        if (SecondsLeft <= 0) return;
+        bool back = BackKey.Pressed(this);
+        if (SecondsLeft <= 0)
+        {
+            if (back) Close();
+            return;
+        }
         SecondsLeft -= App.Time.UnscaledDeltaTime;
         ShowCountdown();
         if (SecondsLeft > 0) return;

@@ -29,6 +29,9 @@ public static class GameLayers
     /// never the arena.</summary>
     public const int SkillVolume = 18;
 
+    /// <summary>The skill button: a solid sphere that presses land on and nothing else meets.</summary>
+    public const int SkillButton = 19;
+
     /// <summary>What counts as ground and as an obstacle for the characters' rays.</summary>
     public const int ObstacleMask = (1 << Terrain) | (1 << Storey);
 

@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 /// Keyboard and gamepad use of the menu: arrow keys, Tab or the d-pad and left stick move a highlight between the
 /// buttons and fields that can be pressed on the topmost open window (the frontmost canvas, and on it the last
 /// shown panel); Enter, Space or the south button presses the highlighted one. The highlight appears with the first
-/// such key and is drawn as a gold outline; a highlighted field takes the typing at once, and Enter or Tab leaves
+/// such key and is drawn as a gold outline; canvases under a modal one offer nothing; a highlighted field takes the typing at once, and Enter or Tab leaves
 /// it. The mouse keeps working as before.
 /// </summary>
 public sealed class MenuHighlight : Component
@@ -80,8 +80,9 @@ public sealed class MenuHighlight : Component
     /// <summary>The controls of the topmost open window, in reading order (top to bottom, then left to right).</summary>
     private List<UiSelectable> Choices()
     {
+        var ui = UiSystem.Get(App);
         var canvases = App.FindAll<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenOverlay && c.ReceivesPointer)
+            .Where(c => c.IsActiveAndEnabled && c.RenderMode == CanvasRenderMode.ScreenOverlay && c.ReceivesPointer && !ui.CoveredByModal(c.SceneObject))
             .OrderByDescending(c => c.SortOrder);
         foreach (var canvas in canvases)
         {

@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 /// <summary>
 /// The back key (Escape) in an arena: spends the readied power-ups, takes this phone's character out, leaves the
 /// room and returns to the main menu. A second press while the return runs does nothing; a press that closes the
-/// help overlay is the overlay's.
+/// help overlay is the overlay's, and so is one while an advert covers the arena.
 /// </summary>
 public sealed class ReturnToMainMenuFromArena : Component
 {
@@ -16,7 +16,7 @@ public sealed class ReturnToMainMenuFromArena : Component
 
     protected override void Update()
     {
-        if (returnInProgress || !KeyBindings.Of(App).Down(BindAction.Back) || HelpOverlay.TookThisFramesEscape(App)) return;
+        if (returnInProgress || !BackKey.Pressed(this)) return;
         returnInProgress = true;
         StartTask(ReturnToMainMenuCoroutine());
     }

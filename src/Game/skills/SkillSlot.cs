@@ -50,8 +50,11 @@ public static class SkillSlot
         var button = app.CreateObject(ButtonName, bar.Transform);
         button.Transform.LocalPosition = new Vector3(0.75f, 1.5f, 0);
         button.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.25f);
+        // Presses land only on solid colliders, so the button's sphere is solid, on a layer that meets nothing.
+        button.Layer = GameLayers.SkillButton;
+        for (int layer = 0; layer < 32; layer++) app.Physics.IgnoreLayerCollision(GameLayers.SkillButton, layer);
         button.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
-        button.Add(new SphereCollider { Radius = 1f, IsTrigger = true });
+        button.Add(new SphereCollider { Radius = 1f });
         var face = app.CreateObject("SkillButtonFace", button.Transform);
         face.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         face.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(200, 200), ReceivesPointer = false });
@@ -67,8 +70,9 @@ public static class SkillSlot
         button.Add(new StartSkillOnMouseDown { SkillMainSetupComp = main });
         button.Add(new SkillButtonPopupToCamera
         {
-            // Up in the top part of the view, clear of the character the camera follows.
-            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 2f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
+            // In the upper part of the view, below the message line at the top and clear of the character the camera
+            // follows, in wide and tall windows alike.
+            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 1.4f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
         });
         return skillObj;
     }

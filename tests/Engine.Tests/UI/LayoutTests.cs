@@ -215,6 +215,13 @@ public class LayoutTests
         // Behind the camera it is not drawn.
         board.Transform.Position = new Vector3(0, 0, -5);
         Assert.Empty(f.Ui.BuildDrawList());
+
+        // With a least scale it is left out once too far off, and drawn again nearer.
+        canvas.MinWorldScale = far.Width / 200f * 0.75f;
+        board.Transform.Position = new Vector3(0, 0, 10);
+        Assert.NotEmpty(f.Ui.BuildDrawList());
+        board.Transform.Position = new Vector3(0, 0, 20);
+        Assert.Empty(f.Ui.BuildDrawList());
         _ = cam;
     }
 

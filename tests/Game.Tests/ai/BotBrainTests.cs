@@ -131,7 +131,9 @@ public class BotBrainTests
     [Fact]
     public void The_detector_drops_a_bomb_for_a_character_walking_in_but_not_in_the_first_seconds_and_fires_a_full_skill_instead()
     {
-        var arena = new GridArena(Field(12, 3));
+        // A wall at x = 5 across z = 1 and 2 shelters the cells behind it, so the atomic bomb fired at x = 8 has an
+        // escape (a bot never fires a blast it cannot get away from).
+        var arena = new GridArena(Field(12, 3) + "layer y=1\n  .....W......\n  .....W......\n  ............\nend\n");
         var bot = BotIn(arena, V(2, 1, 1));
         var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
         var visitor = arena.Character(V(9, 1, 1), "human");
@@ -162,6 +164,7 @@ public class BotBrainTests
         // Both step out of the blast while the bomb burns down.
         visitor.Transform.Position = V(11, 1, 1);
         bot.PlayerObject.Transform.Position = V(8, 1, 1);
+        bot.RigBodyComp!.Velocity = Vector3.Zero; // the push off its own bomb would slide it off the field
         Assert.True(arena.App.RunUntil(() => Bombs().Count == 0 && setup.BombCount == 1, 8));
         charge.RechargeStatus = 1f;
         WalkIn();
@@ -208,16 +211,28 @@ public class BotBrainTests
             $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
     }
 
-    [Fact]
-    public void A_bot_set_down_on_the_cell_of_another_character_with_nobody_else_to_follow_bombs_it_and_gets_away()
+    /// <summary>Characters within 2 units are too near to be chosen as targets, and one put down there (or left
+    /// there at the end of a round) never walks into the detector: the bot must still bomb it, across the whole
+    /// ring: in its cell, beside it, on a diagonal, and two cells off in a straight line, just outside the detector.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void A_bot_with_a_character_within_2_units_and_nobody_else_to_follow_bombs_it_and_gets_away(int dx, int dz)
     {
         var arena = new GridArena(Field(12, 3));
         var bot = BotIn(arena, V(5, 1, 1));
-        var other = arena.Character(V(5, 1, 1), "BotPlayer2");
+        var other = arena.Character(V(5 + dx, 1, 1 + dz), "BotPlayer2");
         // Put down together, as a whirlwind or a throw may leave them: nobody walked into the detector.
-        Assert.True(arena.App.RunUntil(() => arena.App.FindAll<bomb_setup_script>().Count > 0, 3), "the bot never bombed its neighbour");
-        Assert.Equal(bot.PlayerObject, arena.App.FindAll<bomb_setup_script>()[0].PlayerObject);
-        Assert.True(arena.App.RunUntil(() => Vector3.Distance(bot.PlayerObject!.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
-        Assert.NotNull(other);
+        bomb_setup_script? bomb = null;
+        Assert.True(arena.App.RunUntil(() => (bomb = arena.App.FindFirst<bomb_setup_script>()) != null, 3),
+            $"the bot at {bot.PlayerObject!.Transform.Position} never bombed {other.Transform.Position}");
+        Assert.Equal(bot.PlayerObject, bomb!.PlayerObject);
+        var player = bot.PlayerObject!;
+        Assert.True(arena.App.RunUntil(() => Vector3.Distance(player.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
+        Assert.True(arena.App.RunUntil(() => bomb == null, 8), "the bomb never went off");
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
     }
 }

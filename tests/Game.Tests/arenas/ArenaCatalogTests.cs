@@ -26,7 +26,7 @@ public sealed class ArenaCatalogTests : IDisposable
     public void The_shipped_build_list_is_the_menu_then_the_arenas_and_leaves_the_fixture_out()
     {
         var app = ArenaTestApps.WithArenas();
-        Assert.Equal(new[] { "Menu", "Lvl1", "Lvl2", "Lvl3", "Lvl4", "Lvl5", "Lvl6", "Off_tut", "Lvl8", "Lvl9", "Lvl10", "Lvl11", "Lvl12", "Lvl13", "Lvl14", "Lvl15", "Lvl16" }, app.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(new[] { "Menu", "Lvl1", "Lvl2", "Lvl3", "Lvl4", "Lvl5", "Lvl6", "Off_tut", "Lvl8", "Lvl9", "Lvl10", "Lvl11", "Lvl12", "Lvl13", "Lvl14", "Lvl15", "Lvl16", "Lvl17" }, app.Scenes.BuildList.Select(s => s.Name));
         foreach (var name in SceneryTemplates.Names) Assert.True(app.Templates.Contains(name), name);
     }
 

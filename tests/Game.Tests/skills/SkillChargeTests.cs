@@ -89,6 +89,21 @@ public class SkillChargeTests
         Assert.False(button.ButtonUp);
         Assert.Same(home, button.Transform.Parent);
         Assert.False(button.PushTxtObj.ActiveSelf);
+
+        // Up again (the hold over), a press on the button fires it too.
+        charge.SkillInProgress = false;
+        charge.RechargeStatus = 0.999f;
+        app.Run(60);
+        Assert.True(button.ButtonUp);
+        var at = app.MainCamera!.WorldToScreenPoint(button.Transform.Position);
+        app.Input.BeginFrame();
+        app.Input.SetMouse(new Vector2(at.X, at.Y), true);
+        app.Step(Frame);
+        app.Input.BeginFrame();
+        app.Input.SetMouse(new Vector2(at.X, at.Y), false);
+        app.Run(10);
+        Assert.Equal(2, character.GetComponentInChildren<EchoSkill>()!.LocalStarts);
+        Assert.False(button.ButtonUp);
     }
 
     [Fact]

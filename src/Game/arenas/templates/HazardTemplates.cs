@@ -201,7 +201,7 @@ public static class HazardTemplates
         Part(beam, "Core", MeshShape.Cube, Vector3.Zero, new Vector3(13f, 0.12f, 0.12f), new Color(1f, 0.1f, 0.1f, 1f), "glow");
         Part(beam, "Halo", MeshShape.Cube, Vector3.Zero, new Vector3(13f, 0.4f, 0.4f), new Color(1f, 0.2f, 0.2f, 0.35f), "glow");
         var hit = beam.AddComponent<BoxCollider>();
-        hit.Size = new Vector3(13f, 0.5f, 0.5f);
+        hit.Size = new Vector3(13f, 0.3f, 0.4f);
         hit.IsTrigger = true;
         beam.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         beam.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.3f, DestroyTerrain = false, DestroySceneObjects = false });

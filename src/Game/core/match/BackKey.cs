@@ -5,7 +5,7 @@ namespace Cellblast.Game;
 /// <summary>The back key on the desktop: the keys and button bound to going back (Escape and the gamepad's east
 /// button unless rebound). Only one back action runs per
 /// press: the first component that takes it in a frame uses it up, and a press that closes the help overlay
-/// is the overlay's.</summary>
+/// is the overlay's. While a modal window (a full-window advert) is up, the press is only for listeners on it.</summary>
 public static class BackKey
 {
     private sealed class FrameMark
@@ -13,10 +13,12 @@ public static class BackKey
         public long Frame = -1;
     }
 
-    public static bool Pressed(App app)
+    /// <summary>True when the back key was pressed this frame and the press is <paramref name="listener"/>'s.</summary>
+    public static bool Pressed(Component listener)
     {
+        var app = listener.App;
         if (!KeyBindings.Of(app).Down(BindAction.Back) || ControlsPage.Capturing(app)) return false;
-        if (HelpOverlay.TookThisFramesEscape(app)) return false;
+        if (HelpOverlay.TookThisFramesEscape(app) || UiSystem.Get(app).CoveredByModal(listener.SceneObject)) return false;
         var mark = app.GetService<FrameMark>();
         if (mark == null) app.SetService(mark = new FrameMark());
         if (mark.Frame == app.Time.FrameCount) return false;

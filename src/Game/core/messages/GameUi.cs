@@ -51,7 +51,8 @@ public static class GameUi
         var board = app.CreateObject(name, parent);
         board.Transform.LocalPosition = localPosition;
         board.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
-        board.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(240, 48), ReceivesPointer = false });
+        // Text under about 7 screen pixels cannot be read: far boards (the road's last arenas) are left out.
+        board.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(240, 48), ReceivesPointer = false, MinWorldScale = 0.25f });
         return board.Add(new UiLabel { FontSize = 30, Outline = new Color(0, 0, 0, 0.8f) });
     }
 }

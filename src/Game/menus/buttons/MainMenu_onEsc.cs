@@ -11,7 +11,7 @@ public sealed class MainMenu_onEsc : Component
 
     protected override void Update()
     {
-        if (BackKey.Pressed(App)) EscKey();
+        if (BackKey.Pressed(this)) EscKey();
     }
 
     public void EscKey()

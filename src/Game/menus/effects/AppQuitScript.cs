@@ -7,6 +7,6 @@ public sealed class AppQuitScript : Component
 {
     protected override void Update()
     {
-        if (BackKey.Pressed(App)) App.Quit();
+        if (BackKey.Pressed(this)) App.Quit();
     }
 }

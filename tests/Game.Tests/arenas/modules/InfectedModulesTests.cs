@@ -1,0 +1,124 @@
+using System.Numerics;
+using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
+
+namespace Cellblast.Game.Tests.Arenas.Modules;
+
+/// <summary>Modules closing when their locks go, and the round of the module arena they decide.</summary>
+public class InfectedModulesTests
+{
+    private sealed record Yard(Phone Phone, List<SceneObject> Modules, InfectedModulesMonitor? Monitor, SceneObject Start0);
+
+    private static Yard Setup(bool monitor)
+    {
+        var phone = new Phones(1, p => MatchWorld.Install(p))[0];
+        phone.LoadArena(offline: true);
+        var app = phone.App;
+        app.Run(2);
+        var parent = app.CreateObject("Modules");
+        parent.AddComponent<moduleCounter>();
+        var modules = Enumerable.Range(0, 4).Select(i =>
+        {
+            var m = app.Instantiate(ModuleTemplates.Module, new Vector3(20 + 4 * i, 1, 20), Quaternion.Identity, parent.Transform);
+            m.Name = "Module" + i;
+            return m;
+        }).ToList();
+        var start0 = app.CreateObject("Start0 stand-in");
+        InfectedModulesMonitor? mon = null;
+        if (monitor) mon = app.CreateObject("Monitor").Add(new InfectedModulesMonitor { ModulesList = modules.ToList(), PlayerStartPosition0 = start0 });
+        app.Run(2);
+        return new Yard(phone, modules, mon, start0);
+    }
+
+    private static void BreakLocks(SceneObject module)
+    {
+        var m = module.GetComponent<moduleScript>()!;
+        foreach (var l in new[] { m.Lock1, m.Lock2, m.Lock3 }) l!.GetComponent<UpdateToNetwork_script>()!.HitByFireRegister(false, 0, 0, Vector3.Zero, null, false);
+    }
+
+    private static double Until(App app, Func<bool> condition, float max)
+    {
+        Assert.True(app.RunUntil(condition, max), "did not happen in time");
+        return app.Time.Time;
+    }
+
+    [Fact]
+    public void A_module_whose_three_locks_go_alarms_at_once_shuts_its_door_at_3_s_and_goes_at_8_s()
+    {
+        var y = Setup(monitor: false);
+        var app = y.Phone.App;
+        var module = y.Modules[0];
+        var script = module.GetComponent<moduleScript>()!;
+        var m = script;
+        var counter = module.Transform.Parent!.SceneObject.GetComponent<moduleCounter>()!;
+        m.Lock1!.GetComponent<UpdateToNetwork_script>()!.HitByFireRegister(false, 0, 0, Vector3.Zero, null, false);
+        m.Lock2!.GetComponent<UpdateToNetwork_script>()!.HitByFireRegister(false, 0, 0, Vector3.Zero, null, false);
+        app.Run(60);
+        Assert.False(script.Alarms!.ActiveSelf, "two locks of three raised the alarm");
+
+        double t0 = app.Time.Time;
+        BreakLocks(module);
+        double alarm = Until(app, () => script.Alarms!.ActiveSelf, 2);
+        double door = Until(app, () => script.door1!.ActiveSelf, 5);
+        double gone = Until(app, () => module.IsDestroyed, 10);
+        // The locks break a moment after their hit; the module's own times count from there.
+        Assert.InRange(alarm - t0, 0, 1.2);
+        Assert.InRange(door - alarm, 2.9, 3.15);
+        Assert.InRange(gone - alarm, 7.9, 8.15);
+        Assert.True(script.SoundObj_DoorClose!.ActiveSelf);
+        Assert.Equal(3, counter.ModuleCounter);
+    }
+
+    [Fact]
+    public void Of_four_modules_whose_locks_all_go_only_three_ever_close()
+    {
+        var y = Setup(monitor: false);
+        foreach (var m in y.Modules) BreakLocks(m);
+        y.Phone.App.Run(60 * 10);
+        Assert.Equal(3, y.Modules.Count(m => m.IsDestroyed));
+        var last = y.Modules.Single(m => !m.IsDestroyed);
+        Assert.False(last.GetComponent<moduleScript>()!.Alarms!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offline_round_is_won_within_half_a_second_of_the_last_infected_modules_removal()
+    {
+        var y = Setup(monitor: true);
+        var app = y.Phone.App;
+        var gm = y.Phone.Match()!;
+        gm.offlineScoreToWin = 10000;
+        var clean = y.Monitor!.ClearModule!;
+        Assert.DoesNotContain(clean, y.Monitor.ModulesList);
+        Assert.Equal(3, y.Monitor.ModulesList.Count);
+        // The offline player starts where the clean module's creatures would have; no creature starts there.
+        Assert.Equal(new Vector3(clean.Position.X, clean.Position.Y, clean.Position.Z), y.Start0.Position);
+        Assert.Null(clean.GetComponent<moduleScript>()!.ZombiePositionsObj);
+        Assert.False(clean.GetComponent<moduleScript>()!.DeseaseObj!.ActiveSelf);
+        Assert.All(y.Monitor.ModulesList, m => Assert.True(m.GetComponent<moduleScript>()!.DeseaseObj!.ActiveSelf));
+
+        foreach (var m in y.Monitor.ModulesList) BreakLocks(m);
+        double removed = Until(app, () => y.Monitor.ModulesList.All(m => m.IsDestroyed), 12);
+        Assert.NotEqual(10000, gm.WinScore);
+        double won = Until(app, () => gm.WinScore == 10000, 1);
+        Assert.InRange(won - removed, 0, 0.55);
+        Assert.False(clean.IsDestroyed);
+    }
+
+    [Fact]
+    public void Losing_the_clean_module_ends_the_round_with_its_message_for_6_s()
+    {
+        var y = Setup(monitor: true);
+        var app = y.Phone.App;
+        var clean = y.Monitor!.ClearModule!;
+        BreakLocks(clean);
+        Until(app, () => clean.IsDestroyed, 12);
+        var msg = y.Phone.Get<GameMsg>(GameMsg.ObjectName)!.TextMProComp!;
+        var text = app.Localization.Get(InfectedModulesMonitor.ClearModuleDestroyedKey);
+        Until(app, () => msg.Text == text, 1);
+        double shown = app.Time.UnscaledTime;
+        Assert.True(y.Phone.Match()!.FinalScoreObj!.ActiveSelf, "the round did not end");
+        // The results card stops game time; the message keeps its own time.
+        Until(app, () => msg.Text != text, 8);
+        Assert.InRange(app.Time.UnscaledTime - shown, 5.8, 6.4);
+    }
+}
