@@ -9,7 +9,7 @@ public sealed class ChooseArenaBackButtonScript : Component
     protected override void Update()
     {
         if (PlayerDataManager_script.Of(App)?.PleaseWaitObj is { ActiveInHierarchy: true }) return;
-        if (BackKey.Pressed(App)) FindOfflineSceneMngForBack();
+        if (BackKey.Pressed(this)) FindOfflineSceneMngForBack();
     }
 
     public void FindOfflineSceneMngForBack() =>
