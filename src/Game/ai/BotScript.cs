@@ -286,15 +286,28 @@ public sealed class BotScript : Component
     }
 
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
-    /// placed. A bot that placed a bomb plans its way out at once (the search sees the bomb and flees), so it is
-    /// off the bomb before the bomb turns solid for its owner.</summary>
+    /// placed. A bot drops only a bomb it can escape (<see cref="CanEscapeBomb"/>). A bot that placed a bomb plans
+    /// its way out at once (the search sees the bomb and flees), so it is off the bomb before the bomb turns solid
+    /// for its owner.</summary>
     public bool DropBomb(int blastLength)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
-        if (setup == null) return false;
+        if (setup == null || !CanEscapeBomb(blastLength)) return false;
         long before = setup.LastBombDeployTimer;
         setup.BombDeploy(blastLength);
         return setup.LastBombDeployTimer != before;
+    }
+
+    /// <summary>Whether a bomb of <paramref name="blastLength"/> (0: the character's own length) dropped where the
+    /// bot stands leaves it a safe cell it can reach before the fuse ends.</summary>
+    public bool CanEscapeBomb(int blastLength)
+    {
+        var setup = PlayerObject?.GetComponent<playerSetup_script>();
+        if (setup == null) return false;
+        var controller = PlayerController;
+        int length = blastLength != 0 ? blastLength : setup.BlowDistance;
+        return BombEscape.CanEscape(App, Mask, Here, length, setup.BombTimer, controller?.speed ?? moveSpeed,
+            controller?.jump_speed ?? jumpSpeed, controller?.fall_speed ?? fallSpeed, RouteFindScriptComp?.MaxHops ?? 50);
     }
 
     private IEnumerator SelfRestartFollowTheRouteCoroutine()

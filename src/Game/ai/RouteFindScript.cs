@@ -172,30 +172,35 @@ public sealed class RouteFindScript : Component
         if (!donePointsList.Add(n)) return;
         // A bomb stands in its cell like a crate: a route through it would run into it.
         if (Occupied(n)) return;
+        if (!StepTo(App.Physics, CollidersMaskForObstacles, lastPointInRoute, nextPointVector, out var to)) return;
+        if (to != n) donePointsList.Add(to);
+        StartTask(FindRouteCoroutine(routePointsListLocal, to));
+    }
+
+    /// <summary>The cell a step from <paramref name="from"/> towards <paramref name="direction"/> leads to: level
+    /// when nothing stands in the way at foot and knee height, a climb of one or two cells when the wall is that
+    /// low; false when it is higher.</summary>
+    public static bool StepTo(PhysicsWorld physics, int mask, Vector3 from, Vector3 direction, out Vector3 to)
+    {
         var up = new Vector3(0, 1, 0);
-        bool foot = Ray(lastPointInRoute, nextPointVector);
-        bool knee = Ray(lastPointInRoute + up, nextPointVector);
-        if (!foot && !knee)
-        {
-            StartTask(FindRouteCoroutine(routePointsListLocal, n));
-            return;
-        }
-        bool h2 = Ray(lastPointInRoute + 2 * up, nextPointVector);
-        bool h3 = Ray(lastPointInRoute + 3 * up, nextPointVector);
+        to = from + direction;
+        bool foot = Ray(physics, mask, from, direction);
+        bool knee = Ray(physics, mask, from + up, direction);
+        if (!foot && !knee) return true;
+        bool h2 = Ray(physics, mask, from + 2 * up, direction);
+        bool h3 = Ray(physics, mask, from + 3 * up, direction);
         if (!knee && !h2)
         {
-            var n1 = n + up;
-            donePointsList.Add(n1);
-            StartTask(FindRouteCoroutine(routePointsListLocal, n1));
+            to += up;
+            return true;
         }
-        else if (h2 || h3) { }
-        else
-        {
-            var n2 = n + 2 * up;
-            donePointsList.Add(n2);
-            StartTask(FindRouteCoroutine(routePointsListLocal, n2));
-        }
+        if (h2 || h3) return false;
+        to += 2 * up;
+        return true;
     }
+
+    /// <summary>Whether the cell at <paramref name="p"/> has ground under it.</summary>
+    public static bool HasGround(PhysicsWorld physics, int mask, Vector3 p) => Ray(physics, mask, p, new Vector3(0, -1, 0));
 
     private bool Occupied(Vector3 cell)
     {
@@ -212,8 +217,8 @@ public sealed class RouteFindScript : Component
         RouteInProgress = false;
     }
 
-    private bool HasGround(Vector3 p) => Ray(p, new Vector3(0, -1, 0));
+    private bool HasGround(Vector3 p) => HasGround(App.Physics, CollidersMaskForObstacles, p);
 
-    private bool Ray(Vector3 from, Vector3 direction) =>
-        App.Physics.Raycast(from, direction, out _, 1f, CollidersMaskForObstacles, QueryTriggers.Ignore);
+    private static bool Ray(PhysicsWorld physics, int mask, Vector3 from, Vector3 direction) =>
+        physics.Raycast(from, direction, out _, 1f, mask, QueryTriggers.Ignore);
 }

@@ -131,7 +131,9 @@ public class BotBrainTests
     [Fact]
     public void The_detector_drops_a_bomb_for_a_character_walking_in_but_not_in_the_first_seconds_and_fires_a_full_skill_instead()
     {
-        var arena = new GridArena(Field(12, 3));
+        // A wall at x = 5 across z = 1 and 2 shelters the cells behind it, so the atomic bomb fired at x = 8 has an
+        // escape (a bot never fires a blast it cannot get away from).
+        var arena = new GridArena(Field(12, 3) + "layer y=1\n  .....W......\n  .....W......\n  ............\nend\n");
         var bot = BotIn(arena, V(2, 1, 1));
         var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
         var visitor = arena.Character(V(9, 1, 1), "human");
@@ -162,6 +164,7 @@ public class BotBrainTests
         // Both step out of the blast while the bomb burns down.
         visitor.Transform.Position = V(11, 1, 1);
         bot.PlayerObject.Transform.Position = V(8, 1, 1);
+        bot.RigBodyComp!.Velocity = Vector3.Zero; // the push off its own bomb would slide it off the field
         Assert.True(arena.App.RunUntil(() => Bombs().Count == 0 && setup.BombCount == 1, 8));
         charge.RechargeStatus = 1f;
         WalkIn();

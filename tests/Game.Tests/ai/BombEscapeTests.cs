@@ -1,0 +1,81 @@
+using System.Numerics;
+using static Cellblast.Game.Tests.ai.GridArena;
+
+namespace Cellblast.Game.Tests.ai;
+
+/// <summary>A bot drops a bomb only when a safe cell lies within a fuse's walk: dead ends, other bombs in the
+/// way, an early chain blast and a reach too long to outrun all keep the bomb in hand.</summary>
+public class BombEscapeTests
+{
+    private const float Fuse = 3f, Speed = 6f;
+
+    private const string Long = "W..............W", Short = "W.......WWWWWWWW", Wall = "WWWWWWWWWWWWWWWW";
+
+    /// <summary>A walled corridor along z = 1 (<paramref name="corridor"/>: <see cref="Long"/> runs from x = 1 to
+    /// 14, <see cref="Short"/> is a dead end at both ends, x = 1 to 7); <paramref name="side"/> is the wall at
+    /// z = 2 and the row behind it (a '.' opens a side pocket there).</summary>
+    private static GridArena Arena(string corridor, string side = Wall) => new(
+        "layer y=0\n" + string.Concat(Enumerable.Repeat("  " + new string('_', 16) + "\n", 4)) + "end\n"
+        + "layer y=1\n  " + side + "\n  " + side + "\n  " + corridor + "\n  " + Wall + "\nend\n"); // rows run from z = 3 down
+
+    private static bool CanEscape(GridArena arena, Vector3 at, int length) =>
+        BombEscape.CanEscape(arena.App, GameLayers.ObstacleMask, at, length, Fuse, Speed, 20f, 20f);
+
+    public static TheoryData<string, string, string, int, bool> Layouts => new()
+    {
+        { "a short blast in a long corridor", Long, Wall, 2, true },
+        { "a blast longer than the dead end", Short, Wall, 6, false },
+        // The pocket at x = 7 turns the corner: the wall hides its second cell from the bomb.
+        { "the same blast with a pocket round the corner", Short, "WWWWWWW.WWWWWWWW", 6, true },
+        // Fourteen cells of straight reach outrun a three-second fuse at six cells a second.
+        { "an atomic blast down the long corridor", Long, Wall, 14, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_bomb_is_escapable_only_when_a_cell_out_of_its_reach_lies_within_a_fuses_walk(string layout,
+        string corridor, string side, int length, bool escapable)
+    {
+        Assert.True(escapable == CanEscape(Arena(corridor, side), V(1, 1, 1), length), layout);
+    }
+
+    public static TheoryData<string, Vector3, int, float, bool> OtherBombs => new()
+    {
+        // The bot at x = 3, its own blast of 2; the other bomb of length 3.
+        { "a bomb behind with a long fuse", V(1, 1, 1), 3, 60f, true },
+        { "a bomb behind that goes off first and sets the new one off", V(1, 1, 1), 3, 0.5f, false },
+        { "a bomb standing in the only way out", V(5, 1, 1), 1, 60f, false },
+        { "a bomb at the far end whose reach covers the cells out of the new one's", V(7, 1, 1), 2, 60f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherBombs))]
+    public void Other_bombs_block_the_way_cover_the_escape_or_shorten_the_fuse(string situation, Vector3 bombAt,
+        int bombLength, float bombFuse, bool escapable)
+    {
+        var arena = Arena(Short);
+        // Without the other bomb the dead end leaves room for a blast of 2 dropped at x = 3.
+        Assert.True(CanEscape(arena, V(3, 1, 1), 2), "the dead end alone");
+        arena.Bomb(bombAt, bombLength, bombFuse);
+        Assert.True(escapable == CanEscape(arena, V(3, 1, 1), 2), situation);
+    }
+
+    [Fact]
+    public void A_bot_at_a_dead_end_keeps_a_bomb_it_cannot_escape_and_drops_one_it_can()
+    {
+        var arena = Arena(Short);
+        arena.Match(playStarted: false); // the brain waits: only the drop is under test
+        var bot = arena.Bot(V(1, 1, 1));
+        bot.PlayerController!.speed = Speed;
+        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
+        setup.BombTimer = Fuse;
+        setup.BlowDistance = 6;
+        arena.App.Run(1);
+        Assert.False(bot.DropBomb(0));
+        Assert.Empty(arena.App.FindAll<bomb_setup_script>());
+
+        setup.BlowDistance = 2;
+        Assert.True(bot.DropBomb(0));
+        Assert.Single(arena.App.FindAll<bomb_setup_script>());
+    }
+}
