@@ -9,6 +9,7 @@ public static class BlockTemplates
 {
     public const string IceBlock = "IceBlock";
     public const string Water = "Water";
+    public const string Splash = "Splash";
     public const string House = "House";
     public const string HouseBlock = "HouseBlock";
     public const string FallingFloor = "FallingFloor";
@@ -31,6 +32,7 @@ public static class BlockTemplates
     {
         app.Templates.Register(IceBlock, BuildIceBlock);
         app.Templates.Register(Water, BuildWater);
+        app.Templates.Register(Splash, BuildSplash);
         app.Templates.Register(House, BuildHouse);
         app.Templates.Register(HouseBlock, BuildHouseBlock);
         app.Templates.Register(FallingFloor, BuildFallingFloor);
@@ -76,6 +78,10 @@ public static class BlockTemplates
         volume.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
         volume.Add(new BoxCollider { IsTrigger = true });
         volume.Add(new DestroyOnCollide { DestroyTerrain = false, DestroySceneObjects = false });
+        var surfaceVolume = app.CreateObject("SplashVolume", o.Transform);
+        surfaceVolume.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+        surfaceVolume.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 0.1f, 1f) });
+        surfaceVolume.Add(new BrizgiScript { BrizgiPartSystObj = Splash });
         o.AddComponent<WaterDanger>();
         return o;
     }
@@ -140,6 +146,18 @@ public static class BlockTemplates
         volume.Transform.LocalPosition = new Vector3((size - 1) / 2f, -2.5f, (size - 1) / 2f);
         volume.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(size + 2, 1, size + 2) });
         volume.AddComponent<Off03_OnFallScript>();
+        return o;
+    }
+
+    /// <summary>A burst of white water drops that fall back.</summary>
+    private static SceneObject BuildSplash(App app)
+    {
+        var o = app.CreateObject(Splash);
+        o.Add(new ParticleSystem
+        {
+            StartColor = Color.FromBytes(0xe8, 0xf6, 0xff), StartSize = 0.3f, StartSpeed = 4f, StartLifetime = 0.7f,
+            EmissionRate = 150, Duration = 0.2f, Loop = false, ShapeRadius = 0.3f, Gravity = 9f, PlayOnAwake = true,
+        });
         return o;
     }
 }

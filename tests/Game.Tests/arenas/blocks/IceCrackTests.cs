@@ -23,6 +23,7 @@ public class IceCrackTests
         {
             var ice = p.App.Instantiate(BlockTemplates.IceBlock, IceAt, Quaternion.Identity);
             ice.Name = IceName;
+            p.App.Instantiate(BlockTemplates.Water, IceAt - Vector3.UnitY, Quaternion.Identity);
         }
         var master = phones.All.Single(p => p.Client.IsMasterClient);
         return (phones, master, phones.All.Single(p => p != master));
@@ -78,7 +79,7 @@ public class IceCrackTests
     }
 
     [Fact]
-    public void A_player_stepping_on_the_ice_cracks_it_for_everyone_and_falls_through_when_it_breaks()
+    public void A_player_stepping_on_the_ice_cracks_it_for_everyone_and_falls_through_into_the_water_when_it_breaks()
     {
         var (phones, master, other) = Room();
         var walker = other.Match()!.LocalPlayerObject!;
@@ -88,8 +89,8 @@ public class IceCrackTests
 
         Assert.True(phones.RunUntil(() => Ice(master).Cracked && Ice(other).Cracked, 2), "stepping on the ice did not crack it on both phones");
         Assert.True(phones.RunUntil(() => other.App.Find(IceName) == null, 5));
-        var fallen = other.App.Find(name);
-        Assert.True(fallen == null || fallen.Position.Y < IceAt.Y, "the player did not fall when the ice broke");
+        Assert.True(phones.RunUntil(() => other.App.Find(BlockTemplates.Splash) != null, 2), "no splash where the player fell in");
+        Assert.True(phones.RunUntil(() => other.App.Find(name)?.GetComponent<UpdateToNetwork_script>()?.isBlowned != false, 3), "the water did not take the player");
     }
 
     [Fact]
