@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Cellblast.Engine;
 
 namespace Cellblast.Game;
@@ -8,6 +9,8 @@ namespace Cellblast.Game;
 public sealed class Lvl7_animationManager : Component
 {
     public const float AlarmTime = 5f;
+    /// <summary>How far a crate or chest falls with its slab before it is gone.</summary>
+    public const float FallDepth = 4f;
 
     public float FireWallStartDelay = 180f;
     public SceneObject? Alarm1, Alarm2, Alarm3, Alarm4;
@@ -32,6 +35,37 @@ public sealed class Lvl7_animationManager : Component
 
     public void FloorDisable()
     {
+        foreach (var slab in new[] { Floor1, Floor2, Floor3, Floor4 })
+            if (slab is { ActiveSelf: true }) DropWhatStandsOn(slab);
         foreach (var o in new[] { Alarm1, Alarm2, Alarm3, Alarm4, Floor1, Floor2, Floor3, Floor4 }) o?.SetActive(false);
+    }
+
+    /// <summary>Crates and chests have no body of their own, so the ones on a slab are dropped with it: they fall
+    /// <see cref="FallDepth"/> and are switched off, with no blast and nothing sent, since every phone takes
+    /// its slabs away in step.</summary>
+    private void DropWhatStandsOn(SceneObject slab)
+    {
+        var t = slab.Transform;
+        var half = new Vector3(t.LossyScale.X / 2 - 0.05f, 0.45f, t.LossyScale.Z / 2 - 0.05f);
+        var top = t.Position + new Vector3(0, t.LossyScale.Y / 2 + 0.5f, 0);
+        var blocks = new HashSet<SceneObject>();
+        foreach (var c in App.Physics.OverlapBox(top, half))
+        {
+            var block = c.AttachedRigidbody?.SceneObject ?? c.SceneObject;
+            if (block.GetComponent<CreatePowerUpAndDestroy_script>() != null && blocks.Add(block)) StartTask(Fall(block));
+        }
+    }
+
+    private IEnumerator Fall(SceneObject block)
+    {
+        foreach (var c in block.GetComponents<Collider>()) c.Enabled = false;
+        float from = block.Transform.Position.Y, speed = 0;
+        while (!block.IsDestroyed && block.ActiveSelf && block.Transform.Position.Y > from - FallDepth)
+        {
+            yield return Wait.PhysicsStep;
+            speed -= App.Physics.Gravity.Y * App.Time.FixedDeltaTime;
+            block.Transform.Position -= new Vector3(0, speed * App.Time.FixedDeltaTime, 0);
+        }
+        if (!block.IsDestroyed) block.SetActive(false);
     }
 }

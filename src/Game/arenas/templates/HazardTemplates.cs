@@ -141,10 +141,13 @@ public static class HazardTemplates
         return o;
     }
 
-    /// <summary>A spring pad flush with the floor: "Pad" springs up and back; "Warn" glows before it does.</summary>
+    /// <summary>A spring pad flush with the floor: "Pad" springs up and back; "Warn" glows before it does. Its pop
+    /// calls <see cref="JumpPadScript.PadThrow"/>, which throws what stands on it along the pad's forward.</summary>
     private static SceneObject BuildJumpPad(App app)
     {
         var o = app.CreateObject(JumpPad);
+        o.AddComponent<EnablePlayerControl>();
+        o.AddComponent<JumpPadScript>();
         var pad = Part(o, "Pad", MeshShape.Cube, new Vector3(0, -0.42f, 0), new Vector3(0.9f, 0.16f, 0.9f), Hazard);
         Part(pad, "Spring", MeshShape.Cylinder, new Vector3(0, -1.5f, 0), new Vector3(0.4f, 3f, 0.4f), SteelDark);
         var glow = Part(o, "Warn", MeshShape.Cylinder, new Vector3(0, -0.46f, 0), new Vector3(0.98f, 0.02f, 0.98f), new Color(1f, 0.85f, 0.2f, 0.6f), "glow");
