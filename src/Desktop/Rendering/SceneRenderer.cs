@@ -27,6 +27,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly FlatShader _flatShader;
     private Material _material;
     private Material _flatMaterial;
+    // Made once: converting an instance method to a delegate at each frame's draw would allocate every frame.
+    private readonly Func<string, Material> _materialFor, _flatMaterialFor;
+    private readonly Func<MeshRenderer, int> _detailOf;
 
     // This frame's shapes, sorted by how they are drawn.
     private readonly List<MeshRenderer> _staticShapes = new();
@@ -40,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(FontText font)
     {
         Font = font;
+        _materialFor = MaterialFor;
+        _flatMaterialFor = _ => _flatMaterial;
+        _detailOf = _detail.Of;
         _shader = new LightingShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -155,7 +161,7 @@ public sealed class SceneRenderer : IDisposable
         SetColor(ref _material, Raylib_cs.Color.White);
         SetColor(ref _flatMaterial, Raylib_cs.Color.White);
         _detail.Frame(cam, app.Screen);
-        _movingBatches.Draw(_batchedShapes, ShapeColor, MaterialFor, _detail.Of);
+        _movingBatches.Draw(_batchedShapes, ShapeColor, _materialFor, _detailOf);
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -216,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
             else _batchedShapes.Add(r);
         }
         SetColor(ref _flatMaterial, Raylib_cs.Color.White);
-        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _ => _flatMaterial, _detail.Of);
+        _silhouetteBatches.Draw(_batchedShapes, SilhouetteColor, _flatMaterialFor, _detailOf);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
     }
