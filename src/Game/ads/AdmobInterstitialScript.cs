@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Cellblast.Engine;
 
@@ -30,17 +29,14 @@ public sealed class AdmobInterstitialScript : Component
 
     protected override void Start()
     {
-        PlayerManagerObj = Find(PlayerDataManager_script.ObjectName);
-        PleaseWaitObj = PlayerManagerObj?.GetComponent<PlayerInterfaceManager>()?.PleaseWaitObj;
+        PleaseWaitObj = AdvertRun.StartUp(this, out PlayerManagerObj)?.PleaseWaitObj;
         adUnitId = adUnitId_android;
-        HouseAdsService.Of(App).Initialize();
+        AdvertRun.Ready(App);
     }
 
     protected override void Update()
     {
-        if (!StartAdTrigger) return;
-        StartAdTrigger = false;
-        PrepareInterstitialAd();
+        if (AdvertRun.TakeTrigger(ref StartAdTrigger)) PrepareInterstitialAd();
     }
 
     /// <summary>Writes the offered coins into the dialog and shows it.</summary>
@@ -55,42 +51,25 @@ public sealed class AdmobInterstitialScript : Component
     public void PrepareInterstitialAd()
     {
         if (adUnitId.Length == 0) return;
-        PleaseWaitObj?.SetActive(true);
-        AdPlayback.StartMiniGame(App);
+        AdvertRun.BeginWaiting(App, PleaseWaitObj);
         Analytics.LogEvent(App, "AdInterstPrepareStarts");
 
         var ad = HouseAdsService.Of(App).CreateInterstitial(adUnitId);
         interstitial = ad;
         _failed = false;
-        ad.OnAdLoaded += () => App.Log.Info("HandleAdLoaded event received");
-        ad.OnAdFailedToLoad += message => { if (ad == interstitial) HandleFailedToReceiveAd(message); };
-        ad.OnAdOpening += () => { if (ad == interstitial) HandleAdOpened(); };
-        ad.OnAdClosed += () => { if (ad == interstitial) HandleAdClosed(); };
-        ad.OnAdLeavingApplication += () => { if (ad == interstitial) HandleAdLeavingApplication(); };
-        ad.LoadAd();
-        StartTask(ShowWhenLoaded(ad));
+        Func<IAdvert?> current = () => interstitial;
+        ad.OnAdLoaded += () => AdvertRun.Received(App, "HandleAdLoaded");
+        ad.OnAdFailedToLoad += AdvertRun.IfCurrent<string>(ad, current, HandleFailedToReceiveAd);
+        ad.OnAdOpening += AdvertRun.IfCurrent(ad, current, HandleAdOpened);
+        ad.OnAdClosed += AdvertRun.IfCurrent(ad, current, HandleAdClosed);
+        ad.OnAdLeavingApplication += AdvertRun.IfCurrent(ad, current, HandleAdLeavingApplication);
+        AdvertRun.Load(this, ad, WaitAdTimer, current, () => _failed, GiveUp);
     }
 
-    private IEnumerator ShowWhenLoaded(IAdvert ad)
+    private void GiveUp()
     {
-        yield return AdPlayback.WaitForLoad(ad, WaitAdTimer, () => _failed && ad == interstitial);
-        if (ad != interstitial) yield break;
-        if (ad.IsLoaded())
-        {
-            AdPlayback.Profile(App)?.SetArenaAdCount(0);
-            AdPlayback.SetInProgress(App, true);
-            ad.Show();
-            yield break;
-        }
-        // A load that failed was dealt with by its handler.
-        if (_failed) yield break;
-        App.Log.Info("Cant load Rewarded Ad in apropriate time.");
         interstitial = null;
-        AdPlayback.ShowLocalized(App, "AdMob.AdLoadFail", AdPlayback.LoadFailSeconds);
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
-        AdPlayback.SetInProgress(App, false);
-        Analytics.LogEvent(App, "AdInterstFailedToLoad");
+        AdvertRun.GaveUp(App, PleaseWaitObj, "AdInterstFailedToLoad");
         StartTask(AdPlayback.RestartCheck(App));
         coinsReward = 0;
     }
@@ -98,17 +77,16 @@ public sealed class AdmobInterstitialScript : Component
     private void HandleFailedToReceiveAd(string message)
     {
         _failed = true;
-        App.Log.Info("HandleFailedToReceiveAd event received with message: " + message);
+        AdvertRun.Received(App, "HandleFailedToReceiveAd", message);
         Analytics.LogEvent(App, "AdInterstFailedToLoad");
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
+        AdvertRun.EndWaiting(App, PleaseWaitObj);
         coinsReward = 0;
         StartTask(AdPlayback.RestartCheck(App));
     }
 
     private void HandleAdOpened()
     {
-        App.Log.Info("HandleAdOpened event received");
+        AdvertRun.Received(App, "HandleAdOpened");
         AdPlayback.CountAdvert(App);
         AdPlayback.StopMiniGame(App);
         if (coinsReward == 0) return;
@@ -118,17 +96,16 @@ public sealed class AdmobInterstitialScript : Component
 
     private void HandleAdClosed()
     {
-        App.Log.Info("HandleAdClosed event received");
+        AdvertRun.Received(App, "HandleAdClosed");
         AdPlayback.SetInProgress(App, false);
         Analytics.LogEvent(App, "AdInterstClosed");
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
+        AdvertRun.EndWaiting(App, PleaseWaitObj);
         StartTask(AdPlayback.RestartCheck(App));
     }
 
     private void HandleAdLeavingApplication()
     {
-        App.Log.Info("HandleAdLeavingApplication event received");
+        AdvertRun.Received(App, "HandleAdLeavingApplication");
         AdPlayback.SetInProgress(App, false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Cellblast.Engine;
 
@@ -29,89 +28,67 @@ public sealed class AdmobRewardedScript : Component
 
     protected override void Start()
     {
-        PlayerManagerObj = Find(PlayerDataManager_script.ObjectName);
-        var links = PlayerManagerObj?.GetComponent<PlayerInterfaceManager>();
+        var links = AdvertRun.StartUp(this, out PlayerManagerObj);
         PleaseWaitObj = links?.PleaseWaitObj;
         ShowMsgObj = links?.ShowMsgObj;
         adUnitId = adUnitId_android;
-        HouseAdsService.Of(App).Initialize();
+        AdvertRun.Ready(App);
     }
 
     protected override void Update()
     {
-        if (!StartAdTrigger) return;
-        StartAdTrigger = false;
-        PrepareRewardedAd();
+        if (AdvertRun.TakeTrigger(ref StartAdTrigger)) PrepareRewardedAd();
     }
 
     public void PrepareRewardedAd()
     {
         Analytics.LogEvent(App, "AdRewardPrepareStarts");
         if (adUnitId.Length == 0) return;
-        PleaseWaitObj?.SetActive(true);
-        AdPlayback.StartMiniGame(App);
+        AdvertRun.BeginWaiting(App, PleaseWaitObj);
 
         var ad = HouseAdsService.Of(App).CreateRewarded(adUnitId);
         rewardedAd = ad;
         _failed = false;
         _rewardPaid = false;
-        ad.OnAdLoaded += () => App.Log.Info("HandleRewardedAdLoaded event received");
-        ad.OnAdFailedToLoad += message => { if (ad == rewardedAd) HandleRewardedAdFailedToLoad(message); };
-        ad.OnAdOpening += () => { if (ad == rewardedAd) HandleRewardedAdOpening(); };
-        ad.OnAdFailedToShow += message => { if (ad == rewardedAd) HandleRewardedAdFailedToShow(message); };
+        Func<IAdvert?> current = () => rewardedAd;
+        ad.OnAdLoaded += () => AdvertRun.Received(App, "HandleRewardedAdLoaded");
+        ad.OnAdFailedToLoad += AdvertRun.IfCurrent<string>(ad, current, HandleRewardedAdFailedToLoad);
+        ad.OnAdOpening += AdvertRun.IfCurrent(ad, current, HandleRewardedAdOpening);
+        ad.OnAdFailedToShow += AdvertRun.IfCurrent<string>(ad, current, HandleRewardedAdFailedToShow);
         ad.OnUserEarnedReward += (amount, type) => { if (ad == rewardedAd) HandleUserEarnedReward(amount, type); };
-        ad.OnAdClosed += () => { if (ad == rewardedAd) HandleRewardedAdClosed(); };
-        ad.LoadAd();
-        StartTask(ShowWhenLoaded(ad));
+        ad.OnAdClosed += AdvertRun.IfCurrent(ad, current, HandleRewardedAdClosed);
+        AdvertRun.Load(this, ad, WaitAdTimer, current, () => _failed, GiveUp,
+            () => AdPlayback.ShowLocalized(App, "AdMob.StartSoon", AdPlayback.StartSoonSeconds));
     }
 
-    private IEnumerator ShowWhenLoaded(IRewardedAdvert ad)
+    private void GiveUp()
     {
-        AdPlayback.ShowLocalized(App, "AdMob.StartSoon", AdPlayback.StartSoonSeconds);
-        yield return AdPlayback.WaitForLoad(ad, WaitAdTimer, () => _failed && ad == rewardedAd);
-        if (ad != rewardedAd) yield break;
-        if (ad.IsLoaded())
-        {
-            AdPlayback.Profile(App)?.SetArenaAdCount(0);
-            AdPlayback.SetInProgress(App, true);
-            ad.Show();
-            yield break;
-        }
-        // A load that failed was dealt with by its handler.
-        if (_failed) yield break;
-        App.Log.Info("Cant load Rewarded Ad in apropriate time.");
         rewardedAd = null;
-        AdPlayback.ShowLocalized(App, "AdMob.AdLoadFail", AdPlayback.LoadFailSeconds);
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
-        AdPlayback.SetInProgress(App, false);
-        Analytics.LogEvent(App, "AdRewardFailedToLoad");
+        AdvertRun.GaveUp(App, PleaseWaitObj, "AdRewardFailedToLoad");
     }
 
     private void HandleRewardedAdFailedToLoad(string message)
     {
         _failed = true;
-        App.Log.Info("HandleRewardedAdFailedToLoad event received with message: " + message);
+        AdvertRun.Received(App, "HandleRewardedAdFailedToLoad", message);
         AdPlayback.ShowLocalized(App, "AdMob.AdLoadFail", AdPlayback.LoadFailSeconds);
         Analytics.LogEvent(App, "AdRewardFailedToLoad");
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
+        AdvertRun.EndWaiting(App, PleaseWaitObj);
     }
 
     private void HandleRewardedAdOpening()
     {
-        App.Log.Info("HandleRewardedAdOpening event received");
+        AdvertRun.Received(App, "HandleRewardedAdOpening");
         AdPlayback.CountAdvert(App);
         AdPlayback.StopMiniGame(App);
     }
 
     private void HandleRewardedAdFailedToShow(string message)
     {
-        App.Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+        AdvertRun.Received(App, "HandleRewardedAdFailedToShow", message);
         AdPlayback.SetInProgress(App, false);
         Analytics.LogEvent(App, "AdRewardFailedToShow");
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
+        AdvertRun.EndWaiting(App, PleaseWaitObj);
     }
 
     private void HandleUserEarnedReward(double amount, string type)
@@ -126,10 +103,9 @@ public sealed class AdmobRewardedScript : Component
 
     private void HandleRewardedAdClosed()
     {
-        App.Log.Info("HandleRewardedAdClosed event received");
+        AdvertRun.Received(App, "HandleRewardedAdClosed");
         AdPlayback.SetInProgress(App, false);
-        PleaseWaitObj?.SetActive(false);
-        AdPlayback.StopMiniGame(App);
+        AdvertRun.EndWaiting(App, PleaseWaitObj);
         Analytics.LogEvent(App, "AdRewardClosed");
     }
 }
