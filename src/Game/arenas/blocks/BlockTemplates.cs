@@ -44,10 +44,7 @@ public static class BlockTemplates
     /// </summary>
     private static SceneObject BuildIceBlock(App app)
     {
-        var o = app.CreateObject(IceBlock);
-        o.Layer = GameLayers.Terrain;
-        o.AddComponent<BoxCollider>();
-        o.Add(new MeshRenderer { Color = Ice });
+        var o = SceneryTemplates.Block(app, IceBlock, Ice, isStatic: false);
 
         var volume = app.CreateObject("IceCrack", o.Transform);
         volume.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
@@ -89,14 +86,7 @@ public static class BlockTemplates
     /// <summary>A brick block of a house: fire breaks it like a crate; a block of another player's house scores.</summary>
     private static SceneObject BuildHouseBlock(App app)
     {
-        var o = app.CreateObject(HouseBlock);
-        o.Layer = GameLayers.Terrain;
-        o.AddComponent<BoxCollider>();
-        o.Add(new MeshRenderer { Color = Brick });
-        o.AddComponent<AudioSource>();
-        var sync = o.Add(new UpdateToNetwork_script { goalsForDestroy = HouseBlockPoints });
-        sync.SoundScriptHit = o.Add(new SoundScript { AudioClipListAtHit = [SoundBank.Of(app)[SoundNames.BlockCrack]] });
-        o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = SceneryTemplates.CrateDebris });
+        var o = SceneryTemplates.BreakableBlock(app, HouseBlock, Brick, HouseBlockPoints);
         SceneryTemplates.Part(o, "Band", MeshShape.Cube, new Vector3(0, 0.1f, 0), new Vector3(1.03f, 0.1f, 1.03f), BrickBand, isStatic: false);
         SceneryTemplates.Part(o, "Roof", MeshShape.Cube, new Vector3(0, 0.47f, 0), new Vector3(1.06f, 0.08f, 1.06f), Roof, isStatic: false);
         return o;

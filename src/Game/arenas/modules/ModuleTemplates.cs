@@ -29,14 +29,7 @@ public static class ModuleTemplates
     /// <summary>A lock: a red block with a gold padlock face that fire breaks like a crate.</summary>
     private static SceneObject BuildLock(App app)
     {
-        var o = app.CreateObject(ModuleLock);
-        o.Layer = GameLayers.Terrain;
-        o.AddComponent<BoxCollider>();
-        o.Add(new MeshRenderer { Color = LockRed });
-        o.AddComponent<AudioSource>();
-        var sync = o.Add(new UpdateToNetwork_script());
-        sync.SoundScriptHit = o.Add(new SoundScript { AudioClipListAtHit = [SoundBank.Of(app)[SoundNames.BlockCrack]] });
-        o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = SceneryTemplates.CrateDebris });
+        var o = SceneryTemplates.BreakableBlock(app, ModuleLock, LockRed);
         SceneryTemplates.Part(o, "Padlock", MeshShape.Cube, new Vector3(0, 0.1f, 0), new Vector3(0.4f, 0.4f, 1.04f), LockGold, isStatic: false);
         SceneryTemplates.Part(o, "PadlockSide", MeshShape.Cube, new Vector3(0, 0.1f, 0), new Vector3(1.04f, 0.4f, 0.4f), LockGold, isStatic: false);
         return o;
@@ -59,11 +52,8 @@ public static class ModuleTemplates
         }
         var locks = new[] { Cell(ModuleLock, -1, 0), Cell(ModuleLock, 0, 1), Cell(ModuleLock, 1, 0) };
 
-        var door = app.CreateObject("Door", o.Transform);
-        door.Layer = GameLayers.Terrain;
+        var door = SceneryTemplates.Block(app, "Door", Door, isStatic: false, o.Transform);
         door.Transform.LocalPosition = new Vector3(0, 0, -1);
-        door.AddComponent<BoxCollider>();
-        door.Add(new MeshRenderer { Color = Door });
         door.SetActive(false);
 
         var alarm = app.CreateObject("Alarm", o.Transform);

@@ -258,10 +258,7 @@ public static class HazardTemplates
     /// <summary>A section of floor that can be switched off: a solid slab a cell high; scale it to its size.</summary>
     private static SceneObject BuildFloorSlab(App app)
     {
-        var o = app.CreateObject(FloorSlab);
-        o.Layer = GameLayers.Terrain;
-        o.AddComponent<BoxCollider>();
-        o.Add(new MeshRenderer { Color = Color.FromBytes(0x9c, 0xa8, 0xc0) });
+        var o = SceneryTemplates.Block(app, FloorSlab, Color.FromBytes(0x9c, 0xa8, 0xc0), isStatic: false);
         return o;
     }
 

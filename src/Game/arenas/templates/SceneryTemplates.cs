@@ -55,15 +55,29 @@ public static class SceneryTemplates
         DecorTemplates.Register(app);
     }
 
-    /// <summary>A solid unit cube on the terrain layer.</summary>
-    private static SceneObject Block(App app, string name, Color color, bool isStatic)
+    /// <summary>A solid unit cube on the terrain layer, a child of <paramref name="parent"/> when one is given.</summary>
+    internal static SceneObject Block(App app, string name, Color color, bool isStatic, Transform? parent = null)
     {
-        var o = app.CreateObject(name);
+        var o = app.CreateObject(name, parent);
         o.Layer = TerrainLayer;
         o.AddComponent<BoxCollider>();
         var r = o.AddComponent<MeshRenderer>();
         r.Color = color;
         r.Static = isStatic;
+        return o;
+    }
+
+    /// <summary>
+    /// A destructible block on the terrain layer: fire breaks it into <see cref="CrateDebris"/> with a crack, its
+    /// sync component lets fire hit it on every phone, and breaking it scores <paramref name="points"/>.
+    /// </summary>
+    internal static SceneObject BreakableBlock(App app, string name, Color color, int points = 0)
+    {
+        var o = Block(app, name, color, isStatic: false);
+        o.AddComponent<AudioSource>();
+        var sync = o.Add(new UpdateToNetwork_script { goalsForDestroy = points });
+        sync.SoundScriptHit = o.Add(new SoundScript { AudioClipListAtHit = [SoundBank.Of(app)[SoundNames.BlockCrack]] });
+        o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = CrateDebris });
         return o;
     }
 

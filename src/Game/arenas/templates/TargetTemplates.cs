@@ -31,11 +31,7 @@ public static class TargetTemplates
 
     private static SceneObject BuildScoreTarget(App app)
     {
-        var o = app.CreateObject(ScoreTarget);
-        o.Layer = SceneryTemplates.TerrainLayer;
-        o.AddComponent<BoxCollider>();
-        var body = o.AddComponent<MeshRenderer>();
-        body.Color = ChestRed;
+        var o = SceneryTemplates.Block(app, ScoreTarget, ChestRed, isStatic: false);
         o.Add(new UpdateToNetwork_script { goalsForDestroy = Points, CreateCoinObj = GoalCoin, CreateCoinStartHeight = 0.8f });
         o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = SceneryTemplates.CrateDebris });
         SceneryTemplates.Part(o, "Rim", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.04f, 0.08f, 1.04f), ChestGold, isStatic: false);
