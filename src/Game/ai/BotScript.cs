@@ -132,7 +132,7 @@ public sealed class BotScript : Component
     }
 
     /// <summary>Picks <see cref="GameObjectToFollow"/>: the nearest human when far off, else a random character
-    /// near the bot, and at even odds the next waypoint instead.</summary>
+    /// near the bot, at even odds the next waypoint instead, and at even odds again the arena's nearest goal.</summary>
     public void ChooseTarget()
     {
         GameObjectToFollow = null;
@@ -159,6 +159,10 @@ public sealed class BotScript : Component
         else if (NearPlayerList.Count > 0) GameObjectToFollow = NearPlayerList[App.Random.Next(NearPlayerList.Count)];
         if (botMovingTargetFromGM.Count > 0 && botMovingTargetFromGM[0] != null && App.Random.Next(2) == 0)
             GameObjectToFollow = botMovingTargetFromGM[0];
+        // The arena's own goals (a house, a module's lock, a chest): always with nothing else to do, otherwise at
+        // even odds.
+        var goal = me == null ? null : BotGoals.Of(App).NearestFor(me);
+        if (goal != null && (GameObjectToFollow == null || App.Random.Next(2) == 0)) GameObjectToFollow = goal;
     }
 
     /// <summary>True when another character stands within 2 units: too near to be chosen as a target. Someone
