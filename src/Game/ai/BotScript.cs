@@ -282,11 +282,22 @@ public sealed class BotScript : Component
         StopBody();
         SnapBody();
         var here = Here;
-        bool dropped = Vector3.Distance(here, LastMovePoint) < 0.00001f && DropBomb(0);
+        bool dropped = (Vector3.Distance(here, LastMovePoint) < 0.00001f || BesideGoalBlock(here)) && DropBomb(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
         if (dropped) FollowTheRoute();
+    }
+
+    /// <summary>True when the target is an arena goal that fire breaks (a lock, a chest, a house's block) and the
+    /// route ended in a cell beside it, where a bomb reaches it. The bot bombs it at once rather than waiting to
+    /// stand there a second time.</summary>
+    private bool BesideGoalBlock(Vector3 here)
+    {
+        var goal = GameObjectToFollow;
+        if (goal == null || goal.IsDestroyed || goal.GetComponent<CreatePowerUpAndDestroy_script>() == null) return false;
+        var d = goal.Transform.Position - here;
+        return MathF.Abs(d.Y) < 0.5f && MathF.Abs(MathF.Abs(d.X) + MathF.Abs(d.Z) - 1f) < 0.25f;
     }
 
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
