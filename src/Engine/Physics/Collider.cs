@@ -28,6 +28,13 @@ public abstract class Collider : Component, IPhysicsMember
     internal int ShapeBuild;
     /// <summary>Waiting in the physics world's list of colliders to put in their new cells.</summary>
     internal bool MoveQueued;
+    /// <summary>Waiting in the physics world's list of colliders to compare with how resting bodies last saw them.</summary>
+    internal bool ChangeQueued;
+    /// <summary>How the collider stood when contacts were last collected (if it was active then): its shape and
+    /// its place in the cells.</summary>
+    internal bool HasRestShape;
+    internal WorldShape RestShape;
+    internal int RestPlacement;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds Bounds => Shape.Bounds;

@@ -138,7 +138,7 @@ public sealed class BotScript : Component
     }
 
     /// <summary>Picks <see cref="GameObjectToFollow"/>: the nearest human when far off, else a random character
-    /// near the bot, and at even odds the next waypoint instead.</summary>
+    /// near the bot, at even odds the next waypoint instead, and at even odds again the arena's nearest goal.</summary>
     public void ChooseTarget()
     {
         GameObjectToFollow = null;
@@ -165,6 +165,10 @@ public sealed class BotScript : Component
         else if (NearPlayerList.Count > 0) GameObjectToFollow = NearPlayerList[App.Random.Next(NearPlayerList.Count)];
         if (botMovingTargetFromGM.Count > 0 && botMovingTargetFromGM[0] != null && App.Random.Next(2) == 0)
             GameObjectToFollow = botMovingTargetFromGM[0];
+        // The arena's own goals (a house, a module's lock, a chest): always with nothing else to do, otherwise at
+        // even odds.
+        var goal = me == null ? null : BotGoals.Of(App).NearestFor(me);
+        if (goal != null && (GameObjectToFollow == null || App.Random.Next(2) == 0)) GameObjectToFollow = goal;
     }
 
     /// <summary>Seconds a crowded bot that finds no escape from its own bomb waits before it drops one anyway.</summary>
@@ -314,11 +318,22 @@ public sealed class BotScript : Component
         StopBody();
         SnapBody();
         var here = Here;
-        bool dropped = Vector3.Distance(here, LastMovePoint) < 0.00001f && DropBomb(0);
+        bool dropped = (Vector3.Distance(here, LastMovePoint) < 0.00001f || BesideGoalBlock(here)) && DropBomb(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
         if (dropped) FollowTheRoute();
+    }
+
+    /// <summary>True when the target is an arena goal that fire breaks (a lock, a chest, a house's block) and the
+    /// route ended in a cell beside it, where a bomb reaches it. The bot bombs it at once rather than waiting to
+    /// stand there a second time.</summary>
+    private bool BesideGoalBlock(Vector3 here)
+    {
+        var goal = GameObjectToFollow;
+        if (goal == null || goal.IsDestroyed || goal.GetComponent<CreatePowerUpAndDestroy_script>() == null) return false;
+        var d = goal.Transform.Position - here;
+        return MathF.Abs(d.Y) < 0.5f && MathF.Abs(MathF.Abs(d.X) + MathF.Abs(d.Z) - 1f) < 0.25f;
     }
 
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was

@@ -33,6 +33,15 @@ public static class MatchAuthority
         return IsBot(character) && IsMasterClient(character.App);
     }
 
+    /// <summary>This phone's player in play: its controller is enabled, or the bot brain drives this phone's own
+    /// character in the controller's place (the autopilot). Before the controls open neither holds.</summary>
+    public static bool IsLocalPlayerInPlay(SceneObject character)
+    {
+        var controller = character.GetComponent<Controller_Script_2>();
+        if (controller == null) return false;
+        return controller.Enabled || (IsLocalCharacter(character) && IsBot(character));
+    }
+
     /// <summary>This phone's character as the match manager knows it, or null.</summary>
     public static SceneObject? LocalCharacter(App app)
     {

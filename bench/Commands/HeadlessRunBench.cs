@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cellblast.Engine;
+
+namespace Cellblast.Bench;
+
+/// <summary>
+/// One seeded headless Lvl1 match run for a fixed number of frames, for a profiler to watch: the characters stand
+/// still (as the crowd figure's do) unless told to walk.
+/// </summary>
+public sealed class HeadlessRunBench : IBenchCommand
+{
+    public string Name => "headless-run";
+    public string Summary => "runs one seeded headless match for a profiler [--characters N] [--frames N] [--walk]";
+
+    public int Run(string[] args)
+    {
+        int frames = 6000, characters = 64;
+        bool walk = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--walk") walk = true;
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--characters" && i + 1 < args.Length) characters = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine($"headless-run: unknown argument '{args[i]}'");
+                return 2;
+            }
+        }
+        var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
+        Desktop.Program.RegisterScenes(app);
+        MatchScenario.Start(app, characters, seed: 7);
+        MatchScenario.Hold(app, !walk);
+        app.Run(180);
+        if (Environment.GetEnvironmentVariable("DUMP") == "1")
+        {
+            foreach (var rb in app.FindAll<Rigidbody>().Take(6))
+            {
+                Console.WriteLine($"body {rb.SceneObject.Name} kin={rb.IsKinematic} layer={rb.SceneObject.Layer} parent={rb.Transform.Parent?.Name}");
+                foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+                    Console.WriteLine($"   {c.GetType().Name} on {c.SceneObject.Name} trig={c.IsTrigger} en={c.Enabled} layer={c.SceneObject.Layer} size={c.Bounds.Max - c.Bounds.Min}");
+            }
+            Console.WriteLine($"colliders {app.FindAll<Collider>().Count} bodies {app.FindAll<Rigidbody>().Count}");
+            var bodies = app.FindAll<Rigidbody>();
+            var last = bodies.Select(b => (b.Position, b.Rotation)).ToList();
+            var changes = new int[bodies.Count];
+            for (int f = 0; f < 120; f++)
+            {
+                app.Step(1 / 60f);
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    var now = (bodies[i].Position, bodies[i].Rotation);
+                    if (now != last[i]) changes[i]++;
+                    last[i] = now;
+                }
+            }
+            for (int i = 0; i < bodies.Count; i++) if (changes[i] > 0) Console.WriteLine($"  {bodies[i].SceneObject.Name} kin={bodies[i].IsKinematic} moved in {changes[i]} of 120 frames, at {bodies[i].Position}");
+        }
+        var sw = Stopwatch.StartNew();
+        for (int done = 0; done < frames; done += 1200)
+        {
+            var part = Stopwatch.StartNew();
+            app.Run(Math.Min(1200, frames - done));
+            Console.WriteLine($"  frames {done}+: {Math.Min(1200, frames - done) / 60.0 / part.Elapsed.TotalSeconds:0.0} simulated seconds a second");
+        }
+        double speed = frames / 60.0 / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"{characters} characters, {frames} frames: {speed:0.0} simulated seconds a second, " +
+                          $"{MatchScenario.CharactersInPlay(app)} in play at the end");
+        return 0;
+    }
+}
