@@ -8,7 +8,7 @@ public class ArenaGoalRoundTests
 {
     [Theory]
     [InlineData("Lvl9", 1)]
-    [InlineData("Lvl11", 1)]
+    [InlineData("Lvl11", 3)]
     [InlineData("Lvl12", 1)]
     [InlineData("Lvl17", 1)]
     [InlineData("Lvl17", 2)]
