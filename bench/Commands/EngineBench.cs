@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Cellblast.Desktop;
 using Cellblast.Desktop.Hosting;
+using Cellblast.Desktop.Rendering;
 using Cellblast.Engine;
 using Cellblast.Game;
 using Raylib_cs;
@@ -18,19 +19,29 @@ namespace Cellblast.Bench;
 public sealed class EngineBench : IBenchCommand
 {
     public string Name => "engine";
-    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window]";
+    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window] [--window-only] [--profile]";
 
     private const int Crowd = 64;
 
     public int Run(string[] args)
     {
         double seconds = 5;
-        bool window = true;
+        bool window = true, headless = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--no-window")
             {
                 window = false;
+                continue;
+            }
+            if (args[i] == "--window-only")
+            {
+                headless = false;
+                continue;
+            }
+            if (args[i] == "--profile")
+            {
+                _profile = true;
                 continue;
             }
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
@@ -46,13 +57,16 @@ public sealed class EngineBench : IBenchCommand
         if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
 
         var figures = new List<(string Key, string Value, string Goal)>();
-        double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
-        figures.Add(("physics_steps_per_s", steps.ToString("0", CultureInfo.InvariantCulture), ""));
-        var (speed4, alloc) = MeasureHeadless(4, seconds, measureAllocations: true);
-        figures.Add(("headless_speed", F(speed4, "0.0"), ">=600"));
-        var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
-        figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
-        figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
+        if (headless)
+        {
+            double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
+            figures.Add(("physics_steps_per_s", steps.ToString("0", CultureInfo.InvariantCulture), ""));
+            var (speed4, alloc) = MeasureHeadless(4, seconds, measureAllocations: true);
+            figures.Add(("headless_speed", F(speed4, "0.0"), ">=600"));
+            var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
+            figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
+            figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
+        }
         if (window)
         {
             var fps = MeasureWindow(seconds);
@@ -77,6 +91,9 @@ public sealed class EngineBench : IBenchCommand
                           string.Join(" ", figures.Where(f => f.Goal != "").Select(f => $"goal_{f.Key}={f.Goal}")));
         return 0;
     }
+
+    /// <summary>After each window figure, time the parts of that scene's frames (see <see cref="DrawProfile"/>).</summary>
+    private bool _profile;
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
 
@@ -125,7 +142,7 @@ public sealed class EngineBench : IBenchCommand
     /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters walking, the same
     /// match while atomic blasts burn one at a time, and then with <see cref="Crowd"/> characters standing, all in one
     /// window (no vsync, no frame cap).</summary>
-    private static (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
+    private (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
@@ -146,15 +163,19 @@ public sealed class EngineBench : IBenchCommand
 
         MatchScenario.Start(app, MatchScenario.MatchCharacters, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
         double arenaFps = WindowFps(host, seconds);
+        ProfileScene(host, "match");
         var blasts = BlastScenario.Start(app);
         var limit = Stopwatch.StartNew();
         while (blasts.BurningSeconds < seconds && limit.Elapsed.TotalSeconds < seconds * 6 && !host.ShouldClose) host.Frame();
         double blastFps = blasts.Fps;
         int cells = blasts.Cells;
+        double burnt = blasts.BurningSeconds;
+        ProfileScene(host, "blasts", () => blasts.BurningSeconds >= burnt + 2);
         blasts.Stop();
         MatchScenario.AddCharacters(app, Crowd - MatchScenario.MatchCharacters);
         MatchScenario.Hold(app, true);
         double crowdFps = WindowFps(host, seconds);
+        ProfileScene(host, $"{Crowd} characters");
         Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, blasts of {cells} cells {blastFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
         foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
             Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
@@ -167,7 +188,7 @@ public sealed class EngineBench : IBenchCommand
     /// <summary>Frames a second at 1280x720 of the offline creature arena with its spawner allowed
     /// <see cref="CreatureWave"/> creatures at once, measured once that many are out, while they swarm the player
     /// (who cannot be blasted, so the round goes on), and the fewest creatures alive while it was measured.</summary>
-    private static (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
+    private (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
@@ -193,11 +214,28 @@ public sealed class EngineBench : IBenchCommand
             fewest = Math.Min(fewest, CreatureCount.Alive(pool));
         }
         double fps = frames / sw.Elapsed.TotalSeconds;
+        ProfileScene(host, "creatures");
         Console.WriteLine($"window: {CreatureArena} with up to {CreatureWave} creatures (at least {fewest} while measured) {fps:0.0} frames/s");
         return (fps, fewest);
     }
 
     private const string CreatureArena = "Lvl6";
+
+    /// <summary>With --profile: two seconds of the scene's frames as it stands (or, given <paramref name="done"/>, until
+    /// it holds, for at most ten), and the milliseconds a frame each part took.</summary>
+    private void ProfileScene(WindowHost host, string scene, Func<bool>? done = null)
+    {
+        if (!_profile) return;
+        var profile = new DrawProfile();
+        host.Renderer.Profile = profile;
+        var sw = Stopwatch.StartNew();
+        while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 10 && (done == null ? sw.Elapsed.TotalSeconds < 2 : !done()))
+            host.Frame();
+        host.Renderer.Profile = null;
+        double total = profile.Parts.Sum(p => p.Milliseconds);
+        Console.WriteLine($"profile, {scene}: {total:0.00} ms a frame over {profile.Frames} frames (each part waited for): " +
+                          string.Join(", ", profile.Parts.OrderByDescending(p => p.Milliseconds).Select(p => $"{p.Part} {p.Milliseconds:0.00}")));
+    }
 
     private static double WindowFps(WindowHost host, double seconds)
     {
