@@ -83,6 +83,7 @@ public sealed class EngineBench : IBenchCommand
             figures.Add(("creature_fps", F(creatureFps, "0.0"), ""));
             figures.Add(("creatures", F(creatures, "0"), ""));
             figures.Add(("creature_fps_ratio", F(creatureFps / fps.Empty, "0.00"), ">=0.4"));
+            foreach (var (scene, ms) in _processorMs) figures.Add(($"{scene}_cpu_ms", F(ms, "0.00"), ""));
         }
 
         foreach (var (key, value, goal) in figures)
@@ -91,6 +92,10 @@ public sealed class EngineBench : IBenchCommand
                           string.Join(" ", figures.Where(f => f.Goal != "").Select(f => $"goal_{f.Key}={f.Goal}")));
         return 0;
     }
+
+    /// <summary>Processor milliseconds a frame of each window scene: on a machine others load, the work a frame
+    /// takes moves less than its wall time.</summary>
+    private readonly Dictionary<string, double> _processorMs = new();
 
     /// <summary>After each window figure, time the parts of that scene's frames (see <see cref="DrawProfile"/>).</summary>
     private bool _profile;
@@ -150,6 +155,7 @@ public sealed class EngineBench : IBenchCommand
         host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
 
         // Empty window: clear and present only.
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
@@ -160,21 +166,23 @@ public sealed class EngineBench : IBenchCommand
             frames++;
         }
         double emptyFps = frames / sw.Elapsed.TotalSeconds;
+        _processorMs["empty"] = (ProcessorMs() - cpu) / frames;
 
         MatchScenario.Start(app, MatchScenario.MatchCharacters, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
-        double arenaFps = WindowFps(host, seconds);
+        double arenaFps = WindowFps(host, seconds, "arena");
         ProfileScene(host, "match");
         var blasts = BlastScenario.Start(app);
         var limit = Stopwatch.StartNew();
         while (blasts.BurningSeconds < seconds && limit.Elapsed.TotalSeconds < seconds * 6 && !host.ShouldClose) host.Frame();
         double blastFps = blasts.Fps;
+        _processorMs["blast"] = blasts.ProcessorMsPerFrame;
         int cells = blasts.Cells;
         double burnt = blasts.BurningSeconds;
         ProfileScene(host, "blasts", () => blasts.BurningSeconds >= burnt + 2);
         blasts.Stop();
         MatchScenario.AddCharacters(app, Crowd - MatchScenario.MatchCharacters);
         MatchScenario.Hold(app, true);
-        double crowdFps = WindowFps(host, seconds);
+        double crowdFps = WindowFps(host, seconds, "crowd");
         ProfileScene(host, $"{Crowd} characters");
         Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, blasts of {cells} cells {blastFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
         foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
@@ -205,6 +213,7 @@ public sealed class EngineBench : IBenchCommand
         var limit = Stopwatch.StartNew();
         while (CreatureCount.Alive(pool) < CreatureWave && limit.Elapsed.TotalSeconds < 60 && !host.ShouldClose) host.Frame();
         int fewest = CreatureCount.Alive(pool);
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
@@ -214,6 +223,7 @@ public sealed class EngineBench : IBenchCommand
             fewest = Math.Min(fewest, CreatureCount.Alive(pool));
         }
         double fps = frames / sw.Elapsed.TotalSeconds;
+        _processorMs["creature"] = (ProcessorMs() - cpu) / frames;
         ProfileScene(host, "creatures");
         Console.WriteLine($"window: {CreatureArena} with up to {CreatureWave} creatures (at least {fewest} while measured) {fps:0.0} frames/s");
         return (fps, fewest);
@@ -232,15 +242,18 @@ public sealed class EngineBench : IBenchCommand
         while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 10 && (done == null ? sw.Elapsed.TotalSeconds < 2 : !done()))
             host.Frame();
         host.Renderer.Profile = null;
-        double total = profile.Parts.Sum(p => p.Milliseconds);
-        Console.WriteLine($"profile, {scene}: {total:0.00} ms a frame over {profile.Frames} frames (each part waited for): " +
-                          string.Join(", ", profile.Parts.OrderByDescending(p => p.Milliseconds).Select(p => $"{p.Part} {p.Milliseconds:0.00}")));
+        var parts = profile.Parts.OrderByDescending(p => p.ProcessorMilliseconds).ToList();
+        Console.WriteLine($"profile, {scene}: {parts.Sum(p => p.Milliseconds):0.00} ms a frame of wall time, " +
+                          $"{parts.Sum(p => p.ProcessorMilliseconds):0.00} of processor time over {profile.Frames} frames; by part (wall/processor, " +
+                          "each part waited for): " + string.Join(", ", parts.Select(p => $"{p.Part} {p.Milliseconds:0.00}/{p.ProcessorMilliseconds:0.00}")));
     }
 
-    private static double WindowFps(WindowHost host, double seconds)
+    /// <summary>Frames a second of the scene as it stands, keeping its processor time a frame under <paramref name="key"/>.</summary>
+    private double WindowFps(WindowHost host, double seconds, string key)
     {
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 0.5) host.Frame();
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
@@ -248,8 +261,12 @@ public sealed class EngineBench : IBenchCommand
             host.Frame();
             frames++;
         }
+        _processorMs[key] = (ProcessorMs() - cpu) / frames;
         return frames / sw.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Processor time of the whole process (software GL draws on several threads of it).</summary>
+    public static double ProcessorMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
     private static int RunUnderXvfb(string[] args)
     {

@@ -78,7 +78,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var cam = app.MainCamera;
         var sky = cam?.Background ?? RenderSettings.Of(app).SkyColor;
-        Raylib.ClearBackground(GlSpace.Color(sky with { A = 1f }));
+        ScreenClear.Everything(GlSpace.Color(sky with { A = 1f }));
         Profile?.Mark("clear");
         if (cam != null)
         {
