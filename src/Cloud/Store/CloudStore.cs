@@ -324,6 +324,9 @@ public sealed partial class CloudStore : IDisposable
         public void Dispose() => Interlocked.Exchange(ref _stop, null)?.Invoke();
     }
 
+    /// <summary>Completes once every listener has been told of the commits made so far.</summary>
+    public Task ListenersDelivered() => _listeners.Delivered();
+
     /// <summary>Listeners currently served (the HTTP server's streams among them).</summary>
     public int ListenerCount
     {

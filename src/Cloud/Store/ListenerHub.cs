@@ -72,6 +72,14 @@ internal sealed class ListenerHub : IDisposable
 
     private void Post(Action call) => _deliveries.Writer.TryWrite(call);
 
+    /// <summary>Completes once every listener call queued before it has been made (at once after disposal).</summary>
+    public Task Delivered()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_deliveries.Writer.TryWrite(() => done.TrySetResult())) done.TrySetResult();
+        return done.Task;
+    }
+
     private async Task Dispatch()
     {
         await foreach (var call in _deliveries.Reader.ReadAllAsync().ConfigureAwait(false))

@@ -77,6 +77,9 @@ public sealed class App
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
 
+    /// <summary>The interface, once a canvas has made it; its widgets' rectangles ask it for a current layout.</summary>
+    internal UiSystem? Ui;
+
     /// <summary>Objects that block a press from reaching the scene (widgets), asked before the ray cast.</summary>
     public IPointerRouter? WidgetPointerRouter { get; set; }
 

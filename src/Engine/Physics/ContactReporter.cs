@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Cellblast.Engine;
 
@@ -37,6 +38,9 @@ internal sealed class ContactReporter(App app)
     /// <summary>Pair records no longer in use: the pairs of the step before last, and impacts left unused.</summary>
     private readonly Stack<Pair> _free = new();
 
+    /// <summary>Bodies that searched their cells, over the app's life.</summary>
+    public int Searches { get; private set; }
+
     /// <summary>Keeps what a body met while it was being pushed out this step (the speed before the push).</summary>
     public void RecordImpact(Collider own, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
     {
@@ -45,7 +49,10 @@ internal sealed class ContactReporter(App app)
         _impacts[key] = MakePair(own, other, false, normal, point, relativeVelocity);
     }
 
-    public void Collect(List<Rigidbody> bodies, SpatialGrid grid, CollisionFilter filter, float contactOffset)
+    /// <summary>Finds this step's pairs. A body whose <see cref="Rigidbody.Resting"/> still holds skips the search
+    /// of the cells and judges the neighbours it found last time again, with today's settings and speeds; every
+    /// other body (or all of them, without <paramref name="resting"/>) searches afresh first.</summary>
+    public void Collect(List<Rigidbody> bodies, SpatialGrid grid, CollisionFilter filter, float contactOffset, bool resting)
     {
         // What _current holds now is the step before last's pairs: nothing refers to them any more.
         foreach (var old in _current.Values) _free.Push(old);
@@ -54,31 +61,10 @@ internal sealed class ContactReporter(App app)
         foreach (var rb in bodies)
         {
             if (!rb.Active) continue;
-            foreach (var own in rb.Colliders)
-            {
-                if (!own.Active) continue;
-                var reach = own.Shape.Bounds.Expanded(contactOffset);
-                _near.Clear();
-                grid.Query(reach, _near);
-                foreach (var other in _near)
-                {
-                    if (ReferenceEquals(other, own) || !other.Active) continue;
-                    var otherBody = other.AttachedRigidbody;
-                    if (ReferenceEquals(otherBody, rb)) continue;
-                    // The cheap tests first: most neighbours in the cells do not even touch the reach.
-                    if (!reach.Intersects(other.Shape.Bounds)) continue;
-                    bool trigger = own.IsTrigger || other.IsTrigger;
-                    if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) continue;
-                    long key = CollisionFilter.PairKey(own.Id, other.Id);
-                    if (_current.ContainsKey(key) || !filter.Allows(own, other)) continue;
-                    var c = ShapeContacts.Test(own.Shape, other.Shape);
-                    if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) continue;
-                    var pair = !trigger && _impacts.Remove(key, out var impact)
-                        ? impact
-                        : MakePair(own, other, trigger, c.Normal, c.Point, (otherBody?.Velocity ?? Vector3.Zero) - rb.Velocity);
-                    Add(key, pair);
-                }
-            }
+            if (!resting || !rb.Resting) FindNear(rb, grid, contactOffset);
+            rb.Resting = true;
+            var near = CollectionsMarshal.AsSpan(rb.Near);
+            for (int i = 0; i < near.Length; i++) Judge(rb, ref near[i], filter, contactOffset);
         }
         // A body pushed out of something and carried off again within the same step still touched it.
         foreach (var (key, pair) in _impacts)
@@ -87,6 +73,51 @@ internal sealed class ContactReporter(App app)
             else _free.Push(pair);
         }
         _impacts.Clear();
+    }
+
+    /// <summary>Every collider whose box meets the reach of one of the body's colliders, in the order the cells give them.</summary>
+    private void FindNear(Rigidbody rb, SpatialGrid grid, float contactOffset)
+    {
+        Searches++;
+        rb.Near.Clear();
+        foreach (var own in rb.Colliders)
+        {
+            if (!own.Active) continue;
+            var reach = own.Shape.Bounds.Expanded(contactOffset);
+            _near.Clear();
+            grid.Query(reach, _near);
+            foreach (var other in _near)
+            {
+                if (ReferenceEquals(other, own) || !other.Active) continue;
+                if (ReferenceEquals(other.AttachedRigidbody, rb)) continue;
+                // The cheap test first: most neighbours in the cells do not even touch the reach.
+                if (reach.Intersects(other.Shape.Bounds)) rb.Near.Add(new NearPair(own, other));
+            }
+        }
+    }
+
+    /// <summary>Adds the pair if it counts this step: triggers that overlap, solid shapes within the contact offset.</summary>
+    private void Judge(Rigidbody rb, ref NearPair near, CollisionFilter filter, float contactOffset)
+    {
+        var own = near.Own;
+        var other = near.Other;
+        if (!own.Active || !other.Active) return;
+        var otherBody = other.AttachedRigidbody;
+        bool trigger = own.IsTrigger || other.IsTrigger;
+        if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) return;
+        long key = CollisionFilter.PairKey(own.Id, other.Id);
+        if (_current.ContainsKey(key) || !filter.Allows(own, other)) return;
+        if (!near.Tested)
+        {
+            near.Contact = ShapeContacts.Test(own.Shape, other.Shape);
+            near.Tested = true;
+        }
+        var c = near.Contact;
+        if (trigger ? c.Depth <= TriggerOverlap : c.Depth <= -contactOffset) return;
+        var pair = !trigger && _impacts.Remove(key, out var impact)
+            ? impact
+            : MakePair(own, other, trigger, c.Normal, c.Point, (otherBody?.Velocity ?? Vector3.Zero) - rb.Velocity);
+        Add(key, pair);
     }
 
     public void Dispatch()

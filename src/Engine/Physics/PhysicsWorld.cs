@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld
             case Collider c when c.Active != enabled:
                 c.Active = enabled;
                 c.Transform.ColliderCount += enabled ? 1 : -1;
+                QueueChange(c);
+                QueueRayCheck(c);
+                ForgetRays();
                 if (enabled)
                 {
                     c.ActiveIndex = _active.Count;
@@ -85,6 +88,7 @@ public sealed partial class PhysicsWorld
                 break;
             case Rigidbody rb when rb.Active != enabled:
                 rb.Active = enabled;
+                rb.Resting = false;
                 if (enabled) _bodies.Add(rb);
                 else _bodies.Remove(rb);
                 BodyEpoch++;
@@ -108,6 +112,8 @@ public sealed partial class PhysicsWorld
 
     private void QueueMove(Collider c)
     {
+        QueueChange(c);
+        QueueRayCheck(c);
         if (c.MoveQueued) return;
         c.MoveQueued = true;
         _moved.Add(c);
@@ -146,7 +152,8 @@ public sealed partial class PhysicsWorld
             else Integrate(rb, dt);
         }
         Sync();
-        _reporter.Collect(_bodies, _grid, _filter, ContactOffset);
+        WakeChanged();
+        _reporter.Collect(_bodies, _grid, _filter, ContactOffset, AllowResting);
         _reporter.Dispatch();
     }
 
@@ -173,8 +180,16 @@ public sealed partial class PhysicsWorld
 
     private void RebuildBodyColliders()
     {
-        foreach (var rb in _bodies) rb.Colliders.Clear();
+        foreach (var rb in _bodies)
+        {
+            (rb.Colliders, rb.FormerColliders) = (rb.FormerColliders, rb.Colliders);
+            rb.Colliders.Clear();
+        }
         foreach (var c in _active) c.AttachedRigidbody?.Colliders.Add(c);
+        // A collider passed to another body changes what both meet, and the order of a body's colliders is the
+        // order its pairs are found in.
+        foreach (var rb in _bodies)
+            if (!rb.Colliders.SequenceEqual(rb.FormerColliders)) rb.Resting = false;
     }
 
     /// <summary>Puts a collider moved within the step into its new cells at once, so later bodies see it.</summary>

@@ -49,7 +49,13 @@ public sealed class Rigidbody : Component, IPhysicsMember
     public RigidbodyConstraints Constraints;
 
     internal bool Active;
-    internal readonly List<Collider> Colliders = new();
+    internal List<Collider> Colliders = new();
+    /// <summary>The list <see cref="Colliders"/> held before it was last rebuilt, kept to see whether it changed.</summary>
+    internal List<Collider> FormerColliders = new();
+    /// <summary>What the body's colliders had near them at its last search for contacts.</summary>
+    internal readonly List<NearPair> Near = new();
+    /// <summary>True while <see cref="Near"/> still holds: nothing near the body changed since that search.</summary>
+    internal bool Resting;
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingVelocityChange;
     internal Vector3? TargetPosition;

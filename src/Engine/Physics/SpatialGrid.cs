@@ -40,6 +40,9 @@ internal sealed class SpatialGrid
         public int Stamp;
         /// <summary>Which build of the collider's world shape the cells were taken from.</summary>
         public int ShapeBuild = -1;
+        /// <summary>Counts insertions: each one may change where the collider stands in its cells' lists, and so
+        /// the order in which queries find it.</summary>
+        public int Placements;
     }
 
     /// <summary>True when the collider's shape was rebuilt (or is due to be) since its cells were placed.</summary>
@@ -53,6 +56,7 @@ internal sealed class SpatialGrid
         e.ShapeBuild = c.ShapeBuild;
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         e.InGrid = true;
+        e.Placements++;
         e.MinX = x0; e.MinY = y0; e.MinZ = z0; e.MaxX = x1; e.MaxY = y1; e.MaxZ = z1;
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         e.Large = count > MaxCellsPerEntry;

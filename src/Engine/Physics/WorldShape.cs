@@ -80,6 +80,11 @@ internal readonly struct WorldShape
         return len <= Radius ? p : q + d / len * Radius;
     }
 
+    /// <summary>True when both are exactly the same shape in the same place.</summary>
+    public bool SameAs(in WorldShape o) =>
+        Kind == o.Kind && Center == o.Center && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ &&
+        HalfExtents == o.HalfExtents && P0 == o.P0 && P1 == o.P1 && Radius == o.Radius;
+
     /// <summary>The same shape moved by <paramref name="delta"/>.</summary>
     public WorldShape Translated(Vector3 delta) =>
         new(Kind, Center + delta, AxisX, AxisY, AxisZ, HalfExtents, P0 + delta, P1 + delta, Radius,

@@ -58,11 +58,30 @@ public sealed class Canvas : Component
     /// beneath it (a full-window advert or notice).</summary>
     public bool Modal;
 
+    private float _scale = 1f;
+    private Vector2 _size;
+
     /// <summary>Screen pixels per reference pixel at the last layout.</summary>
-    public float Scale { get; internal set; } = 1f;
+    public float Scale
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _scale;
+        }
+        internal set => _scale = value;
+    }
 
     /// <summary>The canvas's size in reference pixels at the last layout.</summary>
-    public Vector2 Size { get; internal set; }
+    public Vector2 Size
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _size;
+        }
+        internal set => _size = value;
+    }
 
     /// <summary>Screen pixels per reference pixel of a screen canvas in a window of the given size.</summary>
     public float ScaleFor(float width, float height)

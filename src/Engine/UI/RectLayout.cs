@@ -32,7 +32,17 @@ public sealed class RectLayout : Component
     }
 
     /// <summary>Screen rectangle (top-left origin, y down) at the last layout; empty before it.</summary>
-    public PixelRect ScreenRect { get; internal set; }
+    public PixelRect ScreenRect
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _screenRect;
+        }
+        internal set => _screenRect = value;
+    }
+
+    private PixelRect _screenRect;
 
     /// <summary>Centre of <see cref="ScreenRect"/> in input coordinates (pixels from the bottom-left, y up).</summary>
     public Vector2 ScreenCenter

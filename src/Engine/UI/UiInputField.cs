@@ -33,6 +33,12 @@ public sealed class UiInputField : UiSelectable
 
     public float Padding = 10f;
 
+    /// <summary>When the text is wider than the field, its size shrinks (not below <see cref="MinFontSize"/>) until it
+    /// fits; text that still does not fit shows its end while typed into, so the caret stays in sight.</summary>
+    public bool AutoSize;
+
+    public float MinFontSize = 12f;
+
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
     public event Action<string>? Selected;
@@ -123,8 +129,24 @@ public sealed class UiInputField : UiSelectable
         string shown = _text.Length == 0 && !focused ? Placeholder : _text + (caret ? "|" : "");
         if (shown.Length == 0) return;
         var color = _text.Length == 0 && !focused ? PlaceholderColor : TextColor;
+        float size = FontSize * PixelScale;
+        var align = Align;
+        if (AutoSize)
+        {
+            // Measured with the caret while typed into, so the size does not change as it blinks.
+            var measured = focused ? _text + "|" : shown;
+            size = FittedSize(measured, inner.Width, ctx.Measurer);
+            if (focused && ctx.Measurer.Measure(measured, size).X > inner.Width) align = TextAlign.Right;
+        }
         ctx.Add(new UiClipBegin(r));
-        ctx.Add(new UiText(inner, new[] { new TextRun(shown, color) }, FontSize * PixelScale, Align, false));
+        ctx.Add(new UiText(inner, new[] { new TextRun(shown, color) }, size, align, false));
         ctx.Add(new UiClipEnd());
+    }
+
+    private float FittedSize(string text, float width, ITextMeasurer measurer)
+    {
+        float size = FontSize * PixelScale, least = MathF.Min(MinFontSize * PixelScale, size);
+        while (size > least && measurer.Measure(text, size).X > width) size = MathF.Max(least, size * 0.9f);
+        return size;
     }
 }

@@ -7,8 +7,10 @@ namespace Cellblast.Engine;
 /// to widgets before they reach the scene. Presses are followed per pointer (the mouse is -1, fingers their ids)
 /// until release: the pressed object gets pointer down, then up, then click when released over it again.
 /// Every component on that object hears the calls; a press on a widget inside a button, slider or input field
-/// goes to that control. Layout runs every frame, headless too; the host calls <see cref="BuildDrawList"/> after
-/// each frame to draw. Made on first use by a canvas.
+/// goes to that control. The host calls <see cref="BuildDrawList"/> after each frame to draw, which lays the
+/// interface out; besides that it is laid out at the end of a frame only for code that read a rectangle during the
+/// frame (or while a pointer is held), and otherwise when a rectangle is next read, so a headless app nobody reads
+/// rectangles from lays nothing out. Made on first use by a canvas.
 /// </summary>
 public sealed class UiSystem : IPointerRouter, IFramePump
 {
@@ -21,6 +23,11 @@ public sealed class UiSystem : IPointerRouter, IFramePump
     private long[] _rootKeys = [];
     private Canvas[] _rootOrder = [];
     private readonly Dictionary<int, Press> _presses = new();
+    /// <summary>True when the rectangles are older than the last frame's end.</summary>
+    private bool _stale = true;
+    /// <summary>A rectangle was read since the last frame's end.</summary>
+    private bool _read;
+    private bool _walking;
 
     private sealed class Press(SceneObject target, Vector2 pressPosition)
     {
@@ -42,6 +49,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         ui = new UiSystem(app);
         app.SetService(ui);
         app.WidgetPointerRouter = ui;
+        app.Ui = ui;
         return ui;
     }
 
@@ -105,7 +113,28 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         return HitTest(ToTopLeft(inputPosition));
     }
 
+    /// <summary>Called by every read of a rectangle or scale: lays out first if nothing has since the last frame.</summary>
+    internal void BeforeRead()
+    {
+        // The walk itself reads what it has just written.
+        if (_walking) return;
+        _read = true;
+        if (_stale) Layout();
+    }
+
+    /// <summary>Layout walks so far, drawing ones included.</summary>
+    internal int Walks { get; private set; }
+
     private void Walk(UiDrawContext? ctx)
+    {
+        Walks++;
+        _walking = true;
+        try { WalkRoots(ctx); }
+        finally { _walking = false; }
+        _stale = false;
+    }
+
+    private void WalkRoots(UiDrawContext? ctx)
     {
         _hitTargets.Clear();
         _roots.Clear();
@@ -250,11 +279,13 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         if (target.GetComponents<UiSelectable>().Any(s => s.IsActiveAndEnabled)) ControlPressed?.Invoke(target);
     }
 
-    /// <summary>Once a frame, after the late frame calls: lays the interface out (so widgets' rectangles are current
-    /// for the next frame's code, headless too), follows held pointers and feeds typing to the focused field.</summary>
+    /// <summary>Once a frame, after the late frame calls: lays the interface out for code that reads rectangles (so
+    /// they are as the frame left them), follows held pointers and feeds typing to the focused field.</summary>
     void IFramePump.Pump()
     {
-        Layout();
+        if (_read || _presses.Count > 0) Layout();
+        else _stale = true;
+        _read = false;
         if (_presses.Count > 0) FollowPresses();
         if (Focused != null) Focused.TakeTyping(_app.Input);
     }

@@ -9,14 +9,42 @@ public abstract class UiWidget : Component
     /// <summary>Takes presses that land on it, so they reach neither widgets below nor the scene.</summary>
     public bool BlocksPointer;
 
+    private PixelRect _screenRect;
+    private float _pixelScale = 1f;
+    private float _screenRotation;
+
     /// <summary>Screen rectangle (top-left origin, y down) at the last layout.</summary>
-    public PixelRect ScreenRect { get; internal set; }
+    public PixelRect ScreenRect
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _screenRect;
+        }
+        internal set => _screenRect = value;
+    }
 
     /// <summary>Screen pixels per reference pixel at the last layout (canvas scale times the transforms' scales).</summary>
-    public float PixelScale { get; internal set; } = 1f;
+    public float PixelScale
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _pixelScale;
+        }
+        internal set => _pixelScale = value;
+    }
 
     /// <summary>Turn of the widget on screen in degrees, clockwise (from the transforms' z rotations).</summary>
-    public float ScreenRotation { get; internal set; }
+    public float ScreenRotation
+    {
+        get
+        {
+            App.Ui?.BeforeRead();
+            return _screenRotation;
+        }
+        internal set => _screenRotation = value;
+    }
 
     /// <summary>Whether a point (top-left origin) is on the widget, for presses.</summary>
     protected internal virtual bool Contains(System.Numerics.Vector2 point) => ScreenRect.Contains(point);

@@ -24,6 +24,18 @@ public sealed class BombCheckScript : Component
     public float LookInterval = 0.1f;
 
     private readonly List<ICellHazard> _near = new();
+    /// <summary>The hazards the current route was planned with, where each was then. The route already answers
+    /// them (a flight crosses their reach on purpose); only a hazard new to the plan, or one that has moved since,
+    /// can make it wrong.</summary>
+    private readonly Dictionary<ICellHazard, System.Numerics.Vector3> _planned = new();
+
+    /// <summary>Called when the bot takes up a new route, with the hazards its search took into account.</summary>
+    public void PlannedWith(IEnumerable<ICellHazard> hazards)
+    {
+        _planned.Clear();
+        foreach (var h in hazards)
+            if (h.Exists) _planned[h] = h.Position;
+    }
 
     protected override void Start()
     {
@@ -41,8 +53,11 @@ public sealed class BombCheckScript : Component
         {
             yield return Wait.Seconds(LookInterval);
             if (!MatchAuthority.IsMasterClient(App)) continue;
+            // While the bot plans, its route is on the way out: hazards are judged against the route that comes.
+            if (Planning) continue;
             // A hazard that has gone is let go, so an arena hazard that comes back (a press's next warning) is taken up again.
-            BombObjList.RemoveAll(h => !h.Exists);
+            // So is one the route was planned with that has moved since (a kicked bomb): it is judged again where it stops.
+            BombObjList.RemoveAll(h => !h.Exists || MovedSincePlan(h));
             _near.Clear();
             DangerMap.Of(App).Collect(Transform.Position, CheckRadius, _near);
             foreach (var hazard in _near)
@@ -55,8 +70,23 @@ public sealed class BombCheckScript : Component
         BombObjList.Add(hazard);
         while (hazard.Exists && !hazard.Settled) yield return Wait.Seconds(0.1f);
         if (!hazard.Exists || BotScriptComp == null) yield break;
+        if (Planning)
+        {
+            BombObjList.Remove(hazard);
+            yield break;
+        }
+        if (_planned.ContainsKey(hazard))
+        {
+            if (!MovedSincePlan(hazard)) yield break;
+            _planned[hazard] = hazard.Position;
+        }
         if (InDanger(hazard)) BotScriptComp.FollowTheRoute();
     }
+
+    private bool Planning => RouteFindScriptComp is { RouteInProgress: true };
+
+    private bool MovedSincePlan(ICellHazard hazard) =>
+        _planned.TryGetValue(hazard, out var then) && System.Numerics.Vector3.Distance(then, hazard.Position) >= 0.5f;
 
     /// <summary>Seconds before a hazard burns within which a bot standing in its reach moves off.</summary>
     public const float StandingMargin = 1.5f;

@@ -16,6 +16,11 @@ public sealed class BotScript : Component
     public const float Step = 0.02f;
     /// <summary>Lifts of 0.2 tried before a decision: enough for two storeys.</summary>
     private const int MaxLifts = 15;
+    /// <summary>How far below its next route point a body must be for the leg to start with a rise.</summary>
+    public const float RiseFrom = 0.1f;
+    /// <summary>How far from a whole height a body may be and still drop a bomb: one part way up or down a
+    /// leg would drop it into the air, and the bomb would land in a cell the escape check did not judge.</summary>
+    public const float DropHeightTolerance = 0.2f;
     /// <summary>Characters nearer than this are not chosen as targets.</summary>
     private const float TooNearToFollow = 2f;
 
@@ -112,7 +117,8 @@ public sealed class BotScript : Component
                     ChooseTarget();
                     if (GameObjectToFollow != null) FollowTheRoute();
                     else if (StandsInReach()) Flee();
-                    else if (CrowdedBy() && DropBomb(0)) FollowTheRoute();
+                    else if (CrowdedBy()) ActOnCrowd();
+                    else _crowdedSince = -1;
                 }
             }
             else if (sync != null) sync.MasterPlayerID = BotControl.OtherMaster;
@@ -132,7 +138,7 @@ public sealed class BotScript : Component
     }
 
     /// <summary>Picks <see cref="GameObjectToFollow"/>: the nearest human when far off, else a random character
-    /// near the bot, and at even odds the next waypoint instead.</summary>
+    /// near the bot, at even odds the next waypoint instead, and at even odds again the arena's nearest goal.</summary>
     public void ChooseTarget()
     {
         GameObjectToFollow = null;
@@ -159,7 +165,36 @@ public sealed class BotScript : Component
         else if (NearPlayerList.Count > 0) GameObjectToFollow = NearPlayerList[App.Random.Next(NearPlayerList.Count)];
         if (botMovingTargetFromGM.Count > 0 && botMovingTargetFromGM[0] != null && App.Random.Next(2) == 0)
             GameObjectToFollow = botMovingTargetFromGM[0];
+        // The arena's own goals (a house, a module's lock, a chest): always with nothing else to do, otherwise at
+        // even odds.
+        var goal = me == null ? null : BotGoals.Of(App).NearestFor(me);
+        if (goal != null && (GameObjectToFollow == null || App.Random.Next(2) == 0)) GameObjectToFollow = goal;
     }
+
+    /// <summary>Seconds a crowded bot that finds no escape from its own bomb waits before it drops one anyway.</summary>
+    public const float CrowdedPatience = 8f;
+    private double _crowdedSince = -1;
+
+    /// <summary>A crowded bot bombs its neighbour when it can get away; otherwise it steps aside (the two then
+    /// stand far enough apart to go after each other). Two characters that find no escape anywhere would stand
+    /// together for ever, so after <see cref="CrowdedPatience"/> seconds the bot drops its bomb anyway and runs.</summary>
+    private void ActOnCrowd()
+    {
+        double now = App.Time.Time;
+        if (_crowdedSince < 0) _crowdedSince = now;
+        if (DropBomb(0, evenIfTrapped: now - _crowdedSince > CrowdedPatience))
+        {
+            _crowdedSince = -1;
+            FollowTheRoute();
+            return;
+        }
+        GameObjectToFollow = null;
+        var aside = Directions[App.Random.Next(Directions.Length)] * 4f;
+        if (RouteFindScriptComp != null) RouteFindScriptComp.targetPoint = BotControl.RoundAll(Here) + aside;
+        FollowTheRoute();
+    }
+
+    private static readonly Vector3[] Directions = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
 
     /// <summary>True when another character stands within 2 units: too near to be chosen as a target. Someone
     /// that close who did not walk into the detector (set down beside or on the bot by a whirlwind or a throw, or a
@@ -197,14 +232,15 @@ public sealed class BotScript : Component
 
     private readonly List<ICellHazard> _hazards = new();
 
-    /// <summary>Plans a new route to <see cref="GameObjectToFollow"/> and walks it; the walk takes the result of a
-    /// search already running.</summary>
+    /// <summary>Plans a new route to <see cref="GameObjectToFollow"/> and walks it. A search already running is
+    /// started again: every caller asks because something has just changed (a bomb dropped, a hazard found on
+    /// the way), which that search may not have seen.</summary>
     public void FollowTheRoute()
     {
         var finder = RouteFindScriptComp;
         if (finder == null) return;
         if (GameObjectToFollow != null) finder.targetPoint = GameObjectToFollow.Transform.Position;
-        finder.StartRouteFind();
+        finder.RestartRouteFind();
         StopTask(FollowTheRouteCoroutineLink);
         StopBody();
         SetLayer(GameLayers.BotIdle);
@@ -225,6 +261,7 @@ public sealed class BotScript : Component
         while (finder.RouteInProgress) yield return Wait.PhysicsStep;
         RouteList.Clear();
         RouteList.AddRange(finder.finalRouteList);
+        BombCheckScriptComp?.PlannedWith(finder.BombObjList);
         finder.finalRouteList.Clear();
         // The route starts at the cell the bot stands in; walking back to its middle first would only cost
         // time (a bot leaving its own bomb has little to spare).
@@ -241,11 +278,14 @@ public sealed class BotScript : Component
                     selfRestartFollowTheRouteFlag = true;
             }
             // Route points lie whole units apart in height, and a standing character rides a hair above its
-            // floor, so half a unit tells a climb from a level leg. A drop is a whole unit (the hair only adds
-            // to it); a body sitting on something low, such as a bomb, walks off it at walking speed.
+            // floor, so a level leg never starts below its point: a body lower than the next point by more than
+            // RiseFrom rises first (a full climb, or the rest of one cut short, or a body left hanging part way
+            // down when a new route began), since walking on would run it into the face of the block it should
+            // stand on. A drop is a whole unit (the hair only adds to it); a body sitting on something low, such
+            // as a bomb, walks off it at walking speed.
             float y = Here.Y;
             if (y - next.Y >= 1f) speed = fallSpeed;
-            else if (next.Y - y >= 0.5f)
+            else if (next.Y - y >= RiseFrom)
             {
                 // Rise from the middle of the cell: a body pressed against the face of the block it climbs would
                 // rub along it and never get up. A rise that cannot get up (something above) gives the route up.
@@ -278,32 +318,46 @@ public sealed class BotScript : Component
         StopBody();
         SnapBody();
         var here = Here;
-        bool dropped = Vector3.Distance(here, LastMovePoint) < 0.00001f && DropBomb(0);
+        bool dropped = (Vector3.Distance(here, LastMovePoint) < 0.00001f || BesideGoalBlock(here)) && DropBomb(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
         if (dropped) FollowTheRoute();
     }
 
+    /// <summary>True when the target is an arena goal that fire breaks (a lock, a chest, a house's block) and the
+    /// route ended in a cell beside it, where a bomb reaches it. The bot bombs it at once rather than waiting to
+    /// stand there a second time.</summary>
+    private bool BesideGoalBlock(Vector3 here)
+    {
+        var goal = GameObjectToFollow;
+        if (goal == null || goal.IsDestroyed || goal.GetComponent<CreatePowerUpAndDestroy_script>() == null) return false;
+        var d = goal.Transform.Position - here;
+        return MathF.Abs(d.Y) < 0.5f && MathF.Abs(MathF.Abs(d.X) + MathF.Abs(d.Z) - 1f) < 0.25f;
+    }
+
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
-    /// placed. A bot drops only a bomb it can escape (<see cref="CanEscapeBomb"/>). A bot that placed a bomb plans
+    /// placed. A bot drops only a bomb it can escape (<see cref="CanEscapeBomb"/>) unless told
+    /// <paramref name="evenIfTrapped"/>. A bot that placed a bomb plans
     /// its way out at once (the search sees the bomb and flees), so it is off the bomb before the bomb turns solid
     /// for its owner.</summary>
-    public bool DropBomb(int blastLength)
+    public bool DropBomb(int blastLength, bool evenIfTrapped = false)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
-        if (setup == null || !CanEscapeBomb(blastLength)) return false;
+        if (setup == null || !evenIfTrapped && !CanEscapeBomb(blastLength)) return false;
         long before = setup.LastBombDeployTimer;
         setup.BombDeploy(blastLength);
         return setup.LastBombDeployTimer != before;
     }
 
     /// <summary>Whether a bomb of <paramref name="blastLength"/> (0: the character's own length) dropped where the
-    /// bot stands leaves it a safe cell it can reach before the fuse ends.</summary>
+    /// bot stands leaves it a safe cell it can reach before the fuse ends; never while the body is between two
+    /// heights.</summary>
     public bool CanEscapeBomb(int blastLength)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
         if (setup == null) return false;
+        if (MathF.Abs(Here.Y - MathF.Round(Here.Y)) > DropHeightTolerance) return false;
         var controller = PlayerController;
         int length = blastLength != 0 ? blastLength : setup.BlowDistance;
         return BombEscape.CanEscape(App, Mask, Here, length, setup.BombTimer, controller?.speed ?? moveSpeed,

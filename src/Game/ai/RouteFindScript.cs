@@ -69,6 +69,15 @@ public sealed class RouteFindScript : Component
         StartTask(BombDetectCoroutine());
     }
 
+    /// <summary>Drops a search that is running and starts a new one: for a bot whose situation has just changed
+    /// (a bomb at its feet), where the running search would finish with what it saw before.</summary>
+    public void RestartRouteFind()
+    {
+        StopAllTasks();
+        RouteInProgress = false;
+        StartRouteFind();
+    }
+
     private IEnumerator BombDetectCoroutine()
     {
         // Hazards that appear in this short window still count for the search.
@@ -121,13 +130,14 @@ public sealed class RouteFindScript : Component
         if (!BombTest(route, p, out bool exposed)) return;
         if (finalRouteList.Count > 0) return;
 
-        if (bombRunAway && !exposed && HasGround(p) || Vector3.Distance(p, targetPoint) < 1f)
+        // A bomb is solid like a crate: a body pushed up onto one stands on it and walks off sideways.
+        bool ground = HasGround(App.Physics, CollidersMaskForObstacles, p) || Occupied(p - Vector3.UnitY);
+        if (bombRunAway && !exposed && ground || Vector3.Distance(p, targetPoint) < 1f)
         {
             route.CopyTo(finalRouteList);
             return;
         }
 
-        bool ground = HasGround(p);
         if (ground && (closestRouteList.Count == 0 || Vector3.Distance(p, targetPoint) < Vector3.Distance(closestRouteList[^1], targetPoint)))
         {
             route.CopyTo(closestRouteList);
@@ -216,8 +226,6 @@ public sealed class RouteFindScript : Component
         if (finalRouteList.Count == 0) finalRouteList.AddRange(closestRouteList);
         RouteInProgress = false;
     }
-
-    private bool HasGround(Vector3 p) => HasGround(App.Physics, CollidersMaskForObstacles, p);
 
     private static bool Ray(PhysicsWorld physics, int mask, Vector3 from, Vector3 direction) =>
         physics.Raycast(from, direction, out _, 1f, mask, QueryTriggers.Ignore);

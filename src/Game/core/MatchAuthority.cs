@@ -11,8 +11,9 @@ public static class MatchAuthority
     /// <summary>True during an offline match.</summary>
     public static bool Offline(App app) => PhotonSendStatic_scripts.Of(app).offline;
 
-    /// <summary>Offline, or the master client of the room.</summary>
-    public static bool IsMasterClient(App app) => Offline(app) || RoomConnection.Of(app)?.IsMasterClient == true;
+    /// <summary>Offline, or the master client of the room. A phone on its way out of the room (its round is over)
+    /// is master of nothing any more, though the room it leaves still names it until the service confirms.</summary>
+    public static bool IsMasterClient(App app) => Offline(app) || RoomConnection.Of(app) is { InRoom: true, IsMasterClient: true };
 
     /// <summary>This phone's player ID.</summary>
     public static string LocalPlayerId(App app) => PlayerDataManager_script.Of(app)?.PlayerID ?? "";
@@ -31,6 +32,15 @@ public static class MatchAuthority
         var controller = character.GetComponent<Controller_Script_2>();
         if (controller != null && controller.Enabled) return true;
         return IsBot(character) && IsMasterClient(character.App);
+    }
+
+    /// <summary>This phone's player in play: its controller is enabled, or the bot brain drives this phone's own
+    /// character in the controller's place (the autopilot). Before the controls open neither holds.</summary>
+    public static bool IsLocalPlayerInPlay(SceneObject character)
+    {
+        var controller = character.GetComponent<Controller_Script_2>();
+        if (controller == null) return false;
+        return controller.Enabled || (IsLocalCharacter(character) && IsBot(character));
     }
 
     /// <summary>This phone's character as the match manager knows it, or null.</summary>

@@ -28,6 +28,6 @@ public static class Analytics
         var log = app.Log;
         send(backend).ContinueWith(
             t => log.Warn($"analytics event {shown} not stored: {t.Exception?.InnerException?.Message}"),
-            TaskContinuationOptions.OnlyOnFaulted);
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
     }
 }

@@ -94,7 +94,7 @@ public sealed partial class Firebase_controller_script
             }
             App.Log.Info("DB snapshot exist");
             PlayersOnlineDataSnapshot = snapshot;
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     // ---- adds -----------------------------------------------------------------------------------
@@ -222,6 +222,6 @@ public sealed partial class Firebase_controller_script
         {
             if (task.IsFaulted) App.Log.Error(failPrefix + FirstError(task));
             else if (task.IsCompletedSuccessfully) App.Log.Info(okLine);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

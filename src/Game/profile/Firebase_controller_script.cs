@@ -10,7 +10,8 @@ namespace Cellblast.Game;
 /// Signs the player in (creating the account on first use), keeps the latest snapshots of the player record,
 /// the prices, the hiscores and the global settings, and offers one write per profile field.
 /// Backend completions and listeners run on any thread: they only assign the fields below (polled by
-/// main-thread tasks) or start further backend calls; what touches the scene is posted to the app's thread.</summary>
+/// main-thread tasks) or start further backend calls; what touches the scene is posted to the app's thread.
+/// Being that short, completions run on the thread that finishes the call instead of queuing behind other work.</summary>
 public sealed partial class Firebase_controller_script : Component
 {
     public string loginFB = "";
@@ -53,7 +54,7 @@ public sealed partial class Firebase_controller_script : Component
             }
             if (NeedRegister) CreateUserFB();
             else AuthFB();
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public void CreateUserFB()
@@ -84,7 +85,7 @@ public sealed partial class Firebase_controller_script : Component
             UserObj = user;
             App.Log.Info($"Cloud user created successfully: {user.DisplayName} ({user.UserId})");
             AuthFB();
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public void AuthFB()
@@ -115,7 +116,7 @@ public sealed partial class Firebase_controller_script : Component
             UserObj = user;
             App.Log.Info(string.Format("User signed in successfully: {0} ({1})", user.DisplayName, user.UserId));
             FBconnectionDone = true;
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private IEnumerator CheckFBLogonOrCreateFailureCoroutine(bool NeedRegister)

@@ -5,10 +5,10 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// Builds the round results panel on a canvas of its own over the arena's and links it to the match manager (<c>FinalScoreObj</c>):
-/// a card of fixed rows that its lines appear in (the verdict, the golden bombs of the arena's wins, the "harder to
+/// a card of rows that its lines appear in (the verdict, the golden bombs of the arena's wins, the "harder to
 /// win" notice, blasts or else taking part, goals, the total and the GO points) and the buttons of the next step. Every
-/// line starts hidden; <see cref="RoundScoreShowScript"/> reveals them. The card fits a 720 by 1280 window as well
-/// as a wide one.
+/// line starts hidden; <see cref="RoundScoreShowScript"/> arranges the rows its round fills (<see cref="Arrange"/>)
+/// and reveals them. The card fits a 720 by 1280 window as well as a wide one.
 /// </summary>
 public static class RoundScorePanel
 {
@@ -89,6 +89,28 @@ public static class RoundScorePanel
 
     private static float RowY(int row) => -Inset - row * (RowHeight + 12);
 
+    /// <summary>The golden bombs sit a little lower in their row than the lines.</summary>
+    private const float BombsDrop = 4f;
+
+    /// <summary>Lays the card out for the rows one showing fills, before its first line appears: each row's objects
+    /// placed in turn from the top, and the card (still centred) as tall as those rows and the buttons under them,
+    /// so no empty row is left where a line of another kind of round would stand.</summary>
+    public static void Arrange(SceneObject card, IReadOnlyList<SceneObject?[]> rows)
+    {
+        for (int i = 0; i < rows.Count; i++)
+            foreach (var o in rows[i])
+                if (o?.GetComponent<RectLayout>() is { } r)
+                    r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, RowY(i) - (o.Name == GoldenBombsName ? BombsDrop : 0));
+        if (card.GetComponent<RectLayout>() is { } layout) layout.SizeDelta = new Vector2(Size.X, Height(rows.Count));
+    }
+
+    /// <summary>A card of <paramref name="rows"/> rows: the inset, the rows, and the buttons' strip at the foot.</summary>
+    private static float Height(int rows) => Inset + rows * (RowHeight + 12) - 12 + ButtonsGap + ButtonsHeight + ButtonsFoot;
+
+    private const float ButtonsGap = 28f, ButtonsHeight = 76f, ButtonsFoot = 28f;
+
+    public const string GoldenBombsName = "GoldenBombs";
+
     /// <summary>A header on the left and its count on the right, both hidden.</summary>
     private static (SceneObject header, SceneObject count) Row(App app, Transform card, string name, int row, Color headerColor, Color countColor)
     {
@@ -121,8 +143,9 @@ public static class RoundScorePanel
     private static void GoldenBombs(App app, Transform card, RoundScoreShowScript show)
     {
         const float slot = 56f, gap = 18f;
-        var row = app.CreateObject("GoldenBombs", card);
-        row.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, RowY(1) - 4), new Vector2(GoldenBombSlots * (slot + gap), slot));
+        var row = app.CreateObject(GoldenBombsName, card);
+        row.AddComponent<RectLayout>().Place(Anchor.Top, new Vector2(0, RowY(1) - BombsDrop), new Vector2(GoldenBombSlots * (slot + gap), slot));
+        show.GoldenBombsObj = row;
         row.AddComponent<ShowInOfflineMatch>();
         float start = -(GoldenBombSlots - 1) * (slot + gap) / 2;
         for (int i = 0; i < GoldenBombSlots; i++)
@@ -151,7 +174,7 @@ public static class RoundScorePanel
     private static RoundNextStep NextStep(App app, Transform card, RoundScoreShowScript show)
     {
         var row = app.CreateObject("Continue", card);
-        row.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 28), new Vector2(Size.X - 2 * Inset, 76));
+        row.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, ButtonsFoot), new Vector2(Size.X - 2 * Inset, ButtonsHeight));
         var next = row.Add(new RoundNextStep { Panel = show });
         next.MenuButton = GameUi.Button(app, "ToMenu", row.Transform, Anchor.Left, Vector2.Zero, new Vector2(270, 76),
             app.Localization.Get("RoundScore.Continue"), show.returnToMainMenu).SceneObject;

@@ -44,6 +44,8 @@ public sealed class RoundScoreShowScript : Component
     public SceneObject? ContinueSoundObj;
     /// <summary>Shown after the first win on an offline arena.</summary>
     public SceneObject? HarderToWinObj;
+    /// <summary>The row of golden-bomb slots, shown in offline rounds.</summary>
+    public SceneObject? GoldenBombsObj;
     /// <summary>One entry per golden-bomb slot, in win order; each entry's grandparent is the slot's holder.</summary>
     public List<SceneObject> goldenBombsListChildPartSyst = new();
     public SceneObject? LeftStickToDisable, RightStickToDisable, LeftBombButToDisable, RightBombButToDisable,
@@ -116,6 +118,7 @@ public sealed class RoundScoreShowScript : Component
         }
         else if (first && Room is { InRoom: true } room) room.Client.LeaveRoom();
         bool won = outcome.WinScoreAtOpen > 0;
+        RoundScorePanel.Arrange(SceneObject, Rows(gm, won, scene));
         if (first)
             Analytics.LogEvent(App, "LevelFinish_" + (gm.offline ? "offline" : "online") + "_" + scene + "_" + (outcome.WinScoreAtOpen < 1 ? "fail" : "win"),
                 "offlineWinCount", gm.offlineWinCount);
@@ -190,6 +193,23 @@ public sealed class RoundScoreShowScript : Component
 
         // Step 9: the next step.
         (GameFound ? GameFoundObj : ContinueObj)?.SetActive(true);
+    }
+
+    /// <summary>The rows the reveal below fills, in order: the verdict (a win, the score a win needed, or the best
+    /// score), the golden bombs, the notice, blasts or taking part, goals, the total and the GO points.</summary>
+    private List<SceneObject?[]> Rows(GameManager_script gm, bool won, string scene)
+    {
+        var rows = new List<SceneObject?[]>();
+        if (won || gm.offline)
+            rows.Add([WinScoreHeaderObj, WinScoreCountObj, ForWinNeedsHeaderObj, ForWinNeedsCountObj, NewHiScoreHeaderObj, OldHiScoreHeaderObj]);
+        if (gm.offline) rows.Add([GoldenBombsObj]);
+        if (won && gm.offline && gm.offlineWinCount == 0 && scene != TutorialScene) rows.Add([HarderToWinObj]);
+        bool party = !gm.offline && gm.WinScore == 0 && gm.GoalScore == 0 && gm.BlastScore == 0;
+        if (gm.BlastScore > 0 || party) rows.Add([BlastScoreHeaderObj, BlastScoreCountObj, PartyScoreHeader, PartyScoreCountObj]);
+        if (gm.GoalScore > 0) rows.Add([GoalScoreHeaderObj, GoalScoreCountObj]);
+        rows.Add([TotalScoreHeaderObj, TotalScoreCountObj]);
+        rows.Add([GoPointsHeaderObj, GoPointsCountObj]);
+        return rows;
     }
 
     /// <summary>Offline rounds with no win and no required score compete for the arena's best score.</summary>

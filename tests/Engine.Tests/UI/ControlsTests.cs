@@ -82,6 +82,25 @@ public class ControlsTests
         return (f, field, probe);
     }
 
+    [Theory]
+    [InlineData(false, 40, false, 28f, TextAlign.Left)]  // a plain field keeps its size; the clip cuts the text
+    [InlineData(true, 20, false, 28f, TextAlign.Left)]   // text that fits keeps the size
+    [InlineData(true, 40, false, 18.37f, TextAlign.Left)] // shrinks until the 40 characters fit the 380 px inside
+    [InlineData(true, 100, false, 12f, TextAlign.Left)]  // not below the least size
+    [InlineData(true, 100, true, 12f, TextAlign.Right)]  // typed into and still too long: its end (the caret) shows
+    public void An_autosized_input_field_shrinks_long_text_into_its_width(bool autoSize, int length, bool focused, float size, TextAlign align)
+    {
+        var (f, field, _) = FieldFixture();
+        field.AutoSize = autoSize;
+        field.Text = new string('7', length);
+        if (focused) field.Focus();
+        f.App.Step(UiFixture.Frame);
+        var text = Assert.Single(f.Ui.BuildDrawList().OfType<UiText>());
+        Assert.Equal(size, text.FontSize, 2);
+        Assert.Equal(align, text.Align);
+        Assert.Equal(380f, text.Rect.Width);
+    }
+
     [Fact]
     public void Input_field_takes_typing_only_while_focused_and_enter_ends_the_edit_with_the_bound_call()
     {

@@ -79,6 +79,40 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Headless_the_interface_is_laid_out_only_for_code_that_reads_rectangles_and_reads_are_current()
+    {
+        var f = new UiFixture(1000, 500);
+        f.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var box = f.Place("Box", Anchor.TopLeft, new Vector2(10, -10), new Vector2(100, 50));
+        var img = box.AddComponent<UiImage>();
+        int walks = f.Ui.Walks;
+        for (int i = 0; i < 5; i++) f.App.Step(UiFixture.Frame);
+        Assert.Equal(walks, f.Ui.Walks);
+
+        // Moved while nobody looked: the first read lays out, on the spot.
+        box.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(30, -20);
+        Assert.Equal(new PixelRect(30, 20, 100, 50), img.ScreenRect);
+        Assert.Equal(new PixelRect(30, 20, 100, 50), box.GetComponent<RectLayout>()!.ScreenRect);
+        Assert.Equal(walks + 1, f.Ui.Walks);
+
+        // Having read, code finds the rectangles as the next frame left them; a frame without reads lays out nothing.
+        f.App.Step(UiFixture.Frame);
+        Assert.Equal(walks + 2, f.Ui.Walks);
+        box.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(40, -20);
+        f.App.Step(UiFixture.Frame);
+        Assert.Equal(walks + 2, f.Ui.Walks);
+        Assert.Equal(new PixelRect(40, 20, 100, 50), img.ScreenRect);
+        Assert.Equal(walks + 3, f.Ui.Walks);
+        // Drawing lays out too, and reads after it are served from it.
+        f.Ui.BuildDrawList();
+        Assert.Equal(1f, img.PixelScale);
+        Assert.Equal(walks + 4, f.Ui.Walks);
+        f.App.Step(UiFixture.Frame);
+        f.App.Step(UiFixture.Frame);
+        Assert.Equal(walks + 5, f.Ui.Walks);
+    }
+
+    [Fact]
     public void Canvases_of_equal_sort_order_draw_in_the_order_they_came()
     {
         var f = new UiFixture();

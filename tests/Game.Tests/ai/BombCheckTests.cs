@@ -64,4 +64,25 @@ public class BombCheckTests
         arena.App.Run(20);
         Assert.Equal(1, bot.RouteFindScriptComp.SearchCount);
     }
+
+    [Fact]
+    public void A_bomb_the_route_was_planned_with_is_left_to_it_until_it_moves()
+    {
+        var arena = new GridArena(Arena);
+        arena.Match(playStarted: false);
+        var bot = arena.Bot(V(0, 1, 0));
+        bot.PlayerController!.speed = 6f;
+        for (int x = 1; x <= 25; x++) bot.RouteList.Add(V(x, 1, 0));
+        arena.App.Run(3);
+        var bomb = arena.Bomb(V(20, 1, 0), blowDistance: 3, fuse: 3f);
+        // The search that made this route knew the bomb where it lies (a flight may cross a reach on purpose).
+        bot.BombCheckScriptComp!.PlannedWith([DangerMap.Of(arena.App).ReachOf(bomb)]);
+        arena.App.Run(20);
+        Assert.Equal(0, bot.RouteFindScriptComp!.SearchCount);
+
+        // Kicked along the corridor, it lies somewhere the plan never saw.
+        bomb.Transform.Position = V(19, 1, 0);
+        arena.App.Run(20);
+        Assert.Equal(1, bot.RouteFindScriptComp.SearchCount);
+    }
 }

@@ -61,7 +61,7 @@ public class BombEscapeTests
     }
 
     [Fact]
-    public void A_bot_at_a_dead_end_keeps_a_bomb_it_cannot_escape_and_drops_one_it_can()
+    public void A_bot_at_a_dead_end_keeps_a_bomb_it_cannot_escape_or_holds_between_two_heights_and_drops_one_it_can()
     {
         var arena = Arena(Short);
         arena.Match(playStarted: false); // the brain waits: only the drop is under test
@@ -75,6 +75,10 @@ public class BombEscapeTests
         Assert.Empty(arena.App.FindAll<bomb_setup_script>());
 
         setup.BlowDistance = 2;
+        // Part way up or down a leg the bomb would land in a cell nobody judged.
+        bot.PlayerObject.Transform.Position = V(1, 1.5f, 1);
+        Assert.False(bot.DropBomb(0));
+        bot.PlayerObject.Transform.Position = V(1, 1, 1);
         Assert.True(bot.DropBomb(0));
         Assert.Single(arena.App.FindAll<bomb_setup_script>());
     }

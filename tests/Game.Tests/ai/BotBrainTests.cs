@@ -95,6 +95,19 @@ public class BotBrainTests
     }
 
     [Fact]
+    public void A_body_left_below_the_height_of_its_next_point_rises_before_it_walks_on()
+    {
+        // The bot stands on a bomb (pushed up onto it, its body a little below the cell above), next to a block
+        // whose top is at that cell's height: walking straight on would run it into the block's face.
+        var arena = new GridArena(Corridor("______", "..R..."));
+        arena.Bomb(V(1, 1, 0), blowDistance: 0);
+        var bot = BotIn(arena, V(1, 1.7f, 0));
+        arena.Character(V(5, 1, 0), "human");
+        Assert.True(arena.App.RunUntil(() => bot.PlayerObject!.Transform.Position.X > 2.5f, 4),
+            $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
+    }
+
+    [Fact]
     public void A_bot_pushed_far_off_its_route_gives_it_up_and_plans_anew()
     {
         var arena = new GridArena(Field(30, 3));
@@ -234,5 +247,19 @@ public class BotBrainTests
         Assert.True(arena.App.RunUntil(() => Vector3.Distance(player.Transform.Position, V(5, 1, 1)) >= 1f, 3), "the bot stayed on its bomb");
         Assert.True(arena.App.RunUntil(() => bomb == null, 8), "the bomb never went off");
         Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
+    }
+
+    [Fact]
+    public void Two_characters_crowded_in_a_dead_end_with_no_escape_do_not_stand_together_for_ever()
+    {
+        // A walled pocket three cells long: a blast of 6 reaches all of it, so no bomb is escapable here.
+        var arena = new GridArena(Field(5, 3) + "layer y=1\n  WWWWW\n  W...W\n  WWWWW\nend\n");
+        var bot = BotIn(arena, V(2, 1, 1));
+        bot.PlayerObject!.GetComponent<playerSetup_script>()!.BlowDistance = 6;
+        arena.Character(V(2, 1, 1), "BotPlayer2");
+        Assert.False(arena.App.RunUntil(() => arena.App.FindFirst<bomb_setup_script>() != null, BotScript.CrowdedPatience - 1f),
+            "a bomb it could not escape was dropped at once");
+        Assert.True(arena.App.RunUntil(() => arena.App.FindFirst<bomb_setup_script>() != null, 4f),
+            "the two stood together past the bot's patience");
     }
 }

@@ -129,4 +129,30 @@ public class RouteFindTests
         Assert.Equal(V(4, 1, 2), finder.finalRouteList[^1]);
         Assert.Equal(1, finder.SearchCount);
     }
+
+    [Fact]
+    public void A_restarted_search_sees_a_bomb_dropped_after_the_first_began_and_flees_it()
+    {
+        var arena = new GridArena(OpenField);
+        var finder = arena.Finder(V(0, 1, 0));
+        finder.targetPoint = V(4, 1, 2);
+        finder.StartRouteFind();
+        arena.App.Run(6);
+        Assert.True(finder.RouteInProgress);
+        arena.Bomb(V(0, 1, 0), blowDistance: 2);
+        finder.RestartRouteFind();
+        Assert.True(arena.App.RunUntil(() => !finder.RouteInProgress, 10));
+        Assert.True(finder.bombRunAway);
+        Assert.Equal(V(3, 1, 0), finder.finalRouteList[^1]);
+        Assert.Equal(2, finder.SearchCount);
+    }
+
+    [Fact]
+    public void A_body_standing_on_a_bomb_walks_off_it_sideways_and_not_down_through_it()
+    {
+        var arena = new GridArena(Corridor("_____", "....."));
+        arena.Bomb(V(1, 1, 0), blowDistance: 0);
+        var (route, _) = arena.Route(V(1, 2, 0), V(3, 1, 0));
+        Assert.Equal([V(1, 2, 0), V(2, 2, 0), V(2, 1, 0), V(3, 1, 0)], route);
+    }
 }

@@ -4,7 +4,7 @@ using Cellblast.Game.Tests.Support;
 namespace Cellblast.Game.Tests.core;
 
 /// <summary>The arena's interface in a wide and a tall window: every shown widget inside the window, and a long
-/// message wrapped (or shrunk) to lie whole inside its label.</summary>
+/// message wrapped (or shrunk) to lie whole inside its label and clear of every other widget.</summary>
 public class ArenaHudLayoutTests
 {
     private const string LongMessage = "Blast the treasure chests among the crates: each is worth 10 points!";
@@ -22,6 +22,9 @@ public class ArenaHudLayoutTests
         })[0];
         phone.LoadArena(offline: true);
         Assert.True(phone.App.RunUntil(() => phone.Match() is { GameStarted: true }, 8));
+        // An offline round with a score goal: its bar and "Goal" line show under the score.
+        phone.App.Localization.Set("GameManager.GoalOfRound", "Goal: {0}");
+        phone.Match()!.offlineScoreToWin = 20000;
         GameMsg.Show(phone.App, LongMessage, 0, 5f);
         phone.App.Run(60);
 
@@ -31,7 +34,14 @@ public class ArenaHudLayoutTests
             .Where(w => w.IsActiveAndEnabled && w.GetComponentInParent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenOverlay })
             .Where(w => w is UiButton or UiImage or UiLabel { Text.Length: > 0 })
             .ToList();
-        Assert.Contains(widgets, w => w is UiLabel { Text: LongMessage });
+        Assert.Contains(widgets, w => w is UiLabel { Text: "Goal: 20" });
+        var message = (UiLabel)widgets.Single(w => w is UiLabel { Text: LongMessage });
+        var text = ScreenText.Block(message, ui.Measurer);
+        foreach (var w in widgets.Where(w => w != message))
+        {
+            var other = w is UiLabel l ? ScreenText.Block(l, ui.Measurer) : w.ScreenRect;
+            Assert.False(ScreenText.Near(text, other, 8), $"the message at {text} touches {w.SceneObject.Name} at {other} in the {width}x{height} window");
+        }
         foreach (var w in widgets)
         {
             var r = w.ScreenRect;

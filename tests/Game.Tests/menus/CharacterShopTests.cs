@@ -171,6 +171,26 @@ public class CharacterShopTests
         Assert.Equal(owned[0] == "PlayerPrefab_krot" ? 100000 : 200000, coins);
     }
 
+    [Fact]
+    public void While_the_shop_is_open_the_road_character_and_the_arena_name_boards_step_aside()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Registered("aside-device", "Ada");
+        var online = app.FindFirst<UpdatePlayersOnline>()!;
+        MenuRig.RunUntil(app, () => online.LocalPlayerObj is { ActiveInHierarchy: true }, "the own character");
+        var boards = app.FindAll<ArenaBoard>().Select(b => b.SceneObject).ToList();
+        Assert.NotEmpty(boards);
+
+        OpenLine(app, "yozh");
+        Assert.False(online.LocalPlayerObj!.ActiveSelf);
+        Assert.All(boards, b => Assert.False(b.ActiveInHierarchy, b.Transform.Parent!.SceneObject.Name));
+
+        MenuRig.Button(app, "BackButton").InvokeClick();
+        MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuMainOptions")), "the menu");
+        Assert.True(online.LocalPlayerObj!.ActiveInHierarchy);
+        Assert.All(boards, b => Assert.True(b.ActiveInHierarchy, b.Transform.Parent!.SceneObject.Name));
+    }
+
     private static void SetCoins(MenuRig rig, App app, int coins)
     {
         rig.Set($"players_list/{MenuRig.Uid(app)}/coins", coins * 1000);

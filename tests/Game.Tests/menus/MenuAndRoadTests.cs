@@ -48,6 +48,27 @@ public class MenuAndRoadTests
         MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuMainOptions")), "the menu");
         app.Run(5);
         AssertScreenWidgetsFit(app, "menu");
+        AssertTextsClearOfButtons(app, "menu");
+    }
+
+    /// <summary>No shown text lying loose on a screen canvas (a link, a hint: not on a button or a panel) comes within a
+    /// few pixels of a button.</summary>
+    private static void AssertTextsClearOfButtons(App app, string screen)
+    {
+        var ui = UiSystem.Get(app);
+        ui.Layout();
+        var shown = app.FindAll<UiWidget>()
+            .Where(w => w.IsActiveAndEnabled && w.GetComponentInParent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenOverlay })
+            .ToList();
+        var buttons = shown.OfType<UiButton>().ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var label in shown.OfType<UiLabel>().Where(l => l.PlainText.Length > 0 && l.GetComponentInParent<UiButton>() == null && l.GetComponentInParent<UiPanel>() == null))
+        {
+            var text = Support.ScreenText.Block(label, ui.Measurer);
+            foreach (var button in buttons)
+                Assert.False(Support.ScreenText.Near(text, button.ScreenRect, 8),
+                    $"{screen}: {label.SceneObject.Name} at {text} touches {button.SceneObject.Name} at {button.ScreenRect} in the {app.Screen.Width}x{app.Screen.Height} window");
+        }
     }
 
     /// <summary>Every shown widget of a screen canvas lies inside the window, and every panel is opaque, so no

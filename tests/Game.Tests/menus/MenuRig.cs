@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Cellblast.Cloud;
 using Cellblast.Cloud.Database;
-using Cellblast.Cloud.Embedded;
 using Cellblast.Cloud.Store;
 using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
 
 namespace Cellblast.Game.Tests.menus;
 
@@ -15,6 +15,7 @@ public sealed class MenuRig : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-menu-").FullName;
     private readonly List<ICloudBackend> _backends = [];
     private readonly Cellblast.Server.CloudHost? _host;
+    private readonly SettledCloud? _cloud;
 
     public CloudStore Store { get; }
 
@@ -23,13 +24,14 @@ public sealed class MenuRig : IDisposable
     {
         Store = CloudStore.Open(CloudStoreOptions.InFolder(_folder) with { PasswordIterations = 1000, Log = _ => { } });
         if (overHttp) _host = Cellblast.Server.CloudHost.StartAsync(Store, System.Net.IPAddress.Loopback, 0).GetAwaiter().GetResult();
+        else _cloud = new SettledCloud(Store);
     }
 
     /// <summary>A program for device <paramref name="device"/>: its settings live in its own folder, so a second
     /// program of the same device is a second start.</summary>
     public App Program(string device, string version = "1", Action<App>? scenes = null, string? folder = null)
     {
-        ICloudBackend inner = _host == null ? new EmbeddedCloudBackend(Store) : new Cellblast.Cloud.Http.HttpCloudBackend(_host.Address);
+        ICloudBackend inner = _cloud != null ? _cloud.Backend() : new Cellblast.Cloud.Http.HttpCloudBackend(_host!.Address);
         var backend = new Cellblast.Game.Tests.profile.ScriptedBackend(inner);
         _backends.Add(backend);
         var app = new App(new AppOptions
@@ -39,6 +41,7 @@ public sealed class MenuRig : IDisposable
             LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
         });
         app.SetService<ICloudBackend>(backend);
+        if (_cloud != null) app.SetService(_cloud);
         GameContent.Register(app);
         scenes?.Invoke(app);
         app.Scenes.LoadNow(0);
@@ -54,13 +57,20 @@ public sealed class MenuRig : IDisposable
 
     public JsonNode? Read(string path) => Store.ReadAsync(Principal.Admin, CloudPath.Parse(path)).GetAwaiter().GetResult();
 
-    /// <summary>Steps the program frame by frame (the store answers from other threads) until the condition holds.</summary>
-    public static void RunUntil(App app, Func<bool> condition, string what, double realSeconds = 30)
+    /// <summary>Steps the program frame by frame until the condition holds: on simulated time with the cloud
+    /// settled after every frame when the store is in process (failing after <paramref name="seconds"/> of it);
+    /// over HTTP the server answers in real time, so frames are stepped as the clock goes.</summary>
+    public static void RunUntil(App app, Func<bool> condition, string what, double seconds = 30)
     {
+        if (app.GetService<SettledCloud>() is { } cloud)
+        {
+            if (!cloud.RunUntil(app, condition, seconds)) throw new TimeoutException("waited in vain for " + what);
+            return;
+        }
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException("waited in vain for " + what);
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException("waited in vain for " + what);
             app.Step(1f / 60f);
             Thread.Sleep(1);
         }

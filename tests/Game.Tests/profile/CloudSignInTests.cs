@@ -79,7 +79,8 @@ public sealed class CloudSignInTests
         await using var rig = await ProfileRig.Start("embedded");
         var phone = rig.NewPhone();
         using var unreachable = new Cloud.Http.HttpCloudBackend(new Uri("http://127.0.0.1:9/"));
-        phone.App.SetService<ICloudBackend>(unreachable);
+        // Counted like the rig's own calls, so the frames wait for the refusal.
+        phone.App.SetService(phone.Cloud!.Backend(unreachable));
         phone.Profile.loginFB = "offline-device";
         phone.Profile.StartFBConnect(true);
         phone.RunUntil(() => phone.Shown.Count == 3, "the failure and the retry");

@@ -1,9 +1,9 @@
 using System.Net;
 using Cellblast.Cloud;
-using Cellblast.Cloud.Embedded;
 using Cellblast.Cloud.Http;
 using Cellblast.Cloud.Store;
 using Cellblast.Engine;
+using Cellblast.Game.Tests.Support;
 using Cellblast.Server;
 
 namespace Cellblast.Game.Tests.profile;
@@ -77,6 +77,7 @@ public sealed class ProfileRig : IAsyncDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("cellblast-profile-").FullName;
     private readonly List<ICloudBackend> _backends = [];
     private CloudHost? _host;
+    private SettledCloud? _cloud;
 
     public CloudStore Store { get; }
 
@@ -89,6 +90,7 @@ public sealed class ProfileRig : IAsyncDisposable
     {
         var rig = new ProfileRig();
         if (kind == "http") rig._host = await CloudHost.StartAsync(rig.Store, IPAddress.Loopback, 0);
+        else rig._cloud = new SettledCloud(rig.Store);
         return rig;
     }
 
@@ -101,6 +103,9 @@ public sealed class ProfileRig : IAsyncDisposable
         public required ShowMsg Messages { get; init; }
         public required ICloudBackend Backend { get; init; }
 
+        /// <summary>The in-process store's calls; null when the phone reaches the store over HTTP.</summary>
+        public SettledCloud? Cloud { get; init; }
+
         public List<string> Shown
         {
             get
@@ -109,10 +114,17 @@ public sealed class ProfileRig : IAsyncDisposable
             }
         }
 
-        /// <summary>Steps frames in real time (the backend answers from other threads) until the condition holds.</summary>
-        public void RunUntil(Func<bool> condition, string what, double realSeconds = 20)
+        /// <summary>Steps frames until the condition holds: on simulated time with the cloud settled after every
+        /// frame when the store is in process; over HTTP the server answers in real time, so frames are stepped
+        /// as the clock goes and <paramref name="seconds"/> are real ones.</summary>
+        public void RunUntil(Func<bool> condition, string what, double seconds = 20)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+            if (Cloud != null)
+            {
+                if (!Cloud.RunUntil(App, condition, seconds)) throw new TimeoutException("waited in vain for " + what);
+                return;
+            }
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
             while (!condition())
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("waited in vain for " + what);
@@ -135,7 +147,7 @@ public sealed class ProfileRig : IAsyncDisposable
     {
         var log = new MemoryLog();
         var app = new App(new AppOptions { Headless = true, Seed = 1, Log = log });
-        ICloudBackend inner = _host == null ? new EmbeddedCloudBackend(Store) : new HttpCloudBackend(_host.Address);
+        ICloudBackend inner = _cloud != null ? _cloud.Backend() : new HttpCloudBackend(_host!.Address);
         var backend = new ScriptedBackend(inner);
         _backends.Add(backend);
         app.SetService<ICloudBackend>(backend);
@@ -147,7 +159,7 @@ public sealed class ProfileRig : IAsyncDisposable
         manager.AddComponent<PlayerInterfaceManager>().ShowMsgObj = box;
         var profile = manager.AddComponent<Firebase_controller_script>();
         app.Step(1 / 60f);
-        return new Phone { App = app, Log = log, Profile = profile, Auth = backend.Scripted, Messages = messages, Backend = backend };
+        return new Phone { App = app, Log = log, Profile = profile, Auth = backend.Scripted, Messages = messages, Backend = backend, Cloud = _cloud };
     }
 
     public async ValueTask DisposeAsync()

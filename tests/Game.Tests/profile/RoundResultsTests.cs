@@ -57,7 +57,34 @@ public class RoundResultsTests
                 }
             return panel.ContinueObj!.ActiveSelf;
         }, 10);
+        AssertRowsStacked(phone, panel);
         return seen;
+    }
+
+    /// <summary>The shown rows follow each other from the card's top with no empty row between them, and the
+    /// card ends with the buttons just under the last row.</summary>
+    private static void AssertRowsStacked(Phone phone, RoundScoreShowScript panel)
+    {
+        UiSystem.Get(phone.App).Layout();
+        var card = panel.SceneObject.GetComponent<RectLayout>()!.ScreenRect;
+        float scale = card.Width / RoundScorePanel.Size.X;
+        var rows = new[]
+            {
+                panel.WinScoreHeaderObj, panel.ForWinNeedsHeaderObj, panel.NewHiScoreHeaderObj, panel.OldHiScoreHeaderObj,
+                panel.GoldenBombsObj, panel.HarderToWinObj, panel.BlastScoreHeaderObj, panel.PartyScoreHeader,
+                panel.GoalScoreHeaderObj, panel.TotalScoreHeaderObj, panel.GoPointsHeaderObj,
+            }
+            .Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => (o!.Name, Top: o.GetComponent<RectLayout>()!.ScreenRect.Y - card.Y - (o.Name == RoundScorePanel.GoldenBombsName ? 4 * scale : 0)))
+            .OrderBy(r => r.Top)
+            .ToList();
+        for (int i = 0; i < rows.Count; i++)
+            Assert.True(Math.Abs(rows[i].Top - (36 + i * 58) * scale) < 1,
+                $"row {i} ({rows[i].Name}) starts {rows[i].Top / scale:0} px under the card's top, not {36 + i * 58}: {string.Join(", ", rows)}");
+        var buttons = panel.ContinueObj!.GetComponent<RectLayout>()!.ScreenRect;
+        float lastBottom = (36 + rows.Count * 58 - 12) * scale;
+        Assert.True(Math.Abs(buttons.Y - card.Y - lastBottom - 28 * scale) < 1, $"the buttons start {(buttons.Y - card.Y) / scale:0} px under the card's top");
+        Assert.True(Math.Abs(card.Y + card.Height - buttons.Y - buttons.Height - 28 * scale) < 1, "the card does not end just under its buttons");
     }
 
     /// <summary>The lines came in this order, each after its pause (within two frames).</summary>

@@ -72,40 +72,28 @@ public class QuickStartTests
         var folder = Directory.CreateTempSubdirectory("cellblast-quick-").FullName;
         try
         {
-            using (var backend = Cellblast.Cloud.CloudBackends.Embedded(folder))
+            using (var store = Cellblast.Cloud.Store.CloudStore.Open(Cellblast.Cloud.Store.CloudStoreOptions.InFolder(folder)))
             {
+                var cloud = new SettledCloud(store);
                 var app = new App(new AppOptions { Headless = true, Seed = 9, Log = new MemoryLog() });
-                app.SetService<Cellblast.Cloud.ICloudBackend>(backend);
+                app.SetService(cloud.Backend());
                 Scenes(app);
                 QuickStart.Begin(app, new QuickStartOptions { Scene = Arena, Offline = true, Login = "cloudquick" });
-                Assert.True(RunReal(app, () => Match(app)?.GameStarted == true, 30));
-                var cloud = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
-                var store = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<CloudProfileStore>()!;
-                Assert.Equal(PlayerDataManager_script.Of(app)!.PlayerName, store.ReadRecord("PlayerName"));
-                Assert.Equal("golub", store.ReadRecord("PlayerColor"));
-                Assert.Equal("PlayerPrefab_utkonos", store.ReadRecord("PlayerPrefab"));
-                Assert.True(RunReal(app, () => store.ReadRecord("ArenaOfflineCount") == "1" && store.ReadRecord("ArenaAdCount") == "1", 10));
+                Assert.True(cloud.RunUntil(app, () => Match(app)?.GameStarted == true, 30));
+                var profile = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
+                var record = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<CloudProfileStore>()!;
+                Assert.Equal(PlayerDataManager_script.Of(app)!.PlayerName, record.ReadRecord("PlayerName"));
+                Assert.Equal("golub", record.ReadRecord("PlayerColor"));
+                Assert.Equal("PlayerPrefab_utkonos", record.ReadRecord("PlayerPrefab"));
+                Assert.True(cloud.RunUntil(app, () => record.ReadRecord("ArenaOfflineCount") == "1" && record.ReadRecord("ArenaAdCount") == "1", 10));
                 Assert.NotNull(app.Find(PlayerDataManager_script.Of(app)!.PlayerID));
-                Assert.True(cloud.FBconnectionDone);
+                Assert.True(profile.FBconnectionDone);
             }
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Steps an app in real time (the cloud answers from other threads) until the condition holds.</summary>
-    private static bool RunReal(App app, Func<bool> condition, double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) return false;
-            app.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-        return true;
     }
 
     private static QuickStartOptions Options(Phones phones, Phone p, string scene, int players, float wait, string login) => new()

@@ -22,13 +22,17 @@ public sealed class ArenaHazardZone : Component, ICellHazard
     /// <summary>How far above and below the object a cell's centre may lie and be in the zone (water covers every
     /// cell below its surface).</summary>
     public float Above = 1.5f, Below = 1.5f;
+    /// <summary>A place bots keep off though nothing burns there (the clean module of the module arena): routes do
+    /// not enter it, a bot inside walks out and drops no bomb there. As it never burns, the danger check leaves a
+    /// bot on its way out alone; a zone that burnt for ever would have it plan its way out again at every step.</summary>
+    public bool KeepOffOnly;
 
     public bool Exists => IsActiveAndEnabled;
     public Vector3 Position => Transform.Position;
     public float Reach => MathF.Max(HalfSize.X, HalfSize.Y) * 1.5f + 2f;
     public bool Settled => true;
     public float BurnStart => 0f;
-    public float BurnEnd => Duration;
+    public float BurnEnd => KeepOffOnly ? 0f : Duration;
 
     public bool Occupies(Vector3 cell) => Blocks && Exposes(null!, 0, cell, 0f);
 

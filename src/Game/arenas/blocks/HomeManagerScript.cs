@@ -9,9 +9,10 @@ namespace Cellblast.Game;
 /// <see cref="WaitTimeDisableColliderCatch"/> seconds after play starts it collects its owner (the first character
 /// to enter) and its blocks; then it marks the blocks as the owner's, shows whose house it is, and watches it:
 /// when the last block goes the owner dies once. An unclaimed house, or one whose owner is gone, is blown up
-/// block by block on each phone by itself, since every phone does the same.
+/// block by block on each phone by itself, since every phone does the same. While watched, the house is a goal for
+/// bots: its owner comes back to drive off a character at its door, every other one goes for its blocks.
 /// </summary>
-public sealed class HomeManagerScript : Component
+public sealed class HomeManagerScript : Component, IBotGoalSource
 {
     public const string HouseBlastedKey = "lvl1.HouseBlastedTxt";
 
@@ -26,6 +27,8 @@ public sealed class HomeManagerScript : Component
 
     /// <summary>Seconds from the house's end to the removal of its object.</summary>
     public const float RemoveDelay = 3f;
+    /// <summary>How near the house's middle another character has to come for the owner to drive it off.</summary>
+    public const float DefendRadius = 3.5f;
 
     protected override void Start()
     {
@@ -58,8 +61,9 @@ public sealed class HomeManagerScript : Component
 
         if (owner != null && TerrainList.Count > 0)
         {
-            bool mine = owner.GetComponent<Controller_Script_2>()?.Enabled == true;
+            bool mine = MatchAuthority.IsLocalPlayerInPlay(owner);
             (mine ? MineHomeIndicatorObj : OtherHomeIndicatorObj)?.SetActive(true);
+            BotGoals.Of(App).Register(this);
             StartTask(CheckHome());
         }
         else if (owner == null && TerrainList.Count > 0)
@@ -77,6 +81,7 @@ public sealed class HomeManagerScript : Component
             if (TerrainList.Count == 0) break;
             yield return Wait.Seconds(1f);
         }
+        BotGoals.Of(App).Unregister(this);
         var owner = PlayerObject;
         if (TerrainList.Count == 0)
         {
@@ -86,12 +91,33 @@ public sealed class HomeManagerScript : Component
             if (!Gone(owner) && MatchAuthority.Controls(owner!))
             {
                 owner!.GetComponent<UpdateToNetwork_script>()?.HitByFireRegister(true, 0, 0, Vector3.Zero, null, false);
-                if (owner.GetComponent<Controller_Script_2>()?.Enabled == true)
+                if (MatchAuthority.IsLocalPlayerInPlay(owner))
                     GameMsg.Show(App, App.Localization.Get(HouseBlastedKey), 1, 3f);
             }
         }
         if (Gone(owner)) BlowUpHere();
         Destroy(SceneObject, RemoveDelay);
+    }
+
+    protected override void OnDisable() => BotGoals.Of(App).Unregister(this);
+
+    /// <summary>For the owner, another character near the house; for everyone else, the house's nearest block.</summary>
+    public SceneObject? GoalFor(SceneObject character)
+    {
+        if (Gone(PlayerObject) || TerrainList.Count == 0) return null;
+        if (character != PlayerObject) return BotGoals.Nearest(character, TerrainList);
+        var middle = Transform.Position;
+        SceneObject? intruder = null;
+        float nearest = DefendRadius;
+        foreach (var other in GameManagerScriptCmp?.PlayersObjectList ?? [])
+        {
+            if (Gone(other) || other == character) continue;
+            float d = Vector3.Distance(other.Transform.Position, middle);
+            if (d > nearest) continue;
+            intruder = other;
+            nearest = d;
+        }
+        return intruder;
     }
 
     /// <summary>Every block still listed goes up on this phone alone, with the house's own effect.</summary>

@@ -22,7 +22,7 @@ public sealed class Off03_OnFallScript : Component
     {
         if (_passed) return;
         var character = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        if (character.GetComponent<Controller_Script_2>() is not { Enabled: true }) return;
+        if (!MatchAuthority.IsLocalPlayerInPlay(character)) return;
         _passed = true;
         GameMsg.Show(App, App.Localization.Get(TextToLocalize), 0, 3f);
         var gm = ArenaTimeline.Match(App);

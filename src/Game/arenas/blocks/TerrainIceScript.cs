@@ -32,9 +32,8 @@ public sealed class TerrainIceScript : Component
     {
         if (Cracked || Block == null) return;
         var character = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        var controller = character.GetComponent<Controller_Script_2>();
-        if (controller == null) return;
-        if (controller.Enabled || (MatchAuthority.IsMasterClient(App) && MatchAuthority.IsBot(character)))
+        if (character.GetComponent<Controller_Script_2>() == null) return;
+        if (MatchAuthority.IsLocalPlayerInPlay(character) || (MatchAuthority.IsMasterClient(App) && MatchAuthority.IsBot(character)))
             PhotonSendStatic_scripts.Of(App).PhotonNetworkIceCrack(Block.Name);
     }
 

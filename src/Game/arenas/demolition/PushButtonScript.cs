@@ -7,9 +7,10 @@ namespace Cellblast.Game;
 /// The plunger's handle "PushRuchka". This phone's player stepping into it presses it for every phone through
 /// the remote component call; each phone then sets off the charges under the storeys of its own copy. Offline
 /// the press wins the round when the arena has a score goal. A phone sends its press once: the several colliders
-/// of one character entering in one step are one press.
+/// of one character entering in one step are one press. Until it is pressed it is the goal of this phone's player
+/// when the bot brain drives it (only this phone's player can press it).
 /// </summary>
-public sealed class PushButtonScript : Component
+public sealed class PushButtonScript : Component, IBotGoalSource
 {
     public const string ObjectName = "PushRuchka";
 
@@ -23,16 +24,20 @@ public sealed class PushButtonScript : Component
 
     private bool _pressedHere;
 
+    protected override void OnEnable() => BotGoals.Of(App).Register(this);
+    protected override void OnDisable() => BotGoals.Of(App).Unregister(this);
+
+    public SceneObject? GoalFor(SceneObject character) =>
+        !_pressedHere && GetComponent<BoxCollider>() is { Enabled: true } && MatchAuthority.IsLocalCharacter(character) ? SceneObject : null;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (_pressedHere) return;
         var character = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        if (character.GetComponent<Controller_Script_2>() is not { Enabled: true }) return;
+        if (!MatchAuthority.IsLocalPlayerInPlay(character)) return;
         _pressedHere = true;
         PhotonSendStatic_scripts.Of(App).PhotonNetworkScriptNetworkCall(ObjectName, nameof(PushButtonScript), nameof(NetworkCall), false);
-        if (!MatchAuthority.Offline(App)) return;
-        var gm = ArenaTimeline.Match(App);
-        if (gm != null) gm.WinScore = gm.offlineScoreToWin;
+        ArenaTimeline.Match(App)?.ArenaTaskDone();
     }
 
     /// <summary>The press, on every phone: the handle stops taking presses, the plunger goes down, and every

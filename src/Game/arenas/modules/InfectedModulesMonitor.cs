@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Cellblast.Engine;
 
 namespace Cellblast.Game;
@@ -6,9 +7,9 @@ namespace Cellblast.Game;
 /// <summary>
 /// The module arena's round: one module drawn at random is clean, the others infected. The offline player starts
 /// inside the clean one. Every 0.5 s the infected modules still standing are counted: none left wins the offline
-/// round; the clean one gone loses it.
+/// round; the clean one gone loses it. Bots go for the locks of the infected modules and keep off the clean one.
 /// </summary>
-public sealed class InfectedModulesMonitor : Component
+public sealed class InfectedModulesMonitor : Component, IBotGoalSource
 {
     public const string ClearModuleDestroyedKey = "lvl7.ClearModuleDestroyd";
 
@@ -35,8 +36,35 @@ public sealed class InfectedModulesMonitor : Component
             clean!.ZombiePositionsObj = null;
         }
         foreach (var module in ModulesList) module.GetComponentInChildren<moduleScript>()?.DeseaseObj?.SetActive(true);
+        // The clean module and the ring round it, from which a bomb would reach its locks, are no place for a bot,
+        // up to the top of its walls.
+        ClearModule.Add(new ArenaHazardZone { HalfSize = new Vector2(CleanKeepOff, CleanKeepOff), KeepOffOnly = true, Above = 3f });
+        BotGoals.Of(App).Register(this);
         StartTask(CheckModuleCoroutine());
     }
+
+    /// <summary>Cells round the clean module's middle that bots keep off.</summary>
+    public const float CleanKeepOff = 2f;
+
+    protected override void OnDisable() => BotGoals.Of(App).Unregister(this);
+
+    /// <summary>The nearest lock still standing on an infected module that has not begun to close.</summary>
+    public SceneObject? GoalFor(SceneObject character)
+    {
+        _locks.Clear();
+        foreach (var module in ModulesList)
+        {
+            if (Gone(module)) continue;
+            var m = module.GetComponentInChildren<moduleScript>();
+            if (m == null || m.Closing) continue;
+            _locks.Add(m.Lock1);
+            _locks.Add(m.Lock2);
+            _locks.Add(m.Lock3);
+        }
+        return BotGoals.Nearest(character, _locks);
+    }
+
+    private readonly List<SceneObject?> _locks = new();
 
     private static bool Gone(SceneObject? o) => o == null || o.IsDestroyed;
 
@@ -48,13 +76,15 @@ public sealed class InfectedModulesMonitor : Component
             var gm = GameManagerObj?.GetComponent<GameManager_script>();
             if (infectedModuleCount == 0)
             {
-                if (gm != null) gm.WinScore = gm.offlineScoreToWin;
+                gm?.ArenaTaskDone();
+                BotGoals.Of(App).Unregister(this);
                 yield break;
             }
             if (Gone(ClearModule))
             {
                 GameMsg.Show(App, App.Localization.Get(ClearModuleDestroyedKey), 0, 6f);
                 gm?.RoundEnd();
+                BotGoals.Of(App).Unregister(this);
                 yield break;
             }
             yield return Wait.Seconds(0.5f);

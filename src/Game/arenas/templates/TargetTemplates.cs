@@ -34,6 +34,7 @@ public static class TargetTemplates
         var o = SceneryTemplates.Block(app, ScoreTarget, ChestRed, isStatic: false);
         o.Add(new UpdateToNetwork_script { goalsForDestroy = Points, CreateCoinObj = GoalCoin, CreateCoinStartHeight = 0.8f });
         o.Add(new CreatePowerUpAndDestroy_script { BreakPieces = SceneryTemplates.CrateDebris });
+        o.AddComponent<ScoreTargetGoal>();
         SceneryTemplates.Part(o, "Rim", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.04f, 0.08f, 1.04f), ChestGold, isStatic: false);
         SceneryTemplates.Part(o, "Band", MeshShape.Cube, new Vector3(0, 0, 0), new Vector3(0.2f, 1.03f, 1.03f), ChestGold, isStatic: false);
         SceneryTemplates.Part(o, "Lock", MeshShape.Cube, new Vector3(0, 0.12f, -0.53f), new Vector3(0.22f, 0.26f, 0.06f), ChestGold, isStatic: false);

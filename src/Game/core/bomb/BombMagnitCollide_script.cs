@@ -43,7 +43,9 @@ public sealed class BombMagnitCollide_script : Component
     {
         var host = Find(NewHostPLayerId);
         var bomb = Bomb;
-        if (host == null || bomb == null) return;
+        // A claim by the character already carrying the bomb (two of its colliders touched at once, each claim
+        // sent before either came back) would hand it the credit for its own death and a fresh fuse.
+        if (host == null || bomb == null || host == PlayerCurrentCarrier) return;
         bomb.GiveBombBack();
         bomb.PlayerObject = currentHost ?? bomb.PlayerObject;
         currentHost = host;

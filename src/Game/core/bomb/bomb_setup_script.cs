@@ -63,17 +63,34 @@ public sealed class bomb_setup_script : Component
 
     private float SafeFireSpeed => FireSpeed > 0 ? FireSpeed : 1f;
 
-    /// <summary>The owner can step off the bomb it just placed: no collision between the two for
-    /// <paramref name="DelayTime"/> seconds.</summary>
+    /// <summary>The owner, and any character standing where the bomb appears, can step off it: no collision
+    /// between the two until <paramref name="DelayTime"/> seconds have passed and the character no longer
+    /// overlaps the bomb. Turning the collision on while the two still overlap would throw the character out of
+    /// the bomb by force: up onto it, or sideways into a wall and out through its far side.</summary>
     public IEnumerator IgnoreCollisionWithPlayer(float DelayTime)
     {
         var own = GetComponent<BoxCollider>();
-        var owner = PlayerObject;
-        var theirs = owner?.GetComponent<BoxCollider>();
-        if (own == null || theirs == null) yield break;
-        App.Physics.IgnoreCollision(own, theirs);
+        if (own == null) yield break;
+        var standing = new List<Collider>();
+        var theirs = PlayerObject?.GetComponent<BoxCollider>();
+        if (theirs != null) standing.Add(theirs);
+        var box = own.Bounds;
+        foreach (var c in App.Physics.OverlapBox(box.Center, box.Extents, Quaternion.Identity, Layers.All, QueryTriggers.Ignore))
+            if (!standing.Contains(c) && c.SceneObject.GetComponent<playerSetup_script>() != null) standing.Add(c);
+        foreach (var c in standing) App.Physics.IgnoreCollision(own, c);
         yield return Wait.Seconds(DelayTime);
-        if (owner != null && !theirs.IsDestroyed) App.Physics.IgnoreCollision(own, theirs, false);
+        while (standing.Count > 0)
+        {
+            if (own.IsDestroyed) yield break;
+            for (int i = standing.Count - 1; i >= 0; i--)
+            {
+                var c = standing[i];
+                if (!c.IsDestroyed && c.Bounds.Intersects(own.Bounds.Expanded(-0.02f))) continue;
+                if (!c.IsDestroyed) App.Physics.IgnoreCollision(own, c, false);
+                standing.RemoveAt(i);
+            }
+            if (standing.Count > 0) yield return Wait.PhysicsStep;
+        }
     }
 
     protected override void Update()

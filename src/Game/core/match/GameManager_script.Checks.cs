@@ -82,6 +82,21 @@ public sealed partial class GameManager_script
         }
     }
 
+    /// <summary>An arena task is done (the plunger pressed, the last infected module closed): offline with a score
+    /// goal, the win score is raised to the goal and the goal check ends the round as a win. Past the last difficulty
+    /// level there is no goal and no check, so the task wins the round itself; otherwise the round could not be won.</summary>
+    public void ArenaTaskDone()
+    {
+        if (!offline) return;
+        if (offlineScoreToWin != 0)
+        {
+            WinScore = offlineScoreToWin;
+            return;
+        }
+        WinScore = ScoreForWin;
+        Sender.PhotonNetworkScriptNetworkCall(ObjectName, nameof(GameManager_script), nameof(RoundEnd), false);
+    }
+
     /// <summary>Offline with a score goal: ends the round on reaching it.</summary>
     private IEnumerator CheckGoalScoreToWin()
     {

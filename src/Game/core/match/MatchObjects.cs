@@ -108,9 +108,10 @@ public static class MatchObjects
         var title = app.Localization.Has("Arena." + scene) ? app.Localization.Get("Arena." + scene) : scene;
         gm.Level_infoObj = GameUi.Label(app, "Level_info", canvas, Anchor.Center, new Vector2(0, -90), new Vector2(600, 60), 36, title).SceneObject;
 
-        var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 180), new Vector2(900, 90), 54);
-        // As wide as the window allows, less a margin, so a tall window wraps a long message instead of cutting it off.
-        msgLabel.SceneObject.GetComponent<RectLayout>()!.Stretch(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 135), new Vector2(-40, 225));
+        var msgLabel = GameUi.Label(app, GameMsg.ObjectName, canvas, Anchor.Center, new Vector2(0, 110), new Vector2(900, 90), 54);
+        // As wide as the window allows, less a margin, so a tall window wraps a long message instead of cutting it off;
+        // low enough that a message of two lines in a wide window stays clear of the score and its goal.
+        msgLabel.SceneObject.GetComponent<RectLayout>()!.Stretch(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 65), new Vector2(-40, 155));
         msgLabel.SceneObject.AddComponent<GameMsg>().TextMProComp = msgLabel;
 
         var score = GameUi.Label(app, ArenaScoreName, canvas, Anchor.TopRight, new Vector2(-20, -20), new Vector2(220, 70), 48, "0");

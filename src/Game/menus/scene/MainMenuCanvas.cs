@@ -72,21 +72,22 @@ public static class MainMenuCanvas
         MenuWidgets.SwitchButton(app, "ShopButton", t, Anchor.TopRight, new Vector2(-16, -16), new Vector2(180, 64), "MainMenu.Shop", MenuWidgets.ButtonColor, shop, main);
         MenuWidgets.SwitchButton(app, "SettingsButton", t, Anchor.TopRight, new Vector2(-16, -90), new Vector2(180, 64), "MainMenu.Settings", MenuWidgets.QuietColor, settings, main);
 
-        MenuWidgets.SwitchButton(app, "PlayOnlineButton", t, Anchor.Bottom, new Vector2(0, 120), new Vector2(420, 88), "MainMenu.PlayOnline", MenuWidgets.PlayColor, online, main)
+        MenuWidgets.SwitchButton(app, "PlayOnlineButton", t, Anchor.Bottom, new Vector2(0, 130), new Vector2(420, 88), "MainMenu.PlayOnline", MenuWidgets.PlayColor, online, main)
             .SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!.FontSize = 38;
-        var offline = MenuWidgets.Button(app, "ChallengesButton", t, Anchor.Bottom, new Vector2(0, 30), new Vector2(420, 72), "MainMenu.PlayOffline", MenuWidgets.PlayColor, 32);
+        var offline = MenuWidgets.Button(app, "ChallengesButton", t, Anchor.Bottom, new Vector2(0, 40), new Vector2(420, 72), "MainMenu.PlayOffline", MenuWidgets.PlayColor, 32);
         offline.OnClick.Add(offline.SceneObject.AddComponent<ChallengesShowScript>(), nameof(ChallengesShowScript.onButtonClick));
         // With Shop and Settings: the list is offered only to players far along the road.
         MenuWidgets.SwitchButton(app, "ArenaListButton", t, Anchor.TopRight, new Vector2(-16, -164), new Vector2(180, 64), "MainMenu.ArenaList", MenuWidgets.ButtonColor, list, main);
 
         var hint = app.CreateObject("HintTapArena", t);
-        hint.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 224), new Vector2(560, 40));
+        hint.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, 234), new Vector2(560, 40));
         hint.Add(new UiLabel { Text = app.Localization.Get("MainMenu.HintTapArena"), FontSize = 24, AutoSize = true, Color = MenuWidgets.Gold, Outline = new Color(0, 0, 0, 0.7f) });
         hint.AddComponent<PointersDisable>();
         hint.Add(new MainMenuFloat { distanceMin = 4, distanceMax = 8, timeMin = 0.5f, timeMax = 0.8f });
 
         var link = app.CreateObject("FeedBackLink", t);
-        link.AddComponent<RectLayout>().Place(Anchor.BottomRight, new Vector2(-16, 12), new Vector2(240, 32));
+        // Below the play buttons' bottom edge: in a narrow window it reaches under the offline button's corner.
+        link.AddComponent<RectLayout>().Place(Anchor.BottomRight, new Vector2(-16, 4), new Vector2(240, 26));
         link.Add(new UiLabel { FontSize = 20, AutoSize = true, Align = TextAlign.Right, BlocksPointer = true, Shadow = new Color(0, 0, 0, 0.6f) });
         link.AddComponent<RateLinkScript>();
         link.AddComponent<LinkHandlerScript>();

@@ -76,7 +76,7 @@ public static class SettingsPanel
         RowLabel(app, t, "LoginLabel", y, "Settings.Login");
         var login = app.CreateObject("LoginInput", t);
         login.AddComponent<RectLayout>().Place(Anchor.TopLeft, new Vector2(LabelWidth + 30, y), new Vector2(412, 48));
-        var field = login.Add(new UiInputField { CharacterLimit = 64, FontSize = 22 });
+        var field = login.Add(new UiInputField { CharacterLimit = 64, FontSize = 22, AutoSize = true });
         var fb = login.AddComponent<FBidEditScript>();
         field.OnEndEdit.Add(fb, nameof(FBidEditScript.TextMeshUpdated));
     }

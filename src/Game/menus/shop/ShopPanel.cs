@@ -36,27 +36,36 @@ public static class ShopPanel
 
         MenuWidgets.SwitchButton(app, "BackButton", t, Anchor.Bottom, new Vector2(0, 20), new Vector2(260, 66), "Menu.Back", MenuWidgets.QuietColor, main, shop);
         MenuWidgets.BackKeyTo(shop, main);
-        shop.AddComponent<RoadCharacterAside>();
+        shop.AddComponent<RoadAside>();
     }
 }
 
 /// <summary>While the shop is open, the player's own character on the road steps aside so it does not stand among
-/// the shop's figures.</summary>
-public sealed class RoadCharacterAside : Component
+/// the shop's figures, and the arenas' name boards go with it: drawn as screen text, they would lie over the figures.</summary>
+public sealed class RoadAside : Component
 {
-    private SceneObject? _hidden;
+    private SceneObject? _own;
+    private readonly List<SceneObject> _boards = [];
 
     protected override void Update()
     {
-        if (_hidden != null || App.FindFirst<UpdatePlayersOnline>()?.LocalPlayerObj is not { ActiveSelf: true } own) return;
-        own.SetActive(false);
-        _hidden = own;
+        if (_own == null && App.FindFirst<UpdatePlayersOnline>()?.LocalPlayerObj is { ActiveSelf: true } own)
+        {
+            own.SetActive(false);
+            _own = own;
+        }
+        if (_boards.Count > 0) return;
+        _boards.AddRange(App.FindAll<ArenaBoard>().Select(b => b.SceneObject));
+        foreach (var board in _boards) board.SetActive(false);
     }
 
     protected override void OnDisable()
     {
-        if (_hidden is { IsDestroyed: false }) _hidden.SetActive(true);
-        _hidden = null;
+        if (_own is { IsDestroyed: false }) _own.SetActive(true);
+        _own = null;
+        foreach (var board in _boards)
+            if (!board.IsDestroyed) board.SetActive(true);
+        _boards.Clear();
     }
 }
 

@@ -18,8 +18,9 @@ public static class Contagion
         return PowerupAuthority.JudgedHere(victim) ? victim : null;
     }
 
-    /// <summary>True while either disease runs on <paramref name="character"/>.</summary>
-    public static bool IsDiseased(SceneObject character) =>
-        character.GetComponentInChildren<DeseaseBombDrop_script>() is { deseaseDropBombTimer: > 0 } ||
-        character.GetComponentInChildren<DeseaseSlowmo_script>() is { deseaseSlowMoTimer: > 0 };
+    /// <summary>True while either disease of a character's disease volume runs (either may be missing); a volume
+    /// switched off or destroyed carries none.</summary>
+    public static bool IsDiseased(DeseaseBombDrop_script? drop, DeseaseSlowmo_script? slow) =>
+        drop is { IsDestroyed: false, deseaseDropBombTimer: > 0 } && drop.SceneObject.ActiveInHierarchy ||
+        slow is { IsDestroyed: false, deseaseSlowMoTimer: > 0 } && slow.SceneObject.ActiveInHierarchy;
 }

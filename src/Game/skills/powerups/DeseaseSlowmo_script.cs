@@ -20,23 +20,27 @@ public sealed class DeseaseSlowmo_script : Component
 
     protected override void Update()
     {
-        var state = Contagion.CharacterOf(this)?.GetComponent<playerSetup_script>();
         if (deseaseSlowMoTimer > 0)
         {
             deseaseSlowMoTimer -= App.Time.DeltaTime;
             if (!deseaseSlowMoSwitch)
             {
                 deseaseSlowMoSwitch = true;
-                if (state != null) state.FireSpeed = SlowFireSpeed;
+                SetFireSpeed(SlowFireSpeed);
             }
             DeseasePartSyst?.SetActive(true);
         }
         else if (deseaseSlowMoSwitch)
         {
             deseaseSlowMoSwitch = false;
-            if (state != null) state.FireSpeed = NormalFireSpeed;
+            SetFireSpeed(NormalFireSpeed);
             DeseasePartSyst?.SetActive(false);
         }
+    }
+
+    private void SetFireSpeed(float speed)
+    {
+        if (Contagion.CharacterOf(this)?.GetComponent<playerSetup_script>() is { } state) state.FireSpeed = speed;
     }
 
     public override void OnTriggerEnter(Collider other)

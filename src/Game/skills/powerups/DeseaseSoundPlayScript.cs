@@ -11,10 +11,22 @@ public sealed class DeseaseSoundPlayScript : Component
     public SceneObject? NetworkSoundObj;
     public float Counter;
 
+    private SceneObject? _character;
+    private DeseaseBombDrop_script? _drop;
+    private DeseaseSlowmo_script? _slow;
+
     protected override void Update()
     {
         var character = Transform.Parent?.SceneObject;
-        if (character == null || !Contagion.IsDiseased(character)) return;
+        if (character == null) return;
+        // Found once per character: searching a character of a dozen parts every frame costs more than the rest.
+        if (character != _character || _drop is null or { IsDestroyed: true } || _slow is null or { IsDestroyed: true })
+        {
+            _character = character;
+            _drop = character.GetComponentInChildren<DeseaseBombDrop_script>(includeInactive: true);
+            _slow = character.GetComponentInChildren<DeseaseSlowmo_script>(includeInactive: true);
+        }
+        if (!Contagion.IsDiseased(_drop, _slow)) return;
         Counter -= App.Time.DeltaTime;
         if (Counter > 0) return;
         Counter = MinTime + (float)App.Random.NextDouble() * (MaxTime - MinTime);

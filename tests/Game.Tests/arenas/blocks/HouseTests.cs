@@ -84,6 +84,32 @@ public class HouseTests
     }
 
     [Fact]
+    public void Bots_go_for_the_blocks_of_houses_not_their_own_and_an_owner_comes_back_for_a_character_at_its_door()
+    {
+        var r = Setup();
+        Move(r, r.Chars[0], HouseAt);
+        Move(r, r.Chars[1], OtherHouseAt);
+        UntilCollected(r);
+        var p = r.P[0];
+        var owner = p.App.Find(r.Chars[0])!;
+        var other = p.App.Find(r.Chars[1])!;
+        var house = House(p, Blocks[0]);
+        Assert.Contains(house.GoalFor(other)!.Name, Blocks);
+        Assert.Null(house.GoalFor(owner));
+        Assert.Contains(BotGoals.Of(p.App).NearestFor(owner)!.Name, OtherBlocks);
+
+        Move(r, r.Chars[1], HouseAt + new Vector3(0, 0, -2));
+        r.Phones.RunSeconds(0.1f);
+        Assert.Same(other, house.GoalFor(owner));
+        Assert.Same(other, BotGoals.Of(p.App).NearestFor(owner));
+
+        // A house whose blocks are gone offers nothing more.
+        foreach (var b in Blocks) p.App.Find(b)!.GetComponent<UpdateToNetwork_script>()!.HitByFireRegister(false, 0, 0, Vector3.Zero, null, false);
+        r.Phones.RunSeconds(1.5f);
+        Assert.Null(BotGoals.Of(p.App).NearestFor(other));
+    }
+
+    [Fact]
     public void Blocks_of_another_players_house_score_for_the_blast_that_breaks_them_and_the_own_house_does_not()
     {
         var r = Setup();

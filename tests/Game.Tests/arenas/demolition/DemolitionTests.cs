@@ -69,19 +69,26 @@ public class DemolitionTests
         Assert.All(upperBefore, y => Assert.Equal(BuildingAt.Y + 4.5f, y, 2));
     }
 
-    [Fact]
-    public void Offline_the_press_wins_the_round()
+    /// <summary>With a score goal the press raises the win score to it (the goal check then ends the round); past
+    /// the last difficulty level there is no goal, and the press wins the round itself.</summary>
+    [Theory]
+    [InlineData(30000)]
+    [InlineData(0)]
+    public void Offline_the_press_wins_the_round(int goal)
     {
         var phone = new Phones(1, p => MatchWorld.Install(p))[0];
         phone.LoadArena(offline: true);
         Assert.True(phone.App.RunUntil(() => phone.Match()?.GameStarted == true && phone.Match()!.LocalPlayerObject != null, 15));
         Yard(phone.App);
         var gm = phone.Match()!;
-        gm.offlineScoreToWin = 30000;
+        gm.offlineScoreToWin = goal;
+        gm.ScoreForWin = 700000;
         // Walked into, not called: the handle's volume notices this phone's player.
         var player = gm.LocalPlayerObject!;
         player.Transform.Position = PlungerAt;
-        Assert.True(phone.App.RunUntil(() => gm.WinScore == 30000, 1), "the press did not set the win score");
+        int expected = goal != 0 ? goal : 700000;
+        Assert.True(phone.App.RunUntil(() => gm.WinScore == expected, 1), "the press did not set the win score");
+        Assert.Equal(goal == 0, gm.FinalScoreObj!.ActiveSelf);
         Assert.Equal(PlungerAt.Y - 0.5f, Plunger(phone).Transform.Parent!.Position.Y, 3);
     }
 

@@ -81,12 +81,51 @@ public class InfectedModulesTests
     }
 
     [Fact]
-    public void The_offline_round_is_won_within_half_a_second_of_the_last_infected_modules_removal()
+    public void Bots_are_sent_to_the_locks_of_infected_modules_still_open_and_kept_off_the_clean_one()
+    {
+        var y = Setup(monitor: true);
+        var app = y.Phone.App;
+        var me = y.Phone.Match()!.LocalPlayerObject!;
+        var monitor = y.Monitor!;
+        var clean = monitor.ClearModule!;
+        SceneObject ModuleOf(SceneObject lockObj) => lockObj.Transform.Parent!.SceneObject;
+        foreach (var module in y.Modules)
+        {
+            me.Transform.Position = module.Position + new Vector3(0, 0, -2);
+            var goal = monitor.GoalFor(me)!;
+            Assert.Contains(ModuleOf(goal), monitor.ModulesList);
+            if (module != clean) Assert.Same(module, ModuleOf(goal));
+        }
+
+        // A module that has begun to close is done with.
+        var first = monitor.ModulesList[0];
+        BreakLocks(first);
+        Until(app, () => first.GetComponent<moduleScript>()!.Closing, 1);
+        me.Transform.Position = first.Position + new Vector3(0, 0, -2);
+        Assert.NotSame(first, ModuleOf(monitor.GoalFor(me)!));
+
+        var hazards = new List<ICellHazard>();
+        DangerMap.Of(app).Collect(clean.Position, 30, hazards);
+        var zone = Assert.Single(hazards.OfType<ArenaHazardZone>());
+        var physics = app.Physics;
+        Assert.True(zone.Exposes(physics, GameLayers.ObstacleMask, clean.Position + new Vector3(2, 0, 2), 1f));
+        Assert.True(zone.Exposes(physics, GameLayers.ObstacleMask, clean.Position + new Vector3(1, 2, 0), 1f));
+        Assert.All(monitor.ModulesList, m => Assert.False(zone.Exposes(physics, GameLayers.ObstacleMask, m.Position, 1f)));
+    }
+
+    /// <summary>With a score goal the win score is raised to it (the goal check ends the round); past the last
+    /// difficulty level there is no goal, and the monitor wins the round itself.</summary>
+    [Theory]
+    [InlineData(10000)]
+    [InlineData(0)]
+    public void The_offline_round_is_won_within_half_a_second_of_the_last_infected_modules_removal(int goal)
     {
         var y = Setup(monitor: true);
         var app = y.Phone.App;
         var gm = y.Phone.Match()!;
-        gm.offlineScoreToWin = 10000;
+        gm.offlineScoreToWin = goal;
+        gm.ScoreForWin = 700000;
+        int expected = goal != 0 ? goal : 700000;
         var clean = y.Monitor!.ClearModule!;
         Assert.DoesNotContain(clean, y.Monitor.ModulesList);
         Assert.Equal(3, y.Monitor.ModulesList.Count);
@@ -98,9 +137,10 @@ public class InfectedModulesTests
 
         foreach (var m in y.Monitor.ModulesList) BreakLocks(m);
         double removed = Until(app, () => y.Monitor.ModulesList.All(m => m.IsDestroyed), 12);
-        Assert.NotEqual(10000, gm.WinScore);
-        double won = Until(app, () => gm.WinScore == 10000, 1);
+        Assert.NotEqual(expected, gm.WinScore);
+        double won = Until(app, () => gm.WinScore == expected, 1);
         Assert.InRange(won - removed, 0, 0.55);
+        Until(app, () => gm.FinalScoreObj!.ActiveSelf, 0.2f);
         Assert.False(clean.IsDestroyed);
     }
 

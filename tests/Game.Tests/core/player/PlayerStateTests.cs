@@ -87,6 +87,40 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void The_placer_and_a_character_standing_where_a_bomb_appears_are_not_thrown_off_it_and_collide_once_they_are_off()
+    {
+        var (phone, me, state) = Playing();
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", me.Transform.Position + new Vector3(0.3f, 0, 0),
+            Quaternion.Identity, "Guest", "", Vector3.Zero, "", 0f);
+        phone.App.Run(2);
+        var guest = phone.App.Find("Guest")!;
+        state.BombTimer = 5f;
+        state.BombDeploy(0);
+        var bomb = Bombs(phone).Single();
+        var bombBox = bomb.GetComponent<BoxCollider>()!;
+        var myBox = me.GetComponent<BoxCollider>()!;
+        var guestBox = guest.GetComponent<BoxCollider>()!;
+        var mine = me.Transform.Position;
+        var theirs = guest.Transform.Position;
+
+        // Past the placer's grace both still stand in the bomb, where they stay, passing through it.
+        phone.App.Run(90); // 1.5 s
+        Assert.True(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
+        Assert.True(phone.App.Physics.GetIgnoreCollision(bombBox, guestBox));
+        Assert.True(Vector3.Distance(mine, me.Transform.Position) < 0.1f, $"the placer moved to {me.Transform.Position}");
+        Assert.True(Vector3.Distance(theirs, guest.Transform.Position) < 0.1f, $"the guest moved to {guest.Transform.Position}");
+
+        guest.Transform.Position = bomb.Transform.Position + new Vector3(0, 0, 2);
+        phone.App.Run(2);
+        Assert.False(phone.App.Physics.GetIgnoreCollision(bombBox, guestBox));
+        Assert.True(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
+        me.Transform.Position = bomb.Transform.Position + new Vector3(2, 0, 0);
+        phone.App.Run(2);
+        Assert.False(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
+    }
+
+    [Fact]
     public void A_magnet_bomb_sticks_with_a_fresh_fuse_credits_the_passer_and_gives_its_owner_the_bomb_back_once()
     {
         var (phone, me, _) = Playing();
@@ -121,6 +155,37 @@ public class PlayerStateTests
         Assert.Equal("9.8", label.Text);
         Assert.True(phone.App.RunUntil(() => me.IsDestroyed || me.GetComponent<UpdateToNetwork_script>()!.isBlowned, 11));
         Assert.Equal(1, botState.BombCount);
+    }
+
+    [Fact]
+    public void A_second_claim_by_the_carrier_changes_neither_the_passers_credit_nor_the_fuse()
+    {
+        var (phone, me, _) = Playing();
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", new Vector3(6, 1, 6), Quaternion.Identity, "BotPlayer3", "", Vector3.Zero, "", 0f);
+        sender.PhotonPlayerListAdd("BotPlayer3", "Pip", true);
+        Assert.True(phone.App.RunUntil(() => phone.App.Find("BotPlayer3")!.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf, 2));
+        var bot = phone.App.Find("BotPlayer3")!;
+        var botState = bot.GetComponent<playerSetup_script>()!;
+        botState.MaginteBombEnable = true;
+        botState.BombTimer = 2.5f;
+        botState.BombDeploy(0);
+        var bomb = Bombs(phone).Single();
+        bot.Transform.Position = new Vector3(8, 1, 8);
+        phone.App.Run(3);
+        var magnet = bomb.GetComponentInChildren<BombMagnitCollide_script>()!;
+
+        // Online the claim comes back through the room: two colliders of one character touching in the same step
+        // each send one before either has come back.
+        sender.PhotonChangeMagniteBombHost(bomb.Name, me.Name);
+        sender.PhotonChangeMagniteBombHost(bomb.Name, me.Name);
+        phone.App.Run(2);
+        Assert.Same(me, magnet.PlayerCurrentCarrier);
+        Assert.Same(bot, bomb.PlayerObject);
+        float fuse = bomb.BombTimer;
+        phone.App.Run(30);
+        Assert.Same(bot, bomb.PlayerObject);
+        Assert.InRange(bomb.BombTimer, fuse - 0.55f, fuse - 0.45f);
     }
 
     [Fact]
