@@ -113,7 +113,12 @@ public static class HazardTemplates
         Part(head, "Rod", MeshShape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.25f, 1.6f, 0.25f), SteelDark);
         KillVolume(head, "Crush", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f));
         Part(o, "Shadow", MeshShape.Cylinder, new Vector3(0, -0.48f, 0), new Vector3(0.8f, 0.02f, 0.8f), new Color(0.1f, 0.1f, 0.15f, 0.5f), "glow");
-        WarnDisc(o, "Warn", new Vector3(0, -0.47f, 0), new Vector3(0.95f, 0.02f, 0.95f), Vector2.Zero, 2.5f, blocks: true);
+        var warn = WarnDisc(o, "Warn", new Vector3(0, -0.47f, 0), new Vector3(0.95f, 0.02f, 0.95f), Vector2.Zero, 2.5f, blocks: true);
+        // A character standing on the cell hides the disc, so the warning also lights it red from above. The disc is
+        // squashed flat: the lamp's height is given in the disc's own units.
+        var lamp = app.CreateObject("Lamp", warn.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0, 1.3f / 0.02f, 0);
+        lamp.Add(new Light { Type = LightType.Point, Color = new Color(1f, 0.15f, 0.1f), Intensity = 3f, Range = 2.2f });
         return o;
     }
 
