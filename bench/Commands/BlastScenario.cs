@@ -17,6 +17,7 @@ public sealed class BlastScenario : Component
 
     private readonly Stopwatch _burning = new();
     private long _frames;
+    private double _processorMs, _processorStart;
 
     /// <summary>Cells one blast burns.</summary>
     public int Cells { get; private set; }
@@ -25,6 +26,9 @@ public sealed class BlastScenario : Component
 
     /// <summary>Frames a second while a blast burned.</summary>
     public double Fps => _frames / Math.Max(1e-9, BurningSeconds);
+
+    /// <summary>Processor milliseconds of the whole process a frame while a blast burned.</summary>
+    public double ProcessorMsPerFrame => (_processorMs + (_burning.IsRunning ? EngineBench.ProcessorMs() - _processorStart : 0)) / Math.Max(1, _frames);
 
     public static BlastScenario Start(App app)
     {
@@ -47,11 +51,16 @@ public sealed class BlastScenario : Component
         bool burning = live.Count > 0 || App.Find("NuclearBlast") != null;
         if (burning)
         {
-            if (!_burning.IsRunning) _burning.Start();
+            if (!_burning.IsRunning)
+            {
+                _burning.Start();
+                _processorStart = EngineBench.ProcessorMs();
+            }
             else _frames++;
             if (live.Count > 0) Cells = Math.Max(Cells, live[0].BlowDictPosition.Count);
             return;
         }
+        if (_burning.IsRunning) _processorMs += EngineBench.ProcessorMs() - _processorStart;
         _burning.Stop();
         if (App.FindAll<bomb_setup_script>().Count > 0) return;
         var bomb = Instantiate(BombTemplates.Bomb, Cell, Quaternion.Identity).GetComponent<bomb_setup_script>()!;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Cellblast.Desktop;
 using Cellblast.Desktop.Hosting;
+using Cellblast.Desktop.Rendering;
 using Cellblast.Engine;
 using Cellblast.Game;
 using Raylib_cs;
@@ -18,19 +19,29 @@ namespace Cellblast.Bench;
 public sealed class EngineBench : IBenchCommand
 {
     public string Name => "engine";
-    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window]";
+    public string Summary => "physics steps/s, headless match speed and allocations, match and crowd frames/s over an empty window at 1280x720 [--seconds S] [--no-window] [--window-only] [--profile]";
 
     private const int Crowd = 64;
 
     public int Run(string[] args)
     {
         double seconds = 5;
-        bool window = true;
+        bool window = true, headless = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--no-window")
             {
                 window = false;
+                continue;
+            }
+            if (args[i] == "--window-only")
+            {
+                headless = false;
+                continue;
+            }
+            if (args[i] == "--profile")
+            {
+                _profile = true;
                 continue;
             }
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
@@ -46,13 +57,16 @@ public sealed class EngineBench : IBenchCommand
         if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
 
         var figures = new List<(string Key, string Value, string Goal)>();
-        double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
-        figures.Add(("physics_steps_per_s", steps.ToString("0", CultureInfo.InvariantCulture), ""));
-        var (speed4, alloc) = MeasureHeadless(4, seconds, measureAllocations: true);
-        figures.Add(("headless_speed", F(speed4, "0.0"), ">=600"));
-        var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
-        figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
-        figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
+        if (headless)
+        {
+            double steps = EnginePhysicsBench.MeasurePhysicsStepsPerSecond(seconds);
+            figures.Add(("physics_steps_per_s", steps.ToString("0", CultureInfo.InvariantCulture), ""));
+            var (speed4, alloc) = MeasureHeadless(4, seconds, measureAllocations: true);
+            figures.Add(("headless_speed", F(speed4, "0.0"), ">=600"));
+            var (speed64, _) = MeasureHeadless(Crowd, seconds, measureAllocations: false);
+            figures.Add(("headless_speed_64", F(speed64, "0.0"), ">=200"));
+            figures.Add(("alloc_bytes_per_frame", F(alloc, "0"), "<1000"));
+        }
         if (window)
         {
             var fps = MeasureWindow(seconds);
@@ -69,6 +83,7 @@ public sealed class EngineBench : IBenchCommand
             figures.Add(("creature_fps", F(creatureFps, "0.0"), ""));
             figures.Add(("creatures", F(creatures, "0"), ""));
             figures.Add(("creature_fps_ratio", F(creatureFps / fps.Empty, "0.00"), ">=0.4"));
+            foreach (var (scene, ms) in _processorMs) figures.Add(($"{scene}_cpu_ms", F(ms, "0.00"), ""));
         }
 
         foreach (var (key, value, goal) in figures)
@@ -77,6 +92,13 @@ public sealed class EngineBench : IBenchCommand
                           string.Join(" ", figures.Where(f => f.Goal != "").Select(f => $"goal_{f.Key}={f.Goal}")));
         return 0;
     }
+
+    /// <summary>Processor milliseconds a frame of each window scene: on a machine others load, the work a frame
+    /// takes moves less than its wall time.</summary>
+    private readonly Dictionary<string, double> _processorMs = new();
+
+    /// <summary>After each window figure, time the parts of that scene's frames (see <see cref="DrawProfile"/>).</summary>
+    private bool _profile;
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
 
@@ -125,7 +147,7 @@ public sealed class EngineBench : IBenchCommand
     /// <summary>Frames a second at 1280x720 of an empty window, the match with four characters walking, the same
     /// match while atomic blasts burn one at a time, and then with <see cref="Crowd"/> characters standing, all in one
     /// window (no vsync, no frame cap).</summary>
-    private static (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
+    private (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
@@ -133,6 +155,7 @@ public sealed class EngineBench : IBenchCommand
         host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
 
         // Empty window: clear and present only.
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
@@ -143,18 +166,24 @@ public sealed class EngineBench : IBenchCommand
             frames++;
         }
         double emptyFps = frames / sw.Elapsed.TotalSeconds;
+        _processorMs["empty"] = (ProcessorMs() - cpu) / frames;
 
         MatchScenario.Start(app, MatchScenario.MatchCharacters, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame);
-        double arenaFps = WindowFps(host, seconds);
+        double arenaFps = WindowFps(host, seconds, "arena");
+        ProfileScene(host, "match");
         var blasts = BlastScenario.Start(app);
         var limit = Stopwatch.StartNew();
         while (blasts.BurningSeconds < seconds && limit.Elapsed.TotalSeconds < seconds * 6 && !host.ShouldClose) host.Frame();
         double blastFps = blasts.Fps;
+        _processorMs["blast"] = blasts.ProcessorMsPerFrame;
         int cells = blasts.Cells;
+        double burnt = blasts.BurningSeconds;
+        ProfileScene(host, "blasts", () => blasts.BurningSeconds >= burnt + 2);
         blasts.Stop();
         MatchScenario.AddCharacters(app, Crowd - MatchScenario.MatchCharacters);
         MatchScenario.Hold(app, true);
-        double crowdFps = WindowFps(host, seconds);
+        double crowdFps = WindowFps(host, seconds, "crowd");
+        ProfileScene(host, $"{Crowd} characters");
         Console.WriteLine($"window: empty {emptyFps:0.0}, match {arenaFps:0.0}, blasts of {cells} cells {blastFps:0.0}, {Crowd} characters {crowdFps:0.0} frames/s");
         foreach (var (label, b) in new[] { ("static", host.Renderer.StaticBatches), ("resting", host.Renderer.RestingBatches) })
             Console.WriteLine($"{label} shapes: {b.ShapeCount} in {b.MeshCount} meshes ({b.HiddenTriangles} covered triangles left out), rebuilt {b.RebuildCount} time(s)");
@@ -167,7 +196,7 @@ public sealed class EngineBench : IBenchCommand
     /// <summary>Frames a second at 1280x720 of the offline creature arena with its spawner allowed
     /// <see cref="CreatureWave"/> creatures at once, measured once that many are out, while they swarm the player
     /// (who cannot be blasted, so the round goes on), and the fewest creatures alive while it was measured.</summary>
-    private static (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
+    private (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
     {
         var app = new App(new AppOptions { Seed = 7 });
         Desktop.Program.RegisterScenes(app);
@@ -184,6 +213,7 @@ public sealed class EngineBench : IBenchCommand
         var limit = Stopwatch.StartNew();
         while (CreatureCount.Alive(pool) < CreatureWave && limit.Elapsed.TotalSeconds < 60 && !host.ShouldClose) host.Frame();
         int fewest = CreatureCount.Alive(pool);
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
@@ -193,16 +223,37 @@ public sealed class EngineBench : IBenchCommand
             fewest = Math.Min(fewest, CreatureCount.Alive(pool));
         }
         double fps = frames / sw.Elapsed.TotalSeconds;
+        _processorMs["creature"] = (ProcessorMs() - cpu) / frames;
+        ProfileScene(host, "creatures");
         Console.WriteLine($"window: {CreatureArena} with up to {CreatureWave} creatures (at least {fewest} while measured) {fps:0.0} frames/s");
         return (fps, fewest);
     }
 
     private const string CreatureArena = "Lvl6";
 
-    private static double WindowFps(WindowHost host, double seconds)
+    /// <summary>With --profile: two seconds of the scene's frames as it stands (or, given <paramref name="done"/>, until
+    /// it holds, for at most ten), and the milliseconds a frame each part took.</summary>
+    private void ProfileScene(WindowHost host, string scene, Func<bool>? done = null)
+    {
+        if (!_profile) return;
+        var profile = new DrawProfile();
+        host.Renderer.Profile = profile;
+        var sw = Stopwatch.StartNew();
+        while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 10 && (done == null ? sw.Elapsed.TotalSeconds < 2 : !done()))
+            host.Frame();
+        host.Renderer.Profile = null;
+        var parts = profile.Parts.OrderByDescending(p => p.ProcessorMilliseconds).ToList();
+        Console.WriteLine($"profile, {scene}: {parts.Sum(p => p.Milliseconds):0.00} ms a frame of wall time, " +
+                          $"{parts.Sum(p => p.ProcessorMilliseconds):0.00} of processor time over {profile.Frames} frames; by part (wall/processor, " +
+                          "each part waited for): " + string.Join(", ", parts.Select(p => $"{p.Part} {p.Milliseconds:0.00}/{p.ProcessorMilliseconds:0.00}")));
+    }
+
+    /// <summary>Frames a second of the scene as it stands, keeping its processor time a frame under <paramref name="key"/>.</summary>
+    private double WindowFps(WindowHost host, double seconds, string key)
     {
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 0.5) host.Frame();
+        double cpu = ProcessorMs();
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds && !host.ShouldClose)
@@ -210,8 +261,12 @@ public sealed class EngineBench : IBenchCommand
             host.Frame();
             frames++;
         }
+        _processorMs[key] = (ProcessorMs() - cpu) / frames;
         return frames / sw.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Processor time of the whole process (software GL draws on several threads of it).</summary>
+    public static double ProcessorMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
     private static int RunUnderXvfb(string[] args)
     {

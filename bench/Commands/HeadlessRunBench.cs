@@ -6,20 +6,22 @@ namespace Cellblast.Bench;
 
 /// <summary>
 /// One seeded headless Lvl1 match run for a fixed number of frames, for a profiler to watch: the characters stand
-/// still (as the crowd figure's do) unless told to walk.
+/// still (as the crowd figure's do) unless told to walk. With --moving it first lists the bodies that still move
+/// over two seconds: each keeps its neighbours from resting.
 /// </summary>
 public sealed class HeadlessRunBench : IBenchCommand
 {
     public string Name => "headless-run";
-    public string Summary => "runs one seeded headless match for a profiler [--characters N] [--frames N] [--walk]";
+    public string Summary => "runs one seeded headless match for a profiler [--characters N] [--frames N] [--walk] [--moving]";
 
     public int Run(string[] args)
     {
         int frames = 6000, characters = 64;
-        bool walk = false;
+        bool walk = false, moving = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--walk") walk = true;
+            else if (args[i] == "--moving") moving = true;
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--characters" && i + 1 < args.Length) characters = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
@@ -33,30 +35,7 @@ public sealed class HeadlessRunBench : IBenchCommand
         MatchScenario.Start(app, characters, seed: 7);
         MatchScenario.Hold(app, !walk);
         app.Run(180);
-        if (Environment.GetEnvironmentVariable("DUMP") == "1")
-        {
-            foreach (var rb in app.FindAll<Rigidbody>().Take(6))
-            {
-                Console.WriteLine($"body {rb.SceneObject.Name} kin={rb.IsKinematic} layer={rb.SceneObject.Layer} parent={rb.Transform.Parent?.Name}");
-                foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
-                    Console.WriteLine($"   {c.GetType().Name} on {c.SceneObject.Name} trig={c.IsTrigger} en={c.Enabled} layer={c.SceneObject.Layer} size={c.Bounds.Max - c.Bounds.Min}");
-            }
-            Console.WriteLine($"colliders {app.FindAll<Collider>().Count} bodies {app.FindAll<Rigidbody>().Count}");
-            var bodies = app.FindAll<Rigidbody>();
-            var last = bodies.Select(b => (b.Position, b.Rotation)).ToList();
-            var changes = new int[bodies.Count];
-            for (int f = 0; f < 120; f++)
-            {
-                app.Step(1 / 60f);
-                for (int i = 0; i < bodies.Count; i++)
-                {
-                    var now = (bodies[i].Position, bodies[i].Rotation);
-                    if (now != last[i]) changes[i]++;
-                    last[i] = now;
-                }
-            }
-            for (int i = 0; i < bodies.Count; i++) if (changes[i] > 0) Console.WriteLine($"  {bodies[i].SceneObject.Name} kin={bodies[i].IsKinematic} moved in {changes[i]} of 120 frames, at {bodies[i].Position}");
-        }
+        if (moving) ReportMoving(app);
         var sw = Stopwatch.StartNew();
         for (int done = 0; done < frames; done += 1200)
         {
@@ -68,5 +47,25 @@ public sealed class HeadlessRunBench : IBenchCommand
         Console.WriteLine($"{characters} characters, {frames} frames: {speed:0.0} simulated seconds a second, " +
                           $"{MatchScenario.CharactersInPlay(app)} in play at the end");
         return 0;
+    }
+
+    private static void ReportMoving(App app)
+    {
+        var bodies = app.FindAll<Rigidbody>();
+        var last = bodies.Select(b => (b.Position, b.Rotation)).ToList();
+        var moves = new int[bodies.Count];
+        for (int f = 0; f < 120; f++)
+        {
+            app.Step(1 / 60f);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var now = (bodies[i].Position, bodies[i].Rotation);
+                if (now != last[i]) moves[i]++;
+                last[i] = now;
+            }
+        }
+        Console.WriteLine($"{bodies.Count} bodies, {moves.Count(m => m > 0)} moved in the last 120 frames");
+        for (int i = 0; i < bodies.Count; i++)
+            if (moves[i] > 0) Console.WriteLine($"  {bodies[i].SceneObject.Name} moved in {moves[i]} frames, now at {bodies[i].Position}");
     }
 }

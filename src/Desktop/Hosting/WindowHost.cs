@@ -33,6 +33,10 @@ public sealed class WindowHost : IDisposable
     public AudioHost Audio { get; }
     public SceneRenderer Renderer { get; private set; } = null!;
 
+    /// <summary>When set, every frame steps the app by this many seconds instead of the time the last frame took,
+    /// so that a seeded run shows the same pictures however fast the window draws.</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Opens the window and everything that needs it, and registers the font measurer on the app.</summary>
     public void Open(WindowSettings s)
     {
@@ -62,7 +66,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: devices, app step, drawing. A screenshot asked for is taken from this frame.</summary>
     public void Frame()
     {
-        float dt = Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+        var profile = Renderer.Profile;
+        profile?.BeginFrame();
         HandleWindowState();
         SyncScreen();
         _input.Read(_app.Input, _app.Screen.Height);
@@ -71,6 +77,7 @@ public sealed class WindowHost : IDisposable
         if (keys.Down(Game.BindAction.Screenshot)) _screenshotRequest ??= NewScreenshotPath();
         _app.Step(dt);
         if (Audio.Ready) Audio.Sync(AudioSystem.Of(_app).Voices());
+        profile?.Mark("step");
 
         Raylib.BeginDrawing();
         if (!_minimised) Renderer.Draw(_app);
@@ -80,6 +87,8 @@ public sealed class WindowHost : IDisposable
             _screenshotRequest = null;
         }
         Raylib.EndDrawing();
+        profile?.Mark("present");
+        profile?.EndFrame();
     }
 
     /// <summary>Asks for a PNG of the next frame drawn.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Cellblast.Desktop.Rendering;
 
 /// <summary>
@@ -25,14 +23,5 @@ public static unsafe class DepthFunction
         if (Func != null) Func(GlLequal);
     }
 
-    private static delegate* unmanaged<int, void> Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glDepthFunc", out var f))
-                return (delegate* unmanaged<int, void>)f;
-        return null;
-    }
+    private static delegate* unmanaged<int, void> Find() => (delegate* unmanaged<int, void>)GlLibrary.Find("glDepthFunc");
 }

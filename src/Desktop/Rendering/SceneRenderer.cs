@@ -66,6 +66,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public FontText Font { get; }
+
+    /// <summary>When set, each part of a frame is timed into it.</summary>
+    public DrawProfile? Profile { get; set; }
     public StaticBatches StaticBatches => _staticBatches;
 
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
@@ -75,7 +78,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var cam = app.MainCamera;
         var sky = cam?.Background ?? RenderSettings.Of(app).SkyColor;
-        Raylib.ClearBackground(GlSpace.Color(sky with { A = 1f }));
+        ScreenClear.Everything(GlSpace.Color(sky with { A = 1f }));
+        Profile?.Mark("clear");
         if (cam != null)
         {
             var camera3D = ToRaylib(cam);
@@ -83,14 +87,24 @@ public sealed class SceneRenderer : IDisposable
             SetProjection(cam, app.Screen);
             DrawShapes(app, cam);
             DrawShadows(app);
+            Profile?.Mark("shadows");
             DrawParticles(app, camera3D);
+            Profile?.Mark("particles");
             foreach (var label in app.FindAll<TextLabel>())
                 if (!label.FaceCamera && label.Enabled && !string.IsNullOrEmpty(label.Text)) WorldText.Draw(Font, label);
             Raylib.EndMode3D();
+            Profile?.Mark("world text");
             DrawLabels(app, cam);
+            Profile?.Mark("labels");
         }
         var ui = app.GetService<UiSystem>();
-        if (ui != null) _ui.Draw(ui.BuildDrawList());
+        if (ui != null)
+        {
+            var commands = ui.BuildDrawList();
+            Profile?.Mark("interface layout");
+            _ui.Draw(commands);
+            Profile?.Mark("interface");
+        }
         if (RenderSettings.Of(app).ShowFps) DrawFrameRate(app);
         _shapes.EndFrame();
     }
@@ -149,8 +163,11 @@ public sealed class SceneRenderer : IDisposable
         _staticBatches.Update(_staticShapes);
         _restingBatches.Update(_restingShapes);
         var glEye = GlSpace.Point(cam.Transform.Position);
+        Profile?.Mark("sorting");
         DrawBatches(_staticBatches, glEye);
+        Profile?.Mark("static");
         DrawBatches(_restingBatches, glEye);
+        Profile?.Mark("resting");
         // Mirrored shapes turn their faces inside out, so they are drawn alone with the other face culled.
         _batchedShapes.Clear();
         foreach (var r in _movingShapes)
@@ -162,14 +179,17 @@ public sealed class SceneRenderer : IDisposable
         SetColor(ref _flatMaterial, Raylib_cs.Color.White);
         _detail.Frame(cam, app.Screen);
         _movingBatches.Draw(_batchedShapes, ShapeColor, _materialFor, _detailOf);
+        Profile?.Mark("moving");
 
         var eye = cam.Transform.Position;
         _translucentShapes.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
         Rlgl.DisableDepthMask();
         foreach (var r in _translucentShapes) DrawOne(r);
         Rlgl.EnableDepthMask();
+        Profile?.Mark("translucent");
 
         DrawSilhouettes(app, cam);
+        Profile?.Mark("silhouettes");
     }
 
     private void DrawBatches(StaticBatches batches, Vector3 glEye)

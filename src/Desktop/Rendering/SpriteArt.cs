@@ -4,14 +4,24 @@ using Raylib_cs;
 namespace Cellblast.Desktop.Rendering;
 
 /// <summary>
-/// The interface's icons, drawn in code at start-up into white-and-grey textures that draw commands tint.
+/// The interface's icons, drawn in code at start-up in white and grey for draw commands to tint, all in one texture
+/// together with a white patch that Raylib's shapes are drawn from: rectangles, circles and icons then share a
+/// texture, and software GL draws a run of them as one call instead of one call per change of texture.
 /// A sprite name matches an icon when it contains the icon's name ("BombIcon" is the bomb); others have none.
 /// </summary>
 public sealed class SpriteArt : IDisposable
 {
     public const int Size = 128;
 
-    private readonly List<(string Key, RenderTexture2D Texture)> _icons = new();
+    /// <summary>Transparent pixels between pictures; the bomb's spark reaches two pixels past its square.</summary>
+    private const int Gutter = 4;
+
+    private const int WhiteSize = 8, AtlasWidth = 1024;
+
+    private readonly List<(string Key, Action Draw)> _art = new();
+    private readonly List<(string Key, Rectangle Source)> _icons = new();
+    private readonly Dictionary<string, int> _lookup = new();
+    private RenderTexture2D _atlas;
 
     public SpriteArt()
     {
@@ -43,6 +53,40 @@ public sealed class SpriteArt : IDisposable
         Add("skill_rocket", DrawRocket);
         Add("skill_tornado", DrawTornado);
         Add("skill_throw", DrawThrow);
+        Build();
+    }
+
+    /// <summary>The texture every icon is in.</summary>
+    public Texture2D Texture => _atlas.Texture;
+
+    private void Add(string key, Action draw) => _art.Add((key, draw));
+
+    /// <summary>Draws every icon into its place in one render texture, then hands the white patch to Raylib's
+    /// shapes. Render textures are stored upside down, so each source rectangle has a negative height.</summary>
+    private void Build()
+    {
+        var sizes = _art.Select(_ => (Size, Size)).Append((WhiteSize, WhiteSize)).ToList();
+        var (places, width, height) = AtlasPacker.Pack(sizes, AtlasWidth, Gutter);
+        _atlas = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+        for (int i = 0; i < _art.Count; i++)
+        {
+            var at = places[i];
+            Raylib.BeginScissorMode(at.X, at.Y, Size, Size);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(at.X, at.Y, 0);
+            _art[i].Draw();
+            Rlgl.PopMatrix();
+            Raylib.EndScissorMode();
+            _icons.Add((_art[i].Key, new Rectangle(at.X, height - at.Y - Size, Size, -Size)));
+        }
+        var white = places[^1];
+        Raylib.DrawRectangle(white.X, white.Y, WhiteSize, WhiteSize, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        // Well inside the patch, so that filtering reads nothing but white.
+        Raylib.SetShapesTexture(_atlas.Texture, new Rectangle(white.X + 2, height - white.Y - WhiteSize + 2, WhiteSize - 4, WhiteSize - 4));
     }
 
     /// <summary>A filled triangle whatever the winding.</summary>
@@ -117,27 +161,13 @@ public sealed class SpriteArt : IDisposable
 
     public IEnumerable<string> Names => _icons.Select(i => i.Key);
 
-    public bool TryGet(string name, out Texture2D texture)
+    /// <summary>The icon's rectangle in <see cref="Texture"/> for a sprite name, as a source for drawing.</summary>
+    public bool TryGet(string name, out Rectangle source)
     {
-        foreach (var (key, tex) in _icons)
-            if (name.Contains(key, StringComparison.OrdinalIgnoreCase))
-            {
-                texture = tex.Texture;
-                return true;
-            }
-        texture = default;
-        return false;
-    }
-
-    private void Add(string key, Action draw)
-    {
-        var rt = Raylib.LoadRenderTexture(Size, Size);
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
-        draw();
-        Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _icons.Add((key, rt));
+        if (!_lookup.TryGetValue(name, out int index))
+            _lookup[name] = index = _icons.FindIndex(i => name.Contains(i.Key, StringComparison.OrdinalIgnoreCase));
+        source = index >= 0 ? _icons[index].Source : default;
+        return index >= 0;
     }
 
     private static readonly Raylib_cs.Color Shade = new(150, 150, 150, 255);
@@ -238,7 +268,10 @@ public sealed class SpriteArt : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, rt) in _icons) Raylib.UnloadRenderTexture(rt);
+        if (_atlas.Id == 0) return;
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadRenderTexture(_atlas);
+        _atlas = default;
         _icons.Clear();
     }
 }

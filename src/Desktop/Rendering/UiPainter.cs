@@ -80,16 +80,10 @@ public sealed class UiPainter
     {
         var dest = new Rectangle(s.Rect.X + s.Rect.Width / 2, s.Rect.Y + s.Rect.Height / 2, s.Rect.Width, s.Rect.Height);
         var origin = new Vector2(s.Rect.Width / 2, s.Rect.Height / 2);
-        if (_sprites.TryGet(s.Sprite, out var tex))
-        {
-            // Render textures are stored upside down.
-            var src = new Rectangle(0, 0, tex.Width, -tex.Height);
-            Raylib.DrawTexturePro(tex, src, dest, origin, -s.RotationDegrees, GlSpace.Color(s.Tint));
-        }
+        if (_sprites.TryGet(s.Sprite, out var source))
+            Raylib.DrawTexturePro(_sprites.Texture, source, dest, origin, -s.RotationDegrees, GlSpace.Color(s.Tint));
         else
-        {
             Raylib.DrawRectanglePro(dest, origin, -s.RotationDegrees, GlSpace.Color(s.Tint));
-        }
     }
 
     private void DrawText(UiText t)

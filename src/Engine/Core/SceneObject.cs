@@ -42,7 +42,10 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            // Rays filter by layer.
+            if (Transform.ColliderCount > 0) App.Physics.ForgetRays();
         }
     }
 

@@ -16,8 +16,19 @@ public abstract class Collider : Component, IPhysicsMember
     private int _bodyHierarchyEpoch = -1;
     private int _bodyEpoch = -1;
 
+    private bool _isTrigger;
+
     /// <summary>A trigger reports overlaps and does not push anything.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Active) World?.ForgetRays();
+        }
+    }
 
     internal PhysicsWorld? World;
     internal int Id;
@@ -35,6 +46,10 @@ public abstract class Collider : Component, IPhysicsMember
     internal bool HasRestShape;
     internal WorldShape RestShape;
     internal int RestPlacement;
+    /// <summary>Waiting to be compared with how it stood when the remembered rays were cast, and that shape.</summary>
+    internal bool RayCheckQueued;
+    internal bool HasRayShape;
+    internal WorldShape RayShape;
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds Bounds => Shape.Bounds;

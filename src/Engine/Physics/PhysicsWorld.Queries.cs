@@ -9,7 +9,10 @@ public sealed partial class PhysicsWorld
     /// <summary>First hit along the ray within <paramref name="maxDistance"/> among layers in the mask.
     /// A ray that starts inside a collider does not hit that collider.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All,
-        QueryTriggers triggers = QueryTriggers.Collide)
+        QueryTriggers triggers = QueryTriggers.Collide) =>
+        RememberRays ? RememberedRaycast(ray, out hit, maxDistance, layerMask, triggers) : CastRay(ray, out hit, maxDistance, layerMask, triggers);
+
+    private bool CastRay(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggers triggers)
     {
         hit = default;
         bool found = false;

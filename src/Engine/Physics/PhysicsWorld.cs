@@ -67,6 +67,8 @@ public sealed partial class PhysicsWorld
                 c.Active = enabled;
                 c.Transform.ColliderCount += enabled ? 1 : -1;
                 QueueChange(c);
+                QueueRayCheck(c);
+                ForgetRays();
                 if (enabled)
                 {
                     c.ActiveIndex = _active.Count;
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld
     private void QueueMove(Collider c)
     {
         QueueChange(c);
+        QueueRayCheck(c);
         if (c.MoveQueued) return;
         c.MoveQueued = true;
         _moved.Add(c);

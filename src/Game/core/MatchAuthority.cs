@@ -11,8 +11,9 @@ public static class MatchAuthority
     /// <summary>True during an offline match.</summary>
     public static bool Offline(App app) => PhotonSendStatic_scripts.Of(app).offline;
 
-    /// <summary>Offline, or the master client of the room.</summary>
-    public static bool IsMasterClient(App app) => Offline(app) || RoomConnection.Of(app)?.IsMasterClient == true;
+    /// <summary>Offline, or the master client of the room. A phone on its way out of the room (its round is over)
+    /// is master of nothing any more, though the room it leaves still names it until the service confirms.</summary>
+    public static bool IsMasterClient(App app) => Offline(app) || RoomConnection.Of(app) is { InRoom: true, IsMasterClient: true };
 
     /// <summary>This phone's player ID.</summary>
     public static string LocalPlayerId(App app) => PlayerDataManager_script.Of(app)?.PlayerID ?? "";

@@ -75,6 +75,12 @@ public sealed partial class UpdateToNetwork_script : Component
 
     private Rigidbody? _body;
 
+    /// <summary>The arena's match manager, whose results panel shows once this phone's round is over.</summary>
+    private GameManager_script? _match;
+
+    /// <summary>This phone's round is over: it has left the room (or stopped its offline world) and reports no more.</summary>
+    private bool RoundOver => _match?.FinalScoreObj is { ActiveSelf: true };
+
     private bool IsMine => MasterPlayerID == LocalPlayerId;
 
     protected override void Awake()
@@ -97,17 +103,19 @@ public sealed partial class UpdateToNetwork_script : Component
         rotationOld = Transform.Rotation;
         if (_body != null) velocityOld = _body.Velocity;
         CheckDivider = FixMasterPlayerID ? 1 : 2;
+        _match = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
         StartTask(CouroutineToSendNetworkUpdate());
     }
 
     /// <summary>Runs the check every T / <see cref="CheckDivider"/> seconds of real time while the object reports.
     /// The checks keep to a fixed schedule: each is due one period after the previous one was due, not after the
     /// frame that ran it, so frames that do not divide the period evenly neither stretch the interval nor lose
-    /// reports (at 50 frames a second a plain wait from frame to frame gave about eight reports a second).</summary>
+    /// reports (at 50 frames a second a plain wait from frame to frame gave about eight reports a second).
+    /// The checks end with this phone's round.</summary>
     private IEnumerator CouroutineToSendNetworkUpdate()
     {
         double due = App.Time.UnscaledTime;
-        while (SendMoveUpdate)
+        while (SendMoveUpdate && !RoundOver)
         {
             double now = App.Time.UnscaledTime;
             _checkLateMs = (long)Math.Round((now - due) * 1000.0);

@@ -6,8 +6,9 @@ namespace Cellblast.Engine.Tests.Physics;
 /// <summary>
 /// The physics world keeps its cells up to date as things move. Over a long seeded run of random changes (moves,
 /// turns, scaling, re-parenting, shape settings, switching colliders and objects off and on, bodies carried by
-/// the steps), every query must find exactly what testing every collider one by one finds, and the contacts the
-/// steps report must be the pairs that really touch.
+/// the steps, layers and trigger switches), every query must find exactly what testing every collider one by one
+/// finds, the same rays cast again after each change among them, and the contacts the steps report must be the
+/// pairs that really touch.
 /// </summary>
 public class BroadPhaseTests
 {
@@ -51,11 +52,29 @@ public class BroadPhaseTests
             all.Add(s);
         }
         app.Steps(1);
+        // The same rays every round, so answers remembered from an earlier round are checked after each change.
+        var fixedRays = Enumerable.Range(0, 12)
+            .Select(_ => (ray: new Ray(RandomPoint(rnd, 8), Vector3.Normalize(RandomPoint(rnd, 1) + new Vector3(0, 0.01f, 0))),
+                mask: rnd.Next(2) == 0 ? Layers.All : 0b1011, triggers: rnd.Next(2) == 0 ? QueryTriggers.Collide : QueryTriggers.Ignore))
+            .ToList();
 
         for (int round = 0; round < 1000; round++)
         {
             Change(app, rnd, all, roots);
             if (round % 3 == 0) app.Steps(1);
+
+            foreach (var (ray, mask, triggers) in fixedRays)
+            {
+                var nearest = all
+                    .Where(c => c.Active && (mask & (1 << c.SceneObject.Layer)) != 0 && !(c.IsTrigger && triggers == QueryTriggers.Ignore))
+                    .Select(c => (c, hit: c.Raycast(ray, out var h, 20) ? h.Distance : float.PositiveInfinity))
+                    .Where(p => p.hit < float.PositiveInfinity)
+                    .OrderBy(p => p.hit).ThenBy(p => p.c.Id)
+                    .Select(p => p.c).FirstOrDefault();
+                bool found = app.Physics.Raycast(ray, out var first, 20, mask, triggers);
+                Assert.True(nearest == (found ? first.Collider : null),
+                    $"round {round}: ray from {ray.Origin} hit {(found ? first.Collider.Name : "nothing")}, the nearest is {nearest?.Name ?? "nothing"}");
+            }
 
             for (int q = 0; q < 4; q++)
             {
@@ -81,7 +100,9 @@ public class BroadPhaseTests
                     if (!shape.Active) continue;
                     var reported = touches.Now.Where(c => c.Active).ToHashSet();
                     var c0 = shape.Bounds.Center;
-                    var touching = all.Where(c => c != shape && c.Active && Vector3.Distance(c.ClosestPoint(c0), c0) < shape.Radius - 1e-2f).ToHashSet();
+                    // The radius in the world: a sensor may have been scaled.
+                    float radius = shape.Bounds.Extents.X;
+                    var touching = all.Where(c => c != shape && c.Active && Vector3.Distance(c.ClosestPoint(c0), c0) < radius - 1e-2f).ToHashSet();
                     Assert.True(touching.IsSubsetOf(reported), $"round {round}: {shape.Name} touches {Names(touching)} but heard {Names(reported)}");
                 }
         }
@@ -91,8 +112,13 @@ public class BroadPhaseTests
     {
         var target = all[rnd.Next(all.Count)];
         var o = target.SceneObject;
-        switch (rnd.Next(9))
+        switch (rnd.Next(11))
         {
+            case 9: o.Layer = rnd.Next(4); break;
+            case 10:
+                // The sensors stay triggers: they are checked for hearing what they overlap.
+                if (!o.Name.StartsWith("sensor", StringComparison.Ordinal)) target.IsTrigger = !target.IsTrigger;
+                break;
             case 0: o.Transform.Position = RandomPoint(rnd, 6); break;
             case 1: o.Transform.Position += RandomPoint(rnd, 0.3f); break;
             case 2: o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 6, 0); break;

@@ -4,7 +4,8 @@ using Cellblast.Game.Tests.Support;
 
 namespace Cellblast.Game.Tests.ai;
 
-/// <summary>The master client drives and reports the bots; when it leaves, the next master takes them over.</summary>
+/// <summary>The master client drives and reports the bots; when it leaves, the next master takes them over; when its
+/// round is over and it leaves the room, it drives and reports nothing more.</summary>
 public class BotHandoverTests
 {
     private static SceneObject? BotOn(Phone p) => p.Match()?.PlayersObjectList.FirstOrDefault(o => o != null && o.Name.StartsWith("BotPlayer"));
@@ -44,5 +45,23 @@ public class BotHandoverTests
             Assert.Equal(next.Data().PlayerID, MasterOn(next));
         }
         Assert.True(seen.Count >= 2, $"the bot stood still after the hand-over: {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void A_master_whose_round_is_over_leaves_the_room_and_sends_nothing_more()
+    {
+        var phones = new Phones(1, p => MatchWorld.Install(p));
+        var phone = phones[0];
+        phones.Connect(p => p.Data().PlayerID);
+        phones.JoinRoom("over", 3);
+        phone.LoadArena(offline: false);
+        Assert.True(phones.RunUntil(() => phone.Match()?.GameStarted == true && BotOn(phone) != null, 15));
+        phones.RunSeconds(3);
+        Assert.Equal(phone.Data().PlayerID, MasterOn(phone));
+
+        phone.Match()!.RoundEnd();
+        Assert.True(phones.RunUntil(() => !phone.Client.InRoom, 2));
+        phones.RunSeconds(5);
+        Assert.DoesNotContain(phone.Log.Lines, l => l.Message.Contains("not sent", StringComparison.Ordinal));
     }
 }

@@ -362,7 +362,9 @@ public sealed class Controller_Script_2 : Component
         {
             y_velocty_calculated = 0;
         }
-        else if (check_CentralRay_toJump(dist_to_foot + 0.4f)
+        // The central ray's hit distance answers the shorter central test below as well: a ray finds what lies
+        // within its length, so a shorter one from the same point hits exactly when that distance is within it.
+        else if (CentralGround(dist_to_foot + 0.4f, out float ground)
                  && (ForwardHit(ray_from_central_forward, forwardLength) || ForwardHit(ray_from_central_forward2, forwardLength)))
         {
             DoubleJumpTrigger = false;
@@ -373,14 +375,16 @@ public sealed class Controller_Script_2 : Component
         }
         else
         {
-            check_4rays_toDrop_result05 = check_4rays_toDrop(dist_to_foot + 0.05f);
+            int corner = DropRays(dist_to_foot + 0.05f, 0, out float drop);
+            check_4rays_toDrop_result05 = corner >= 0;
             if (!check_4rays_toDrop_result05)
             {
                 y_velocty_calculated = -fall_speed;
             }
-            else if (check_CentralRay_toJump(dist_to_foot + 0.05f))
+            else if (ground <= dist_to_foot + 0.05f)
             {
-                if (!check_4rays_toDrop(dist_to_foot + 0.01f))
+                // The corners before the first that hit missed within 0.05, so they miss within 0.01 too.
+                if (drop > dist_to_foot + 0.01f && DropRays(dist_to_foot + 0.01f, corner + 1, out _) < 0)
                 {
                     y_velocty_calculated = 0;
                 }
@@ -410,22 +414,37 @@ public sealed class Controller_Script_2 : Component
         LookForward_vector != Vector3.Zero && App.Physics.Raycast(ray, out _, length, ObjectSelectionMask_forJumping, QueryTriggers.Ignore);
 
     /// <summary>One ray straight down from the centre, <paramref name="dist_to_check"/> long.</summary>
-    public bool check_CentralRay_toJump(float dist_to_check) =>
-        App.Physics.Raycast(new Ray(Transform.Position, VectorMath.Down), out _, dist_to_check, ObjectSelectionMask_forJumping, QueryTriggers.Ignore);
+    public bool check_CentralRay_toJump(float dist_to_check) => CentralGround(dist_to_check, out _);
+
+    /// <summary>The central ray, with the distance to what it hit (infinity when nothing).</summary>
+    private bool CentralGround(float dist_to_check, out float distance)
+    {
+        bool hit = App.Physics.Raycast(new Ray(Transform.Position, VectorMath.Down), out var h, dist_to_check, ObjectSelectionMask_forJumping, QueryTriggers.Ignore);
+        distance = hit ? h.Distance : float.PositiveInfinity;
+        return hit;
+    }
 
     /// <summary>Four rays straight down from just inside the collider's corners; true when any hits.</summary>
-    public bool check_4rays_toDrop(float dist_to_check)
+    public bool check_4rays_toDrop(float dist_to_check) => DropRays(dist_to_check, 0, out _) >= 0;
+
+    /// <summary>The corner rays from corner <paramref name="first"/> on: the first corner whose ray hits, with the
+    /// distance of the hit, or -1.</summary>
+    private int DropRays(float dist_to_check, int first, out float distance)
     {
+        distance = float.PositiveInfinity;
         var size = (_box?.Size ?? Vector3.One) * Transform.LossyScale;
         float hx = size.X / 2f - drop_collider_offset, hz = size.Z / 2f - drop_collider_offset;
         var c = Transform.Position;
-        foreach (var (sx, sz) in Corners)
+        for (int i = first; i < Corners.Length; i++)
         {
+            var (sx, sz) = Corners[i];
             var origin = new Vector3(c.X + sx * hx, c.Y, c.Z + sz * hz);
-            if (App.Physics.Raycast(new Ray(origin, VectorMath.Down), out _, dist_to_check, ObjectSelectionMask_forJumping, QueryTriggers.Ignore))
-                return true;
+            if (!App.Physics.Raycast(new Ray(origin, VectorMath.Down), out var h, dist_to_check, ObjectSelectionMask_forJumping, QueryTriggers.Ignore))
+                continue;
+            distance = h.Distance;
+            return i;
         }
-        return false;
+        return -1;
     }
 
     private static readonly (int, int)[] Corners = { (1, 1), (1, -1), (-1, 1), (-1, -1) };
