@@ -130,7 +130,8 @@ public static class Program
             Autopilot = options.Autopilot,
             Character = options.Character,
             ReportPath = options.Report,
-            QuitAfterReport = options.Autopilot,
+            // A window stays open on the results so they can be read; a headless run has nothing more to show.
+            QuitAfterReport = options.Autopilot && options.Headless,
             ErrorCount = () => log.Errors,
         });
     }

@@ -188,7 +188,7 @@ public static class RoundScorePanel
     private static SceneObject GameFoundChoice(App app, Transform card, RoundScoreShowScript show)
     {
         var button = GameUi.Button(app, "GameFound", card, Anchor.Bottom, new Vector2(0, 28), new Vector2(400, 76),
-            app.Localization.Get("RoundScore.GameFound"), show.returnToMainMenu);
+            app.Localization.Get("RoundScore.GameFound"), show.GoToFoundGame);
         button.NormalColor = new Color(0.2f, 0.7f, 0.35f);
         button.SceneObject.SetActive(false);
         return button.SceneObject;

@@ -29,7 +29,7 @@ public class BombReachTests
     }
 
     [Fact]
-    public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length()
+    public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length_at_its_speed()
     {
         var arena = new GridArena(Floor);
         var bomb = arena.Bomb(V(0, 1, 0), blowDistance: 3, fuse: 2f);
@@ -37,6 +37,9 @@ public class BombReachTests
         Assert.Equal(2f, reach.BurnStart);
         Assert.Equal(2f + 0.1f * 3, reach.BurnEnd, 4);
         Assert.Same(reach, DangerMap.Of(arena.App).ReachOf(bomb));
+        // Slow fire spreads at half the pace and burns twice as long.
+        bomb.FireSpeed = 0.5f;
+        Assert.Equal(2f + 0.1f * 3 / 0.5f, reach.BurnEnd, 4);
     }
 
     private sealed class BurningCell(Vector3 cell) : ICellHazard
