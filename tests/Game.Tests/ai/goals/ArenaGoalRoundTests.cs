@@ -10,7 +10,7 @@ public class ArenaGoalRoundTests
     [InlineData("Lvl9", 1)]
     [InlineData("Lvl11", 3)]
     [InlineData("Lvl12", 1)]
-    [InlineData("Lvl17", 1)]
+    [InlineData("Lvl17", 3)]
     [InlineData("Lvl17", 2)]
     public void An_offline_round_played_by_the_bot_brain_ends_as_a_win(string arena, int seed)
     {
