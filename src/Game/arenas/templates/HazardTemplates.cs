@@ -252,8 +252,10 @@ public static class HazardTemplates
         o.Add(new MeshRenderer { Color = Color.FromBytes(0x9a, 0x6a, 0x58) });
         Part(o, "Band", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.02f, 0.15f, 1.02f), Hazard);
         o.Add(new ArenaHazardZone { HalfSize = new Vector2(1, 0), Duration = 3f });
+        // Narrower than the cell, so a wall at rest leaves the next column alone: what stands there is only taken by
+        // the next step.
         var sweep = app.CreateObject("Sweep", o.Transform);
-        sweep.Add(new BoxCollider { Size = new Vector3(1.1f, 0.8f, 1.1f), IsTrigger = true });
+        sweep.Add(new BoxCollider { Size = new Vector3(0.9f, 0.8f, 0.9f), IsTrigger = true });
         sweep.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         sweep.AddComponent<DisableTerrainOnCollideLvl8>();
         sweep.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.3f, DestroyTerrain = false, DestroySceneObjects = false });
