@@ -60,6 +60,11 @@ public class InfectedModulesTests
         BreakLocks(module);
         double alarm = Until(app, () => script.Alarms!.ActiveSelf, 2);
         double door = Until(app, () => script.door1!.ActiveSelf, 5);
+        // The module's animation drops the door in from above; it settles in the doorway.
+        app.Run(6);
+        Assert.True(script.door1!.Transform.LocalPosition.Y > 0.5f, "the door did not come down from above");
+        app.Run(60);
+        Assert.Equal(new Vector3(0, 0, -1), script.door1.Transform.LocalPosition);
         double gone = Until(app, () => module.IsDestroyed, 10);
         // The locks break a moment after their hit; the module's own times count from there.
         Assert.InRange(alarm - t0, 0, 1.2);
