@@ -91,10 +91,7 @@ public class PowerupShopTests
         using var rig = new MenuRig();
         var first = rig.Registered("pw-twin", "Twin");
         var uid = MenuRig.Uid(first);
-        var second = rig.Program("pw-twin", folder: "pw-twin-2");
-        MenuRig.RunUntil(second, () => second.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the second program's first-play arena");
-        second.Scenes.LoadNow(0);
-        MenuRig.RunUntil(second, () => MenuRig.Shown(MenuRig.Panel(second, "MenuMainOptions")), "the second program's menu");
+        var second = rig.SecondProgram("pw-twin", "pw-twin-2");
         Assert.Equal(uid, MenuRig.Uid(second));
         rig.Set($"players_list/{uid}/pw1", PowerupTemplates.Kick);
         rig.Set("prices/" + PowerupTemplates.Kick, 31000);
