@@ -10,7 +10,8 @@ namespace Cellblast.Game;
 /// round from the last row to the first). The highlight appears with the first such key and is drawn as a white
 /// outline, unlike the gold frames that mark chosen options; canvases under a modal one offer nothing; a
 /// highlighted field takes the typing at once, and Enter, Tab, Up or Down leaves it. The mouse keeps working as
-/// before.
+/// before. Besides the menu, the arenas' windows (the round's results, the offers) carry one while they show; when
+/// several are active, the first one acts.
 /// </summary>
 public sealed class MenuHighlight : Component
 {
@@ -28,6 +29,7 @@ public sealed class MenuHighlight : Component
 
     protected override void Update()
     {
+        if (App.FindFirst<MenuHighlight>() != this) return;
         var ui = UiSystem.Get(App);
         var input = App.Input;
         if (ui.Focused is { } typing)
