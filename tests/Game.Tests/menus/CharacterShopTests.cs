@@ -142,11 +142,7 @@ public class CharacterShopTests
         using var rig = new MenuRig(overHttp: true);
         var first = rig.Registered("shared-device", "Twin");
         var uid = MenuRig.Uid(first);
-        var second = rig.Program("shared-device", folder: "shared-device-2");
-        // A player who has not finished an arena starts on the first-play arena; back to the menu from there.
-        MenuRig.RunUntil(second, () => second.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the second program's first-play arena");
-        second.Scenes.LoadNow(0);
-        MenuRig.RunUntil(second, () => MenuRig.Shown(MenuRig.Panel(second, "MenuMainOptions")), "the second program's menu");
+        var second = rig.SecondProgram("shared-device", "shared-device-2");
         Assert.Equal(uid, MenuRig.Uid(second));
         // 500 coins: the mole (400) or the raccoon (300), never both.
         SetCoins(rig, first, 500);
