@@ -74,12 +74,7 @@ public sealed class DrawShotsBench : IBenchCommand
 
     private static void Shoot(int width, int height, Action<App, WindowHost> scene)
     {
-        var app = new App(new AppOptions
-        {
-            Seed = 7,
-            LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
-        });
-        Desktop.Program.RegisterScenes(app);
+        var app = GameApps.New(headless: false);
         using var host = new WindowHost(app, null) { FixedFrameTime = Step };
         host.Open(new WindowSettings(width, height, false, false, 0, null, "Cellblast shots"));
         scene(app, host);

@@ -114,8 +114,7 @@ public sealed class EngineBench : IBenchCommand
         int stretches = 0, lost = 0;
         do
         {
-            var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
-            Desktop.Program.RegisterScenes(app);
+            var app = GameApps.New(headless: true);
             MatchScenario.Start(app, characters, seed: 7);
             MatchScenario.Hold(app, characters > MatchScenario.MatchCharacters);
             app.Run(180);
@@ -149,8 +148,7 @@ public sealed class EngineBench : IBenchCommand
     /// window (no vsync, no frame cap).</summary>
     private (double Empty, double Arena, double Crowd, double Blast, int BlastCells) MeasureWindow(double seconds)
     {
-        var app = new App(new AppOptions { Seed = 7 });
-        Desktop.Program.RegisterScenes(app);
+        var app = GameApps.New(headless: false);
         using var host = new WindowHost(app, null);
         host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
 
@@ -198,8 +196,7 @@ public sealed class EngineBench : IBenchCommand
     /// (who cannot be blasted, so the round goes on), and the fewest creatures alive while it was measured.</summary>
     private (double Fps, int Creatures) MeasureCreatureWindow(double seconds)
     {
-        var app = new App(new AppOptions { Seed = 7 });
-        Desktop.Program.RegisterScenes(app);
+        var app = GameApps.New(headless: false);
         using var host = new WindowHost(app, null);
         host.Open(new WindowSettings(1280, 720, false, false, 0, null, "Cellblast bench"));
         var gm = MatchScenario.Start(app, 1, seed: 7, keepGoing: () => !host.ShouldClose, frame: host.Frame, scene: CreatureArena);

@@ -26,8 +26,7 @@ public sealed class FrameAllocationsBench : IBenchCommand
                 return 2;
             }
         }
-        var app = new App(new AppOptions { Headless = true, Seed = 7, Log = new MemoryLog() });
-        Desktop.Program.RegisterScenes(app);
+        var app = GameApps.New(headless: true);
         MatchScenario.Start(app, characters, seed: 7);
         MatchScenario.Hold(app, true);
         app.Run(300);

@@ -84,6 +84,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The localization tables shipped beside the program.</summary>
+    public static string LocalizationDir { get; } = Path.Combine(AppContext.BaseDirectory, "content", "localization");
+
     /// <summary>The app's set-up from the command line. The random seed is <c>--seed</c>'s, else it varies with
     /// the start time; a headless run's clock starts at <paramref name="nowMs"/>, or, with a seed, at a fixed date,
     /// so that a headless run with <c>--seed N</c> repeats.</summary>
@@ -93,7 +96,7 @@ public static class Program
         Headless = options.Headless,
         DataDir = dataDir,
         Version = GameInfo.Version,
-        LocalizationDir = Path.Combine(AppContext.BaseDirectory, "content", "localization"),
+        LocalizationDir = LocalizationDir,
         Seed = options.Seed ?? (int)(nowMs % int.MaxValue),
         ClockStart = options.Seed == null ? nowMs : AppOptions.DefaultClockStart,
         // With no folder to keep a device identifier in, a seeded run takes one from its seed, so it repeats.
@@ -130,7 +133,8 @@ public static class Program
             Autopilot = options.Autopilot,
             Character = options.Character,
             ReportPath = options.Report,
-            QuitAfterReport = options.Autopilot,
+            // A window stays open on the results so they can be read; a headless run has nothing more to show.
+            QuitAfterReport = options.Autopilot && options.Headless,
             ErrorCount = () => log.Errors,
         });
     }

@@ -79,6 +79,7 @@ public sealed class CloudHost : IAsyncDisposable
         app.MapPost(CloudWire.SignOut, SignOut);
         app.MapPost(CloudWire.Renew, Renew);
         app.MapPost(CloudWire.AddPrefix + "{**path}", Add);
+        app.MapPost(CloudWire.TakeAndAddPrefix + "{**path}", TakeAndAdd);
         app.MapGet(CloudWire.DatabasePrefix + "{**path}", ReadOrQuery);
         app.MapPut(CloudWire.DatabasePrefix + "{**path}", Write);
         app.MapDelete(CloudWire.DatabasePrefix + "{**path}", Remove);
@@ -123,6 +124,16 @@ public sealed class CloudHost : IAsyncDisposable
         var at = CloudPath.Parse(path ?? "");
         var body = await ReadBody<CloudWire.AddBody>(ctx);
         var value = await _store.AddAsync(who, at, body.Amount, body.Floor);
+        await ctx.Response.WriteAsJsonAsync(new CloudWire.AddResult(value), CloudWire.Json, ctx.RequestAborted);
+    });
+
+    private Task TakeAndAdd(HttpContext ctx, string? path) => Guarded(ctx, async () =>
+    {
+        var who = Caller(ctx);
+        var counter = CloudPath.Parse(path ?? "");
+        var body = await ReadBody<CloudWire.TakeAndAddBody>(ctx);
+        if (body.Taken == null || body.Expected == null) throw new CloudException(CloudErrorCode.InvalidValue, "A take names the node taken and the value it must hold.");
+        var value = await _store.TakeAndAddAsync(who, CloudPath.Parse(body.Taken), body.Expected, counter, body.Amount);
         await ctx.Response.WriteAsJsonAsync(new CloudWire.AddResult(value), CloudWire.Json, ctx.RequestAborted);
     });
 

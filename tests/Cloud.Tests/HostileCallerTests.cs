@@ -221,6 +221,55 @@ public sealed class HostileCallerTests
     }
 
     [Theory, MemberData(nameof(Kinds))]
+    public async Task Clients_of_one_account_taking_one_node_at_once_are_paid_once(string kind)
+    {
+        await using var rig = await Rig.Start(kind);
+        var owner = await rig.SignedInClient("refunder");
+        var record = $"players_list/{owner.Auth.CurrentUser!.UserId}";
+        await owner.Database.GetReference(record).SetValueAsync(new Dictionary<string, object?> { ["coins"] = 1000, ["pw1"] = "PowerUp_Kick" });
+        var clients = new List<ICloudBackend>();
+        for (var i = 0; i < 8; i++)
+        {
+            var c = rig.NewClient();
+            await c.Auth.SignInWithEmailAndPasswordAsync("refunder@refunder.test", "refunder-password");
+            clients.Add(c);
+        }
+        var takes = clients.Select(c => c.Database.GetReference(record + "/pw1")
+            .TakeAndAddAsync("PowerUp_Kick", c.Database.GetReference(record + "/coins"), 500)).ToList();
+        await Task.WhenAll(takes);
+
+        Assert.Equal([1500L], takes.Select(t => t.Result).OfType<long>());
+        Assert.Equal(7, takes.Count(t => t.Result == null));
+        Assert.Equal("1500", (await rig.Store.ReadAsync(Principal.Admin, P(record + "/coins")))!.ToJsonString());
+        Assert.Null(await rig.Store.ReadAsync(Principal.Admin, P(record + "/pw1")));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task A_take_writes_nothing_for_another_value_a_counter_that_is_none_or_another_players_record(string kind)
+    {
+        await using var rig = await Rig.Start(kind);
+        var client = await rig.SignedInClient("taker");
+        var me = client.Database.GetReference("players_list/" + client.Auth.CurrentUser!.UserId);
+        await me.SetValueAsync(new Dictionary<string, object?> { ["coins"] = 7, ["PlayerName"] = "Ann", ["pw1"] = "PowerUp_Bomb" });
+
+        Assert.Null(await me.Child("pw1").TakeAndAddAsync("PowerUp_Kick", me.Child("coins"), 5));
+        Assert.Equal(CloudErrorCode.InvalidValue, (await Failures.Of(me.Child("pw1").TakeAndAddAsync("PowerUp_Bomb", me.Child("PlayerName"), 5))).Code);
+        Assert.Equal(CloudErrorCode.InvalidValue, (await Failures.Of(me.Child("pw1").TakeAndAddAsync("PowerUp_Bomb", me.Child("gopoints"), 5))).Code);
+        Assert.Equal(CloudErrorCode.InvalidValue, (await Failures.Of(me.TakeAndAddAsync("x", me.Child("coins"), 5))).Code);
+        Assert.Equal("PowerUp_Bomb", (await me.Child("pw1").GetValueAsync()).Value);
+        Assert.Equal(7L, (await me.Child("coins").GetValueAsync()).Value);
+
+        var other = await rig.SignedInClient("victim");
+        var theirs = other.Database.GetReference("players_list/" + other.Auth.CurrentUser!.UserId);
+        await theirs.SetValueAsync(new Dictionary<string, object?> { ["coins"] = 5, ["pw1"] = "PowerUp_Bomb" });
+        var stranger = client.Database.GetReference(theirs.Path.Text);
+        Assert.Equal(CloudErrorCode.PermissionDenied, (await Failures.Of(stranger.Child("pw1").TakeAndAddAsync("PowerUp_Bomb", me.Child("coins"), 5))).Code);
+        Assert.Equal(CloudErrorCode.PermissionDenied, (await Failures.Of(me.Child("pw1").TakeAndAddAsync("PowerUp_Bomb", stranger.Child("coins"), 5))).Code);
+        Assert.Equal("PowerUp_Bomb", (await theirs.Child("pw1").GetValueAsync()).Value);
+        Assert.Equal(5L, (await theirs.Child("coins").GetValueAsync()).Value);
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
     public async Task An_add_gives_the_new_value_leaves_a_missing_node_missing_and_refuses_what_is_no_counter(string kind)
     {
         await using var rig = await Rig.Start(kind);

@@ -40,6 +40,24 @@ public sealed class DatabaseReference : Query
     /// <see cref="CloudErrorCode.InvalidValue"/>.</summary>
     public Task<long?> AddAsync(long amount, long? floor = null) => Database.Transport.AddAsync(Path, amount, floor);
 
+    /// <summary>Removes this node and adds <paramref name="amount"/> to the whole number at <paramref name="counter"/>
+    /// in one step on the backend, only while this node holds <paramref name="expected"/> (see
+    /// <see cref="CloudValue.FromObject"/>): of several programs taking it at once, one does. The task gives the
+    /// counter's new value, or null when this node no longer held the value (nothing is written then).</summary>
+    public Task<long?> TakeAndAddAsync(object expected, DatabaseReference counter, long amount)
+    {
+        JsonNode node;
+        try
+        {
+            node = CloudValue.FromObject(expected) ?? throw new CloudException(CloudErrorCode.InvalidValue, "A node is taken only for a value it holds.");
+        }
+        catch (CloudException e)
+        {
+            return Task.FromException<long?>(e);
+        }
+        return Database.Transport.TakeAndAddAsync(Path, node, counter.Path, amount);
+    }
+
     public override Task<DataSnapshot> GetValueAsync()
     {
         return Run();

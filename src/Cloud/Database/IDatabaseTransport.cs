@@ -19,6 +19,12 @@ public interface IDatabaseTransport
     /// same serialized step, so spends from many clients can never overdraw.</summary>
     Task<long?> AddAsync(CloudPath path, long amount, long? floor = null);
 
+    /// <summary>Removes the node at <paramref name="taken"/> and adds <paramref name="amount"/> to the whole number at
+    /// <paramref name="counter"/> in one serialized step on the backend, only while <paramref name="taken"/> holds
+    /// <paramref name="expected"/>: however many clients take one node at once, one of them does. Completes with the
+    /// counter's new value once durable, or with null when the node no longer holds that value (nothing written).</summary>
+    Task<long?> TakeAndAddAsync(CloudPath taken, JsonNode expected, CloudPath counter, long amount);
+
     /// <summary>Children of the node ordered by their child <paramref name="orderByChild"/>, starting at
     /// <paramref name="startAt"/> (null: all).</summary>
     Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt);

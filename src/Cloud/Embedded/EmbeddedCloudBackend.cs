@@ -57,6 +57,9 @@ public sealed class EmbeddedCloudBackend : ICloudBackend, ICloudAuth, ICloudAnal
 
     public Task<long?> AddAsync(CloudPath path, long amount, long? floor = null) => _store.AddAsync(Caller, path, amount, floor);
 
+    public Task<long?> TakeAndAddAsync(CloudPath taken, JsonNode expected, CloudPath counter, long amount) =>
+        _store.TakeAndAddAsync(Caller, taken, expected, counter, amount);
+
     public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt) =>
         _store.QueryAsync(Caller, path, orderByChild, startAt);
 

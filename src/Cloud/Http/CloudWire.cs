@@ -18,6 +18,7 @@ public static class CloudWire
     public const string SignOut = "/v1/auth/signout";
     public const string Renew = "/v1/auth/renew";
     public const string AddPrefix = "/v1/add/";
+    public const string TakeAndAddPrefix = "/v1/take-and-add/";
     public const string Analytics = "/v1/analytics";
 
     /// <summary>Query string keys of an ordered query on a database path.</summary>
@@ -38,6 +39,10 @@ public static class CloudWire
     /// <summary>Body of an add (with the lowest sum it may leave, if any) and its answer (the new value, null
     /// when nothing was stored).</summary>
     public sealed record AddBody(long Amount, long? Floor = null);
+
+    /// <summary>An add to the path of the request that also takes (removes) <see cref="Taken"/>, only while it holds
+    /// <see cref="Expected"/>.</summary>
+    public sealed record TakeAndAddBody(long Amount, string Taken, JsonNode Expected);
 
     public sealed record AddResult(long? Value);
 

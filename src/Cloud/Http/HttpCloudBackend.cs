@@ -179,6 +179,17 @@ public sealed class HttpCloudBackend : ICloudBackend, ICloudAuth, ICloudAnalytic
         return result?.Value;
     }
 
+    public async Task<long?> TakeAndAddAsync(CloudPath taken, JsonNode expected, CloudPath counter, long amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, CloudWire.PathUrl(CloudWire.TakeAndAddPrefix, counter))
+        {
+            Content = JsonContent.Create(new CloudWire.TakeAndAddBody(amount, taken.Text, expected), options: CloudWire.Json),
+        };
+        using var response = await Send(request).ConfigureAwait(false);
+        var result = await response.Content.ReadFromJsonAsync<CloudWire.AddResult>(CloudWire.Json, _closing.Token).ConfigureAwait(false);
+        return result?.Value;
+    }
+
     public async Task<JsonNode?> ReadAsync(CloudPath path)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, CloudWire.PathUrl(CloudWire.DatabasePrefix, path));

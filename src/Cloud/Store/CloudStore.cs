@@ -268,6 +268,46 @@ public sealed partial class CloudStore : IDisposable
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>Removes the node at <paramref name="taken"/> and adds <paramref name="amount"/> to the whole number at
+    /// <paramref name="counter"/>, in one step of the writer, but only while <paramref name="taken"/> holds
+    /// <paramref name="expected"/>: of any number of such calls for one node, one finds it and the others find it
+    /// gone. Gives the counter's new value, or null (and nothing written) when the node no longer holds the value.
+    /// Fails with <see cref="CloudErrorCode.InvalidValue"/>, writing nothing, when the counter holds no whole number
+    /// or the sum leaves the 32-bit range. Best scores are neither taken nor added to.</summary>
+    public Task<long?> TakeAndAddAsync(Principal who, CloudPath taken, JsonNode expected, CloudPath counter, long amount)
+    {
+        if (!AccessRules.CanWrite(who, taken) || !AccessRules.CanWrite(who, counter)
+            || taken.Segments is [AccessRules.Hiscore, ..] || counter.Segments is [AccessRules.Hiscore, ..])
+            return Task.FromException<long?>(CloudException.PermissionDenied(taken.Text));
+        if (taken.Contains(counter))
+            return Task.FromException<long?>(new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(counter.Text)}' lies inside the node taken."));
+        var wanted = expected.ToJsonString();
+        var done = Queue(CommonParent(taken, counter), tx =>
+        {
+            if (TreeTable.Read(_db, tx, taken)?.ToJsonString() != wanted) return null;
+            var stored = TreeTable.Read(_db, tx, counter);
+            var current = WriteRules.WholeNumber(stored)
+                          ?? throw new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(counter.Text)}' holds no whole number to add to.");
+            var sum = current + amount;
+            if (sum is < int.MinValue or > int.MaxValue)
+                throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+            TreeTable.Set(_db, tx, taken, null);
+            TreeTable.Set(_db, tx, counter, JsonValue.Create(sum));
+            WriteRules.AfterWrite(_db, tx, who, counter);
+            return (object?)sum;
+        });
+        return done.ContinueWith(t => (long?)t.GetAwaiter().GetResult(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The deepest path holding both: the one a write of both announces to listeners.</summary>
+    private static CloudPath CommonParent(CloudPath a, CloudPath b)
+    {
+        var common = a;
+        while (!common.IsRoot && !common.Contains(b)) common = common.Parent;
+        return common;
+    }
+
     private Task<object?> Queue(CloudPath path, Func<DbTransaction, object?> apply)
     {
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -106,7 +106,8 @@ internal sealed class ContactReporter(App app)
         bool trigger = own.IsTrigger || other.IsTrigger;
         if (!trigger && rb.IsKinematic && otherBody is not { IsKinematic: false }) return;
         long key = CollisionFilter.PairKey(own.Id, other.Id);
-        if (_current.ContainsKey(key) || !filter.Allows(own, other)) return;
+        // Only a pair with a body on both sides can have been found already, from the other body's side.
+        if (otherBody != null && _current.ContainsKey(key) || !filter.Allows(own, other)) return;
         if (!near.Tested)
         {
             near.Contact = ShapeContacts.Test(own.Shape, other.Shape);

@@ -5,7 +5,6 @@ namespace Cellblast.Engine;
 public sealed partial class PhysicsWorld
 {
     private const int MaxSubSteps = 32;
-    private readonly List<Collider> _candidates = new();
     private readonly List<(Collider own, Collider other, float depth)> _penetrations = new();
 
     private void MoveKinematic(Rigidbody rb)
@@ -63,10 +62,10 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Everything the body's solid colliders could meet along this step's move.</summary>
+    /// <summary>Everything the body's solid colliders could meet along this step's move, in <see cref="Rigidbody.Candidates"/>.
+    /// A body searching the same area as last step while no collider entered or left cells finds what it found then.</summary>
     private void GatherCandidates(Rigidbody rb, float reach)
     {
-        _candidates.Clear();
         Bounds? area = null;
         foreach (var c in rb.Colliders)
         {
@@ -74,8 +73,18 @@ public sealed partial class PhysicsWorld
             var b = c.Shape.Bounds;
             area = area is { } a ? a.Encapsulate(b) : b;
         }
-        if (area is not { } box) return;
-        _grid.Query(box.Expanded(reach + ContactOffset + 0.05f), _candidates);
+        if (area is not { } box)
+        {
+            rb.Candidates.Clear();
+            rb.CandidateVersion = -1;
+            return;
+        }
+        var search = box.Expanded(reach + ContactOffset + 0.05f);
+        if (AllowResting && rb.CandidateVersion == _grid.Version && rb.CandidateArea == search) return;
+        rb.Candidates.Clear();
+        _grid.Query(search, rb.Candidates);
+        rb.CandidateArea = search;
+        rb.CandidateVersion = _grid.Version;
     }
 
     private bool Blocks(Rigidbody rb, Collider own, Collider other) =>
@@ -89,7 +98,7 @@ public sealed partial class PhysicsWorld
         foreach (var own in rb.Colliders)
         {
             if (own.IsTrigger) continue;
-            foreach (var other in _candidates)
+            foreach (var other in rb.Candidates)
             {
                 if (!Blocks(rb, own, other)) continue;
                 if (!own.Shape.Bounds.Intersects(other.Shape.Bounds)) continue;

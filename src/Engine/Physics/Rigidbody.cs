@@ -56,6 +56,10 @@ public sealed class Rigidbody : Component, IPhysicsMember
     internal readonly List<NearPair> Near = new();
     /// <summary>True while <see cref="Near"/> still holds: nothing near the body changed since that search.</summary>
     internal bool Resting;
+    /// <summary>What the body's last step could meet: the area searched, the cells' version then, and what was found.</summary>
+    internal Bounds CandidateArea;
+    internal int CandidateVersion = -1;
+    internal readonly List<Collider> Candidates = new();
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingVelocityChange;
     internal Vector3? TargetPosition;

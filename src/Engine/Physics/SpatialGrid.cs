@@ -15,6 +15,10 @@ internal sealed class SpatialGrid
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
     private int _stamp;
+
+    /// <summary>Moves on whenever a collider enters or leaves cells: until then a query of the same cells finds the
+    /// same colliders in the same order.</summary>
+    public int Version { get; private set; }
     private bool _hasCells;
     private int _minX, _minY, _minZ, _maxX, _maxY, _maxZ;
 
@@ -57,6 +61,7 @@ internal sealed class SpatialGrid
         CellRange(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         e.InGrid = true;
         e.Placements++;
+        Version++;
         e.MinX = x0; e.MinY = y0; e.MinZ = z0; e.MaxX = x1; e.MaxY = y1; e.MaxZ = z1;
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         e.Large = count > MaxCellsPerEntry;
@@ -95,6 +100,7 @@ internal sealed class SpatialGrid
         var e = c.GridEntry;
         if (e is not { InGrid: true }) return;
         e.InGrid = false;
+        Version++;
         if (e.Large)
         {
             _large.Remove(c);

@@ -240,10 +240,6 @@ public sealed class BotScript : Component
         var finder = RouteFindScriptComp;
         if (finder == null) return;
         if (GameObjectToFollow != null) finder.targetPoint = GameObjectToFollow.Transform.Position;
-        finder.RestartRouteFind();
-        StopTask(FollowTheRouteCoroutineLink);
-        StopBody();
-        SetLayer(GameLayers.BotIdle);
         var controller = PlayerController;
         if (controller != null)
         {
@@ -251,6 +247,12 @@ public sealed class BotScript : Component
             fallSpeed = controller.fall_speed;
             jumpSpeed = controller.jump_speed;
         }
+        finder.SecondsPerCell = moveSpeed > 0f ? 1f / moveSpeed : 0f;
+        finder.SecondsPerRise = jumpSpeed > 0f ? 1f / jumpSpeed : 0f;
+        finder.RestartRouteFind();
+        StopTask(FollowTheRouteCoroutineLink);
+        StopBody();
+        SetLayer(GameLayers.BotIdle);
         BombCheckScriptComp?.BombObjList.Clear();
         FollowTheRouteCoroutineLink = StartTask(FollowTheRouteCoroutine());
     }

@@ -35,8 +35,27 @@ public sealed class RouteFindScript : Component
     public int CollidersMaskForObstacles = GameLayers.ObstacleMask;
     public bool startProcessDebug;
 
+    /// <summary>Seconds the bot takes from one route point to the next, and per unit it climbs. With these set a
+    /// flight is timed: it keeps out of every cell in reach while that cell burns (a press about to fall, fire that
+    /// will have spread there by the time the bot passes). 0 leaves flights untimed.</summary>
+    public float SecondsPerCell, SecondsPerRise;
+    /// <summary>Seconds added to every arrival: the rest of the search and the turn before the walk.</summary>
+    public const float ArrivalLag = 0.1f;
+    /// <summary>Seconds a timed flight keeps clear on either side of a burn.</summary>
+    public const float BurnMargin = 0.15f;
+    /// <summary>Rings beyond the nearest escape that crosses a burn within which a flight still looks for one that
+    /// crosses none; past them it takes the crossing one rather than stand still.</summary>
+    public const int ExtraRingsForClearFlight = 6;
+
     /// <summary>Searches started and cells examined since the component started (read by benchmarks and reports).</summary>
     public long SearchCount, CellsExamined;
+
+    /// <summary>Cells reached by flight branches that crossed a burn on the way (kept apart from the clear ones).</summary>
+    private readonly HashSet<Vector3> _doneCrossing = new();
+    /// <summary>The nearest escape reached only across a burn: taken when no clear one is found in time.</summary>
+    private RoutePoints? _crossingEscape;
+    private int _deepestRing;
+    private bool _published;
 
     protected override void OnDisable()
     {
@@ -60,6 +79,10 @@ public sealed class RouteFindScript : Component
         RouteInProgress = true;
         bombRunAway = false;
         donePointsList.Clear();
+        _doneCrossing.Clear();
+        _crossingEscape = null;
+        _deepestRing = 0;
+        _published = false;
         finalRouteList.Clear();
         closestRouteList.Clear();
         BombObjList.Clear();
@@ -85,17 +108,22 @@ public sealed class RouteFindScript : Component
         var start = Transform.Position;
         start = BotControl.RoundAll(start);
         DangerMap.Of(App).Collect(start, MaxHops + HazardMargin, BombObjList);
-        StartTask(FindRouteCoroutine(null, start));
+        StartTask(FindRouteCoroutine(null, start, 0f, true));
         StartTask(putClosestRoute());
     }
 
-    /// <summary>A route as the search holds it: its last point and the route before it. Branches share their
-    /// common beginning, so extending a route costs one node, not a copy.</summary>
-    private sealed class RoutePoints(Vector3 point, RoutePoints? before)
+    /// <summary>A route as the search holds it: its last point, the route before it, when the bot gets there
+    /// (seconds into the walk) and whether every point so far is clear of burns then. Branches share their common
+    /// beginning, so extending a route costs one node, not a copy.</summary>
+    private sealed class RoutePoints(Vector3 point, RoutePoints? before, float time, bool clear)
     {
         public readonly Vector3 Point = point;
         public readonly RoutePoints? Before = before;
         public readonly int Count = (before?.Count ?? 0) + 1;
+        public readonly float Time = time;
+        public readonly bool Clear = clear;
+
+        public RoutePoints Crossing() => new(Point, Before, Time, false);
 
         public void CopyTo(List<Vector3> list)
         {
@@ -105,12 +133,12 @@ public sealed class RouteFindScript : Component
         }
     }
 
-    private IEnumerator FindRouteCoroutine(RoutePoints? routePointsListExt, Vector3 newPoint)
+    private IEnumerator FindRouteCoroutine(RoutePoints? routePointsListExt, Vector3 newPoint, float time, bool clear)
     {
         activeCoroutines++;
         try
         {
-            var route = new RoutePoints(newPoint, routePointsListExt);
+            var route = new RoutePoints(newPoint, routePointsListExt, time, clear);
             yield return Wait.PhysicsStep;
             Examine(route);
         }
@@ -123,18 +151,27 @@ public sealed class RouteFindScript : Component
     /// <summary>One examined point: the last of <paramref name="route"/>.</summary>
     private void Examine(RoutePoints route)
     {
-        if (route.Count > MaxHops) return;
+        if (route.Count > MaxHops || _published) return;
         CellsExamined++;
         RouteSearchStats.Of(App).CellsExamined++;
+        _deepestRing = Math.Max(_deepestRing, route.Count);
         var p = route.Point;
         if (!BombTest(route, p, out bool exposed)) return;
         if (finalRouteList.Count > 0) return;
+        if (exposed && route.Clear && route.Count > 1 && Burning(route))
+        {
+            // Passing here the bot would stand in the fire: the branch goes on, but as a crossing one.
+            if (!_doneCrossing.Add(p)) return;
+            route = route.Crossing();
+        }
 
         // A bomb is solid like a crate: a body pushed up onto one stands on it and walks off sideways.
-        bool ground = HasGround(App.Physics, CollidersMaskForObstacles, p) || Occupied(p - Vector3.UnitY);
-        if (bombRunAway && !exposed && ground || Vector3.Distance(p, targetPoint) < 1f)
+        bool ground = HasGround(App.Physics, CollidersMaskForObstacles, p) || BombIn(p - Vector3.UnitY);
+        // A flight ends only out of reach: the target may lie in the blast.
+        if (bombRunAway ? !exposed && ground : Vector3.Distance(p, targetPoint) < 1f)
         {
-            route.CopyTo(finalRouteList);
+            if (route.Clear) route.CopyTo(finalRouteList);
+            else _crossingEscape ??= route;
             return;
         }
 
@@ -153,8 +190,27 @@ public sealed class RouteFindScript : Component
         else
         {
             var below = p - new Vector3(0, 1, 0);
-            if (donePointsList.Add(below)) StartTask(FindRouteCoroutine(route, below));
+            if (Visit(route, below)) StartTask(FindRouteCoroutine(route, below, route.Time + SecondsPerCell * 0.25f, route.Clear));
         }
+    }
+
+    /// <summary>Marks a cell reached by <paramref name="route"/>'s kind of branch; false when one of that kind (or,
+    /// for a crossing branch, a clear one, which is better) got there first.</summary>
+    private bool Visit(RoutePoints route, Vector3 cell) =>
+        route.Clear ? donePointsList.Add(cell) : !donePointsList.Contains(cell) && _doneCrossing.Add(cell);
+
+    /// <summary>Whether a hazard that reaches the route's last point burns while the bot passes it.</summary>
+    private bool Burning(RoutePoints route)
+    {
+        if (SecondsPerCell <= 0f) return false;
+        float arrive = route.Time + ArrivalLag;
+        float from = arrive - SecondsPerCell - BurnMargin, to = arrive + SecondsPerCell + BurnMargin;
+        foreach (var hazard in BombObjList)
+        {
+            if (!hazard.Exists || to < hazard.BurnStart || from > hazard.BurnEnd) continue;
+            if (hazard.Exposes(App.Physics, CollidersMaskForObstacles, route.Point, 1f)) return true;
+        }
+        return false;
     }
 
     /// <summary>False when the point ends its branch; otherwise <paramref name="exposed"/> says whether a hazard reaches it.</summary>
@@ -179,12 +235,13 @@ public sealed class RouteFindScript : Component
     private void checkSidePoint(RoutePoints routePointsListLocal, Vector3 lastPointInRoute, Vector3 nextPointVector)
     {
         var n = lastPointInRoute + nextPointVector;
-        if (!donePointsList.Add(n)) return;
+        if (!Visit(routePointsListLocal, n)) return;
         // A bomb stands in its cell like a crate: a route through it would run into it.
         if (Occupied(n)) return;
         if (!StepTo(App.Physics, CollidersMaskForObstacles, lastPointInRoute, nextPointVector, out var to)) return;
-        if (to != n) donePointsList.Add(to);
-        StartTask(FindRouteCoroutine(routePointsListLocal, to));
+        if (to != n) Visit(routePointsListLocal, to);
+        float time = routePointsListLocal.Time + SecondsPerCell + MathF.Max(0f, to.Y - lastPointInRoute.Y) * SecondsPerRise;
+        StartTask(FindRouteCoroutine(routePointsListLocal, to, time, routePointsListLocal.Clear));
     }
 
     /// <summary>The cell a step from <paramref name="from"/> towards <paramref name="direction"/> leads to: level
@@ -212,6 +269,13 @@ public sealed class RouteFindScript : Component
     /// <summary>Whether the cell at <paramref name="p"/> has ground under it.</summary>
     public static bool HasGround(PhysicsWorld physics, int mask, Vector3 p) => Ray(physics, mask, p, new Vector3(0, -1, 0));
 
+    private bool BombIn(Vector3 cell)
+    {
+        foreach (var hazard in BombObjList)
+            if (hazard is BombReach && hazard.Exists && hazard.Occupies(cell)) return true;
+        return false;
+    }
+
     private bool Occupied(Vector3 cell)
     {
         foreach (var hazard in BombObjList)
@@ -222,8 +286,15 @@ public sealed class RouteFindScript : Component
     private IEnumerator putClosestRoute()
     {
         yield return Wait.Seconds(0.1f);
-        while (activeCoroutines > 0 && finalRouteList.Count == 0) yield return Wait.PhysicsStep;
-        if (finalRouteList.Count == 0) finalRouteList.AddRange(closestRouteList);
+        while (activeCoroutines > 0 && finalRouteList.Count == 0
+            && !(_crossingEscape != null && _deepestRing > _crossingEscape.Count + ExtraRingsForClearFlight))
+            yield return Wait.PhysicsStep;
+        if (finalRouteList.Count == 0)
+        {
+            if (_crossingEscape != null) _crossingEscape.CopyTo(finalRouteList);
+            else finalRouteList.AddRange(closestRouteList);
+        }
+        _published = true;
         RouteInProgress = false;
     }
 

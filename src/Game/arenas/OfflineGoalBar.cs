@@ -16,10 +16,14 @@ public sealed class OfflineGoalBar : Component
     public SceneObject? BarObj;
     public UiLabel? GoalLabel;
     private int _shownGoal = -1;
+    private SceneObject? _manager;
 
     protected override void Update()
     {
-        var gm = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
+        // Looked up by name only when the one found last is gone: a search by name walks every object there is.
+        if (_manager is not { IsDestroyed: false, IsDestroying: false, ActiveInHierarchy: true } || _manager.Name != GameManager_script.ObjectName)
+            _manager = Find(GameManager_script.ObjectName);
+        var gm = _manager?.GetComponent<GameManager_script>();
         int goal = gm is { offline: true } ? gm.offlineScoreToWin : 0;
         if (goal == _shownGoal) return;
         _shownGoal = goal;

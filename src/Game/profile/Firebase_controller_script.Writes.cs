@@ -53,6 +53,38 @@ public sealed partial class Firebase_controller_script
     public void DelPowerup(string PowerupNumber) =>
         Write(PlayerPath(PowerupNumber), null, "DB del failed (Powerup)", "DB del is OK (Powerup)");
 
+    /// <summary>Gives <paramref name="amount"/> coins (x 1000) back for the power-up readied in <paramref name="slot"/>
+    /// and empties the slot, in one step on the backend and only while the slot still holds
+    /// <paramref name="powerupId"/>: of several programs of the account refunding one slot at once, one is paid.
+    /// <paramref name="done"/> hears, on the app's thread, whether coins were given back.</summary>
+    public void RefundPowerup(string slot, string powerupId, int amount, Action<bool>? done = null)
+    {
+        if (PlayerPath() is not { } path || Database is not { } db)
+        {
+            done?.Invoke(false);
+            return;
+        }
+        _ = Refund(db.GetReference(path), slot, powerupId, amount, done);
+    }
+
+    private async Task Refund(DatabaseReference record, string slot, string powerupId, int amount, Action<bool>? done)
+    {
+        var take = record.Child(slot).TakeAndAddAsync(powerupId, record.Child("coins"), amount);
+        try
+        {
+            await take.ConfigureAwait(false);
+        }
+        catch (Exception) when (take.IsFaulted || take.IsCanceled)
+        {
+            // Reported below, from the task's state.
+        }
+        bool paid = take.IsCompletedSuccessfully && TaskResult.Of(take) != null;
+        if (take.IsFaulted) App.Log.Error("DB refund failed (Powerup): " + FirstError(take));
+        else if (paid) App.Log.Info("DB refund is OK (Powerup)");
+        else if (take.IsCompletedSuccessfully) App.Log.Info($"Shelf: {powerupId} had already left {slot}; nothing given back");
+        if (done != null) OnMainThread(() => done(paid));
+    }
+
     /// <summary>Writes the arena's best score as one entry naming this player: the store takes a best score only
     /// whole, from the player it names, and only above the stored one.</summary>
     public void SetupNewHiScore(string LvlName, string PlayerName, int Score)

@@ -13,6 +13,8 @@ public sealed class PlayerInterfaceManager : Component
     public SceneObject? ShowMsgObj;
     /// <summary>The friend-mode room ID window.</summary>
     public SceneObject? RoomIdObj;
+    /// <summary>The offer to go to an online game found during an offline round (<see cref="SwitchOnlineScript"/>).</summary>
+    public SceneObject? SwitchOnlineObj;
 
     /// <summary>Shows a notice in the message box of "PlayerManager" of <paramref name="app"/>; 0 seconds means
     /// the box's default.</summary>

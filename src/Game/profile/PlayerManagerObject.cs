@@ -25,6 +25,7 @@ public static class PlayerManagerObject
 
         var canvas = GameUi.ScreenCanvas(app, "PlayerManagerCanvas", sortOrder: 50, parent: root.Transform);
         links.PleaseWaitObj = WaitingOverlay(app, canvas.Transform);
+        links.SwitchOnlineObj = SwitchOnlineOffer.Build(app, canvas.Transform);
 
         var box = app.CreateObject("ShowMsg", canvas.Transform);
         var msg = box.AddComponent<ShowMsg>();

@@ -83,6 +83,8 @@ public static class RoundScorePanel
         show.LeftRotateButToDisable = app.Find(TouchControls.TurnLeftName);
         show.RightRotateButToDisable = app.Find(TouchControls.TurnRightName);
 
+        // Keys and gamepad reach the card's buttons too.
+        root.AddComponent<MenuHighlight>();
         gm.FinalScoreObj = root;
         return show;
     }
@@ -188,7 +190,7 @@ public static class RoundScorePanel
     private static SceneObject GameFoundChoice(App app, Transform card, RoundScoreShowScript show)
     {
         var button = GameUi.Button(app, "GameFound", card, Anchor.Bottom, new Vector2(0, 28), new Vector2(400, 76),
-            app.Localization.Get("RoundScore.GameFound"), show.returnToMainMenu);
+            app.Localization.Get("RoundScore.GameFound"), show.GoToFoundGame);
         button.NormalColor = new Color(0.2f, 0.7f, 0.35f);
         button.SceneObject.SetActive(false);
         return button.SceneObject;

@@ -102,6 +102,19 @@ public sealed class RoundScoreShowScript : Component
         _returnTask = StartTask(returnToMainMenuCoroutine());
     }
 
+    /// <summary>Bound to the game-found button: on to the online game that matchmaking holds for this phone, or back
+    /// to the menu when that game is gone.</summary>
+    public void GoToFoundGame()
+    {
+        if (Room?.InRoom == true && PhotonConnect_script.Of(App) is { } matchmaking)
+        {
+            PlayerData?.GetComponent<PlayerInterfaceManager>()?.PleaseWaitObj?.SetActive(true);
+            matchmaking.FoundGameAccepted = true;
+            return;
+        }
+        returnToMainMenu();
+    }
+
     private IEnumerator RoundScoreShow(GameManager_script gm)
     {
         bool first = _outcome == null;

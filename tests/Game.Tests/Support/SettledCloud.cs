@@ -139,6 +139,9 @@ public sealed class SettledCloud
 
         public Task<long?> AddAsync(CloudPath path, long amount, long? floor = null) => _cloud.Track(() => _transport.AddAsync(path, amount, floor));
 
+        public Task<long?> TakeAndAddAsync(CloudPath taken, JsonNode expected, CloudPath counter, long amount) =>
+            _cloud.Track(() => _transport.TakeAndAddAsync(taken, expected, counter, amount));
+
         public Task<IReadOnlyList<KeyValuePair<string, JsonNode>>> QueryAsync(CloudPath path, string orderByChild, JsonNode? startAt) =>
             _cloud.Track(() => _transport.QueryAsync(path, orderByChild, startAt));
 

@@ -28,8 +28,27 @@ public class BombReachTests
         Assert.Equal(expected, BombReach.InReach(arena.App.Physics, GameLayers.ObstacleMask, bomb, limit, cell));
     }
 
+    public static TheoryData<string, string, bool> Shelters => new()
+    {
+        // The bomb at (0, 1, 1) with a blast of 4, seen with a route's slack; the cell asked about is (2, 1, 1),
+        // behind x = 1, four steps away round a pillar.
+        { "one pillar: the fire walks round it", ".....\n.#...\n.....", true },
+        { "a wall across the field: no way round", ".#...\n.#...\n.#...", false },
+        { "a wall two blocks thick with a gap the fire can only see through past both", "..##.\n.##..\n.....", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shelters))]
+    public void A_live_bomb_reaches_what_its_fire_would_spread_to_not_only_what_it_sees(string layout, string above, bool expected)
+    {
+        var arena = new GridArena(Floor + "layer y=1\n  " + above.Replace("\n", "\n  ") + "\nend\n");
+        var bomb = arena.Bomb(V(0, 1, 1), blowDistance: 4);
+        var reach = DangerMap.Of(arena.App).ReachOf(bomb);
+        Assert.True(expected == reach.Exposes(arena.App.Physics, GameLayers.ObstacleMask, V(2, 1, 1), 1f), layout);
+    }
+
     [Fact]
-    public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length()
+    public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length_at_its_speed()
     {
         var arena = new GridArena(Floor);
         var bomb = arena.Bomb(V(0, 1, 0), blowDistance: 3, fuse: 2f);
@@ -37,6 +56,9 @@ public class BombReachTests
         Assert.Equal(2f, reach.BurnStart);
         Assert.Equal(2f + 0.1f * 3, reach.BurnEnd, 4);
         Assert.Same(reach, DangerMap.Of(arena.App).ReachOf(bomb));
+        // Slow fire spreads at half the pace and burns twice as long.
+        bomb.FireSpeed = 0.5f;
+        Assert.Equal(2f + 0.1f * 3 / 0.5f, reach.BurnEnd, 4);
     }
 
     private sealed class BurningCell(Vector3 cell) : ICellHazard

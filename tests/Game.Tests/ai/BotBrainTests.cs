@@ -144,9 +144,10 @@ public class BotBrainTests
     [Fact]
     public void The_detector_drops_a_bomb_for_a_character_walking_in_but_not_in_the_first_seconds_and_fires_a_full_skill_instead()
     {
-        // A wall at x = 5 across z = 1 and 2 shelters the cells behind it, so the atomic bomb fired at x = 8 has an
-        // escape (a bot never fires a blast it cannot get away from).
-        var arena = new GridArena(Field(12, 3) + "layer y=1\n  .....W......\n  .....W......\n  ............\nend\n");
+        // A wall two blocks thick at x = 4 and 5 across z = 1 and 2 shelters the cells behind it (fire walks round a
+        // single block, not past two), so the atomic bomb fired at x = 8 has an escape (a bot never fires a blast it
+        // cannot get away from).
+        var arena = new GridArena(Field(12, 3) + "layer y=1\n  ....WW......\n  ....WW......\n  ............\nend\n");
         var bot = BotIn(arena, V(2, 1, 1));
         var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
         var visitor = arena.Character(V(9, 1, 1), "human");

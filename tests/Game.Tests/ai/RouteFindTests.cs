@@ -155,4 +155,69 @@ public class RouteFindTests
         var (route, _) = arena.Route(V(1, 2, 0), V(3, 1, 0));
         Assert.Equal([V(1, 2, 0), V(2, 2, 0), V(2, 1, 0), V(3, 1, 0)], route);
     }
+
+    /// <summary>A hazard over one cell that burns from <paramref name="start"/> to <paramref name="end"/> seconds.</summary>
+    private sealed class TimedCell(Vector3 cell, float start, float end) : ICellHazard
+    {
+        public bool Exists => true;
+        public Vector3 Position => cell;
+        public float Reach => 0.5f;
+        public bool Settled => true;
+        public float BurnStart => start;
+        public float BurnEnd => end;
+        public bool Occupies(Vector3 c) => false;
+        public bool Exposes(Cellblast.Engine.PhysicsWorld physics, int obstacleMask, Vector3 c, float slack) => c == cell;
+    }
+
+    public static TheoryData<string, float, (float, float)[], Vector3[], Vector3> Flights => new()
+    {
+        // The bot at (3, 1, 1) on its own bomb of length 1: (5, 1, 1) past (4, 1, 1) and (1, 1, 1) past (2, 1, 1)
+        // are the nearest escapes, +x first.
+        { "untimed", 0f, [(0.05f, 0.4f)], [V(4, 1, 1)], V(5, 1, 1) },
+        { "the way to the first escape burns as the bot would pass", 1 / 6f, [(0.05f, 0.4f)], [V(4, 1, 1)], V(1, 1, 1) },
+        { "it burns only after the bot has passed", 1 / 6f, [(2f, 3f)], [V(4, 1, 1)], V(5, 1, 1) },
+        { "both short ways burn: the longer way round", 1 / 6f, [(0.05f, 0.4f), (0.05f, 0.4f)], [V(4, 1, 1), V(2, 1, 1)], V(5, 1, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void A_timed_flight_keeps_out_of_cells_while_they_burn(string situation, float secondsPerCell, (float, float)[] burns, Vector3[] cells, Vector3 escape)
+    {
+        var arena = new GridArena("layer y=0\n  ________\n  ________\n  ________\nend\n");
+        arena.Bomb(V(3, 1, 1), blowDistance: 1);
+        for (int i = 0; i < cells.Length; i++) DangerMap.Of(arena.App).Register(new TimedCell(cells[i], burns[i].Item1, burns[i].Item2));
+        var finder = arena.Finder(V(3, 1, 1));
+        finder.SecondsPerCell = secondsPerCell;
+        finder.targetPoint = V(3, 1000, 1);
+        finder.StartRouteFind();
+        Assert.True(arena.App.RunUntil(() => !finder.RouteInProgress, 10));
+        Assert.True(finder.bombRunAway);
+        Assert.True(escape == finder.finalRouteList[^1], $"{situation}: the flight ended at {finder.finalRouteList[^1]}");
+    }
+
+    [Fact]
+    public void A_flight_does_not_stop_at_a_target_in_the_blast()
+    {
+        var arena = new GridArena(OpenField);
+        arena.Bomb(V(0, 1, 0), blowDistance: 2);
+        var (route, finder) = arena.Route(V(1, 1, 0), V(2, 1, 0));
+        Assert.True(finder.bombRunAway);
+        Assert.Equal(V(3, 1, 0), route[^1]);
+    }
+
+    [Fact]
+    public void Routes_go_round_a_disease_power_up_and_over_a_good_one()
+    {
+        var arena = new GridArena("layer y=0\n  _____\n  _____\nend\n");
+        var pickup = arena.App.CreateObject("Disease");
+        pickup.Transform.Position = V(2, 1, 0);
+        var effect = pickup.Add(new powerup_onCollision { TakeAnimationAsGood = false });
+        var (route, _) = arena.Route(V(0, 1, 0), V(4, 1, 0));
+        Assert.DoesNotContain(V(2, 1, 0), route);
+        Assert.Equal(V(4, 1, 0), route[^1]);
+
+        effect.TakeAnimationAsGood = true;
+        (route, _) = arena.Route(V(0, 1, 0), V(4, 1, 0));
+        Assert.Equal([V(0, 1, 0), V(1, 1, 0), V(2, 1, 0), V(3, 1, 0), V(4, 1, 0)], route);
+    }
 }

@@ -99,6 +99,18 @@ public sealed class MenuRig : IDisposable
         return app;
     }
 
+    /// <summary>A second program of <paramref name="device"/>'s account, with settings of its own in
+    /// <paramref name="folder"/>, brought to the menu: a player who has not finished an arena starts on the
+    /// first-play arena, and goes back to the menu from there.</summary>
+    public App SecondProgram(string device, string folder)
+    {
+        var app = Program(device, folder: folder);
+        RunUntil(app, () => app.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the second program's first-play arena");
+        app.Scenes.LoadNow(0);
+        RunUntil(app, () => Shown(Panel(app, "MenuMainOptions")), "the second program's menu");
+        return app;
+    }
+
     /// <summary>The uid of the account signed in on <paramref name="app"/>.</summary>
     public static string Uid(App app) => app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!.UserObj!.UserId;
 

@@ -86,6 +86,37 @@ public class PowerupShopTests
     }
 
     [Fact]
+    public void Two_programs_of_one_account_refunding_one_slot_at_once_are_paid_once()
+    {
+        using var rig = new MenuRig();
+        var first = rig.Registered("pw-twin", "Twin");
+        var uid = MenuRig.Uid(first);
+        var second = rig.SecondProgram("pw-twin", "pw-twin-2");
+        Assert.Equal(uid, MenuRig.Uid(second));
+        rig.Set($"players_list/{uid}/pw1", PowerupTemplates.Kick);
+        rig.Set("prices/" + PowerupTemplates.Kick, 31000);
+        var shelves = new[] { OpenShelf(rig, first, 10, 1), OpenShelf(rig, second, 10, 1) };
+        foreach (var app in new[] { first, second })
+            MenuRig.RunUntil(app, () => ShopAccount.Of(app).Prices?.Child(PowerupTemplates.Kick).Value?.ToString() == "31000", "the price");
+
+        // Both taps in the same frame: each program still sees the power-up readied.
+        MenuRig.Button(first, "ShelfSlot1").InvokeClick();
+        MenuRig.Button(second, "ShelfSlot1").InvokeClick();
+        MenuRig.RunUntil(first, () =>
+        {
+            second.Step(1f / 60f);
+            return rig.Read($"players_list/{uid}/pw1") == null && shelves.All(s => s.Count == 0);
+        }, "both taps to settle");
+        first.Run(30);
+        second.Run(30);
+
+        Assert.Equal(41000, (int)rig.Read($"players_list/{uid}/coins")!);
+        var logs = new[] { first, second }.Select(a => (MemoryLog)a.Log).ToList();
+        Assert.Equal(1, logs.Count(l => l.Contains("DB refund is OK (Powerup)")));
+        Assert.Equal(1, logs.Count(l => l.Lines.Any(x => x.Message.Contains("had already left pw1", StringComparison.Ordinal))));
+    }
+
+    [Fact]
     public void After_a_restart_the_shelf_shows_the_readied_power_ups_in_their_slots_without_charging()
     {
         using var rig = new MenuRig();

@@ -76,6 +76,9 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         { SoundNames.MusicArena10, 16, 30 },
         { SoundNames.MusicArena11, 16, 30 },
         { SoundNames.MusicArena12, 16, 30 },
+        { SoundNames.MusicArena13, 16, 30 },
+        { SoundNames.MusicArena14, 16, 30 },
+        { SoundNames.MusicArena15, 16, 30 },
     };
 
     public static TheoryData<string> Loops => [.. SoundNames.Loops];

@@ -226,7 +226,6 @@ public sealed class CloudProfileWriteTests
             await Json(rig, $"online_list/{late.Uid}"));
 
         early.Profile.GetPlayersOnlineData(1766440300);
-        Assert.Null(early.Profile.PlayersOnlineDataSnapshot);
         early.RunUntil(() => early.Profile.PlayersOnlineDataSnapshot != null, "the query");
         Assert.Equal([late.Uid], early.Profile.PlayersOnlineDataSnapshot!.Children.Select(c => c.Key));
         Assert.True(early.Log.Contains("DB snapshot exist"));

@@ -5,7 +5,8 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// The question a bot asks before it drops a bomb: once the bomb lies at its feet, is there a cell it can walk to
-/// before the fuse ends that neither this bomb nor any other hazard reaches? The walk follows the route finder's
+/// before the fuse ends that neither this bomb (by the reach model and by the blast's own spreading rule) nor any
+/// other hazard reaches? The walk follows the route finder's
 /// steps (level, climbs of one and two, drops), never through a standing bomb, and only through cells of other
 /// hazards that are not burning when the bot would pass. The new bomb goes off early when another blast reaches
 /// it, so its fuse is the shorter of its own and the earliest blast that covers the bot's cell.
@@ -36,6 +37,9 @@ public static class BombEscape
             if (h.Exposes(physics, mask, start, 1f)) fuse = MathF.Min(fuse, h.BurnStart);
         float deadline = fuse - Margin;
 
+        // The blast's own spreading rule as well as the reach model: fire walks round a single block, so a cell
+        // behind one pillar is no shelter.
+        var fire = FireSpread.Predict(physics, start, length, mask: mask);
         var arrival = new Dictionary<Vector3, float> { [start] = Overhead };
         var frontier = new List<Vector3> { start };
         for (int hop = 1; frontier.Count > 0 && hop <= maxHops; hop++)
@@ -45,7 +49,7 @@ public static class BombEscape
             {
                 float t = arrival[cell];
                 bool ground = RouteFindScript.HasGround(physics, mask, cell);
-                if (ground && cell != start && Safe(physics, mask, hazards, start, length, cell)) return true;
+                if (ground && cell != start && !fire.ContainsKey(cell) && Safe(physics, mask, hazards, start, length, cell)) return true;
                 if (!ground)
                 {
                     Visit(cell - Vector3.UnitY, t + (fallSpeed > 0f ? 1f / fallSpeed : 1f));

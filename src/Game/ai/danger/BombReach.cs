@@ -8,6 +8,9 @@ namespace Cellblast.Game;
 /// within the blast length (straight-line) and the bomb can see it. The bomb sees a cell when, from each side of
 /// the cell that faces the bomb, a ray from the bomb to the foot or to the knee of that side's edge gets through;
 /// a side counts as shielded only when both rays hit a wall. A bomb in the cell's own column looks at the centre.
+/// Fire also walks round a single block (it spreads cell to cell, and its line of sight may cross one collider), so
+/// a live bomb also reaches every cell its fire would spread to by the blast's own rule: one pillar between the bomb
+/// and a cell shelters nothing when the fire can go round it.
 /// The cells burn from the end of the fuse until the fire has spread its full length.
 /// </summary>
 public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
@@ -28,16 +31,34 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
     }
 
     public float BurnStart => MathF.Max(0f, Bomb.BombTimer);
-    public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance;
+    /// <summary>The fire spreads one ring every ring delay; slow fire (speed below 1) takes longer.</summary>
+    public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance / (Bomb.FireSpeed > 0f ? Bomb.FireSpeed : 1f);
 
-    public bool Occupies(Vector3 cell)
+    public bool Occupies(Vector3 cell) => BotControl.StandsIn(Position, cell);
+
+    public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack)
     {
-        var p = Position;
-        return Mathf.Round(p.X) == cell.X && Mathf.Round(p.Z) == cell.Z && MathF.Abs(p.Y - cell.Y) < 0.6f;
+        float limit = Bomb.BlowDistance + slack;
+        return InReach(physics, obstacleMask, Position, limit, cell)
+            || FireCells(physics, obstacleMask, Math.Max(0, (int)MathF.Ceiling(limit) - 1)).ContainsKey(cell);
     }
 
-    public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack) =>
-        InReach(physics, obstacleMask, Position, Bomb.BlowDistance + slack, cell);
+    /// <summary>Seconds a spread worked out for a bomb stays good: crates broken meanwhile open new ways.</summary>
+    public const float SpreadLifetime = 0.25f;
+
+    private readonly Dictionary<int, (Vector3 At, double When, Dictionary<Vector3, int> Cells)> _spreads = new();
+
+    /// <summary>The cells the bomb's blast of <paramref name="length"/> would burn by its own spreading rule if it
+    /// went off now, with only <paramref name="mask"/>'s colliders in the way (characters shelter nobody).</summary>
+    private Dictionary<Vector3, int> FireCells(PhysicsWorld physics, int mask, int length)
+    {
+        var at = BotControl.RoundAll(Position);
+        double now = Bomb.App.Time.Time;
+        if (_spreads.TryGetValue(length, out var s) && s.At == at && now - s.When < SpreadLifetime) return s.Cells;
+        var cells = FireSpread.Predict(physics, at, length, Bomb.DistanceDecrease_forZ, mask);
+        _spreads[length] = (at, now, cells);
+        return cells;
+    }
 
     /// <summary>The reach test of a blast from <paramref name="bomb"/> whose straight-line limit is
     /// <paramref name="limit"/>; the limit itself is out of reach.</summary>

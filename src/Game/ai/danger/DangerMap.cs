@@ -7,6 +7,7 @@ namespace Cellblast.Game;
 /// The one model of danger for bots on one phone: every hazard that makes cells unsafe for a while. Live bombs
 /// take part by themselves (their reach is worked out from the grid by <see cref="BombReach"/>); arena hazards
 /// register while they are dangerous and unregister (or report <see cref="ICellHazard.Exists"/> false) after.
+/// Disease power-ups take part by themselves too (<see cref="DiseasePickup"/>): cells not to walk into.
 /// </summary>
 public sealed class DangerMap
 {
@@ -14,6 +15,8 @@ public sealed class DangerMap
     private readonly List<ICellHazard> _registered = new();
     private readonly Dictionary<bomb_setup_script, BombReach> _bombs = new();
     private readonly List<bomb_setup_script> _gone = new();
+    private readonly Dictionary<powerup_onCollision, DiseasePickup> _pickups = new();
+    private readonly List<powerup_onCollision> _takenPickups = new();
 
     private DangerMap(App app) => _app = app;
 
@@ -45,7 +48,8 @@ public sealed class DangerMap
     }
 
     /// <summary>Appends every live hazard whose position lies within <paramref name="radius"/> of
-    /// <paramref name="around"/>: registered ones in the order they came, then bombs in the order they were made.</summary>
+    /// <paramref name="around"/>: registered ones in the order they came, then bombs in the order they were made,
+    /// then disease power-ups.</summary>
     public void Collect(Vector3 around, float radius, List<ICellHazard> into)
     {
         _registered.RemoveAll(h => !h.Exists);
@@ -58,5 +62,16 @@ public sealed class DangerMap
         foreach (var b in _gone) _bombs.Remove(b);
         foreach (var bomb in _app.FindAll<bomb_setup_script>())
             if (Vector3.Distance(bomb.Transform.Position, around) <= radius) into.Add(ReachOf(bomb));
+
+        _takenPickups.Clear();
+        foreach (var p in _pickups.Keys)
+            if (p.IsDestroyed) _takenPickups.Add(p);
+        foreach (var p in _takenPickups) _pickups.Remove(p);
+        foreach (var pickup in _app.FindAll<powerup_onCollision>())
+        {
+            if (pickup.TakeAnimationAsGood || Vector3.Distance(pickup.Transform.Position, around) > radius) continue;
+            if (!_pickups.TryGetValue(pickup, out var hazard)) _pickups[pickup] = hazard = new DiseasePickup(pickup);
+            into.Add(hazard);
+        }
     }
 }

@@ -36,7 +36,7 @@ public static class DemolitionTemplates
     /// <summary>
     /// A storey centred on its position, on the storey layer, with a kinematic body held upright. Its volume
     /// "Support" sits across its bottom face; four breakers "Breaker1".."Breaker4" (off until armed) sit under
-    /// it, a little wider than the storey, so what it falls on breaks.
+    /// it, within its edges, so what it falls on breaks.
     /// </summary>
     private static SceneObject BuildStorey(App app)
     {
@@ -56,13 +56,14 @@ public static class DemolitionTemplates
         var detect = support.AddComponent<EtajFallDetection>();
         var breakers = new SceneObject[4];
         int i = 0;
-        // Below the bottom face only: resting on the ground or another storey they touch nothing that breaks;
-        // falling, they sweep the storey's cells and a little of the cells round it.
-        foreach (var (x, z) in new[] { (-0.975f, -0.975f), (0.975f, -0.975f), (-0.975f, 0.975f), (0.975f, 0.975f) })
+        // Below the bottom face and within its edges: resting on the ground or another storey they touch nothing
+        // that breaks, not even a character pressed against the wall of a storey that stands low enough to be
+        // armed from the start; falling, they sweep the storey's cells.
+        foreach (var (x, z) in new[] { (-0.74f, -0.74f), (0.74f, -0.74f), (-0.74f, 0.74f), (0.74f, 0.74f) })
         {
             var b = app.CreateObject("Breaker" + (i + 1), o.Transform);
             b.Transform.LocalPosition = new Vector3(x, -half - 0.25f, z);
-            b.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(1.95f, 0.4f, 1.95f) });
+            b.Add(new BoxCollider { IsTrigger = true, Size = new Vector3(1.46f, 0.4f, 1.46f) });
             b.Add(new DestroyOnCollide { DestroySceneObjects = false });
             b.SetActive(false);
             breakers[i++] = b;

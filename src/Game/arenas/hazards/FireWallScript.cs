@@ -94,11 +94,23 @@ public sealed class FireWallScript : Component
     {
         var line = LapFinishObj?.GetComponent<LapFinishScript>();
         if (line == null) return;
-        if (line.LapCountFW > 0) GameMsg.Show(App, App.Localization.Get(HurryKey), 3, 3f);
+        if (line.LapCountFW > 0) StartTask(Hurry(line));
         var manager = Find(GameManager_script.ObjectName)?.GetComponent<Lvl2_animationManager>();
         if (manager != null) manager.AnimationSpeed = line.LapCountFW * 0.2f + 1f;
         line.LapCountFW++;
         line.PlayersList.Clear();
+    }
+
+    /// <summary>Seconds a lap's pay stays on the message line before the wall's warning replaces it.</summary>
+    public const float LapDoneHold = 1.5f;
+
+    /// <summary>Offline a lap's pay starts the wall over at once, which counts the next lap on the following step:
+    /// the warning then waits until the pay has been read.</summary>
+    private IEnumerator Hurry(LapFinishScript line)
+    {
+        double wait = line.LapDoneShownAt + LapDoneHold - App.Time.Time;
+        if (wait > 0) yield return Wait.Seconds((float)wait);
+        GameMsg.Show(App, App.Localization.Get(HurryKey), 3, 3f);
     }
 
     private IEnumerable<SoundScript> Sounds()

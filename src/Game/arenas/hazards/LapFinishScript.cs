@@ -21,6 +21,9 @@ public sealed class LapFinishScript : Component
     public SceneObject? SoundObj_Salut;
     public SceneObject? GameManagerObj;
 
+    /// <summary>When this phone last showed a lap's pay; the wall's warning waits for it (see <see cref="FireWallScript"/>).</summary>
+    public double LapDoneShownAt { get; private set; } = double.NegativeInfinity;
+
     protected override void Start() => GameManagerObj = Find(GameManager_script.ObjectName);
 
     public override void OnTriggerEnter(Collider other)
@@ -44,6 +47,7 @@ public sealed class LapFinishScript : Component
         gm.GoalCounter++;
         (GameManagerObj!.GetComponentInChildren<ArenaScoreRedraw>(true) ?? App.FindFirst<ArenaScoreRedraw>())?.UpdateScore();
         GameMsg.Show(App, App.Localization.Get(LapDoneKey) + (LapCountFW * ScoreForLap).ToString(CultureInfo.InvariantCulture), 2, 3f);
+        LapDoneShownAt = App.Time.Time;
         if (!gm.offline) yield break;
         var manager = GameManagerObj.GetComponent<Lvl2_animationManager>();
         if (manager == null) yield break;

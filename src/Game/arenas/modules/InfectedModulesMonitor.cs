@@ -18,6 +18,10 @@ public sealed class InfectedModulesMonitor : Component, IBotGoalSource
     public SceneObject? PlayerStartPosition0;
     public int infectedModuleCount;
     public SceneObject? GameManagerObj;
+    /// <summary>The creature that starts in each infected module when an offline round's play starts (empty: none),
+    /// walking at the standard speed of the arena's creature spawner when it has one. It belongs to its module and
+    /// goes with it when the module is closed; it is the infection, not prey, and scores nothing.</summary>
+    public string ModuleCreature = "";
 
     /// <summary>The set-up waits for the first frame, when every object of the arena and its links are in place.</summary>
     protected override void Start()
@@ -41,6 +45,25 @@ public sealed class InfectedModulesMonitor : Component, IBotGoalSource
         ClearModule.Add(new ArenaHazardZone { HalfSize = new Vector2(CleanKeepOff, CleanKeepOff), KeepOffOnly = true, Above = 3f });
         BotGoals.Of(App).Register(this);
         StartTask(CheckModuleCoroutine());
+        StartTask(LetOutCreatures());
+    }
+
+    private IEnumerator LetOutCreatures()
+    {
+        while (GameManagerObj?.GetComponent<GameManager_script>() is not { GameStarted: true }) yield return Wait.Seconds(0.1f);
+        if (!MatchAuthority.Offline(App) || !App.Templates.Contains(ModuleCreature)) yield break;
+        var spawner = GameManagerObj?.GetComponent<CreateRabbitScript_infinity>();
+        foreach (var module in ModulesList)
+        {
+            var inside = module.GetComponentInChildren<moduleScript>()?.ZombiePositionsObj;
+            if (Gone(module) || inside == null) continue;
+            var creature = App.Instantiate(ModuleCreature, inside.Transform.Position, Quaternion.Identity, module.Transform);
+            creature.Transform.Position = inside.Transform.Position;
+            creature.Name = PhotonSendStatic_scripts.Of(App).CreateId(inside.Transform.Position, true);
+            if (creature.GetComponent<UpdateToNetwork_script>() is { } sync) sync.goalsForDestroy = 0;
+            // As fast as the arena's creatures walk at this level.
+            if (spawner != null && creature.GetComponent<FollowNearPlayerScript>() is { } chaser) chaser.MoveVelocity = spawner.MoveSpeedStandard;
+        }
     }
 
     /// <summary>Cells round the clean module's middle that bots keep off.</summary>

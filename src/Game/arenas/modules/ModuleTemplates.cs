@@ -5,8 +5,9 @@ namespace Cellblast.Game;
 
 /// <summary>
 /// The module of the module arena: a room of 3 x 3 cells round its position with an open doorway on the near
-/// side, walls at the corners and three locks (destructible blocks) on the other sides, its closed door, alarm
-/// light, infection cloud and creature start point, all switched off until the round needs them.
+/// side, walls at the corners and three locks (destructible blocks) on the other sides, its closed door (which its
+/// animation drops into the doorway), alarm light, infection cloud and creature start point, all switched off until
+/// the round needs them.
 /// </summary>
 public static class ModuleTemplates
 {
@@ -19,6 +20,17 @@ public static class ModuleTemplates
     public static readonly Color Door = Color.FromBytes(0x6c, 0x78, 0x84);
     public static readonly Color AlarmRed = Color.FromBytes(0xff, 0x30, 0x30);
     public static readonly Color Infection = Color.FromBytes(0x7c, 0xe0, 0x48);
+
+    /// <summary>The module's own animation: on "Anim1" its door drops into the doorway from above and settles.</summary>
+    public static AnimatorController DoorAnimation { get; } = new AnimatorBuilder()
+        .Clip("Close", 0.6f, loop: false, c => c
+            .Position("Door", 0, new Vector3(0, 1.8f, -1)).Position("Door", 0.35f, new Vector3(0, 0, -1))
+            .Position("Door", 0.45f, new Vector3(0, 0.15f, -1)).Position("Door", 0.6f, new Vector3(0, 0, -1)))
+        .State("Open").State("Close", "Close").State("Closed")
+        .Default("Open")
+        .Transition("Open", "Close", trigger: "Anim1")
+        .Transition("Close", "Closed", exitTime: 1)
+        .Build();
 
     public static void Register(App app)
     {
@@ -79,6 +91,7 @@ public static class ModuleTemplates
         doorSound.SetActive(false);
 
         var inside = app.CreateObject("ZombiePositions", o.Transform);
+        o.Add(new Animator { Controller = DoorAnimation });
         o.Add(new moduleScript
         {
             Lock1 = locks[0], Lock2 = locks[1], Lock3 = locks[2], door1 = door, Alarms = alarm, DeseaseObj = cloud,

@@ -113,7 +113,12 @@ public static class HazardTemplates
         Part(head, "Rod", MeshShape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.25f, 1.6f, 0.25f), SteelDark);
         KillVolume(head, "Crush", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f));
         Part(o, "Shadow", MeshShape.Cylinder, new Vector3(0, -0.48f, 0), new Vector3(0.8f, 0.02f, 0.8f), new Color(0.1f, 0.1f, 0.15f, 0.5f), "glow");
-        WarnDisc(o, "Warn", new Vector3(0, -0.47f, 0), new Vector3(0.95f, 0.02f, 0.95f), Vector2.Zero, 2.5f, blocks: true);
+        var warn = WarnDisc(o, "Warn", new Vector3(0, -0.47f, 0), new Vector3(0.95f, 0.02f, 0.95f), Vector2.Zero, 2.5f, blocks: true);
+        // A character standing on the cell hides the disc, so the warning also lights it red from above. The disc is
+        // squashed flat: the lamp's height is given in the disc's own units.
+        var lamp = app.CreateObject("Lamp", warn.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0, 1.3f / 0.02f, 0);
+        lamp.Add(new Light { Type = LightType.Point, Color = new Color(1f, 0.15f, 0.1f), Intensity = 3f, Range = 2.2f });
         return o;
     }
 
@@ -247,8 +252,10 @@ public static class HazardTemplates
         o.Add(new MeshRenderer { Color = Color.FromBytes(0x9a, 0x6a, 0x58) });
         Part(o, "Band", MeshShape.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.02f, 0.15f, 1.02f), Hazard);
         o.Add(new ArenaHazardZone { HalfSize = new Vector2(1, 0), Duration = 3f });
+        // Narrower than the cell, so a wall at rest leaves the next column alone: what stands there is only taken by
+        // the next step.
         var sweep = app.CreateObject("Sweep", o.Transform);
-        sweep.Add(new BoxCollider { Size = new Vector3(1.1f, 0.8f, 1.1f), IsTrigger = true });
+        sweep.Add(new BoxCollider { Size = new Vector3(0.9f, 0.8f, 0.9f), IsTrigger = true });
         sweep.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         sweep.AddComponent<DisableTerrainOnCollideLvl8>();
         sweep.Add(new FireWallScript { CollisionDelay = 0f, EnableCollider = true, DeleteTimeDelay = 0.3f, DestroyTerrain = false, DestroySceneObjects = false });

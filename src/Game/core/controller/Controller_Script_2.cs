@@ -349,7 +349,8 @@ public sealed class Controller_Script_2 : Component
             x_velocty_calculated = z_velocty_calculated = 0;
         }
         else if (JumpFreezeTimeCounter > 0 && !DoubleJumpTrigger && (ForwardHit(ray_from_central_forward, forwardLength)
-                     || ForwardHit(ray_from_central_forward2, forwardLength) || ForwardHit(ray_from_central_forward3, forwardLength)))
+                     || ForwardHit(ray_from_central_forward2, forwardLength) || ForwardHit(ray_from_central_forward3, forwardLength))
+                 && !BeyondDoubleHop(c, forwardLength))
         {
             // The obstacle is taller than one hop: the second stage.
             x_velocty_calculated = z_velocty_calculated = 0;
@@ -365,7 +366,8 @@ public sealed class Controller_Script_2 : Component
         // The central ray's hit distance answers the shorter central test below as well: a ray finds what lies
         // within its length, so a shorter one from the same point hits exactly when that distance is within it.
         else if (CentralGround(dist_to_foot + 0.4f, out float ground)
-                 && (ForwardHit(ray_from_central_forward, forwardLength) || ForwardHit(ray_from_central_forward2, forwardLength)))
+                 && (ForwardHit(ray_from_central_forward, forwardLength) || ForwardHit(ray_from_central_forward2, forwardLength))
+                 && !BeyondDoubleHop(c, forwardLength))
         {
             DoubleJumpTrigger = false;
             y_velocty_calculated = jump_speed;
@@ -408,6 +410,15 @@ public sealed class Controller_Script_2 : Component
             _body.Velocity = new Vector3(x_velocty_calculated, y_velocty_calculated, z_velocty_calculated) + AddSpeed;
             AddSpeed = Vector3.Zero;
         }
+    }
+
+    /// <summary>What stands in front reaches higher than both hops together lift the feet (its top more than two
+    /// units up): an arena's barrier, a stack. Hopping at it would only bounce the character against it, up to
+    /// where a corner of the barrier could let it over, so it stands instead.</summary>
+    private bool BeyondDoubleHop(Vector3 centre, float length)
+    {
+        float lift = jump_speed * JumpTime;
+        return ForwardHit(new Ray(new Vector3(centre.X, centre.Y - dist_to_foot + lift + 0.4f, centre.Z), LookForward_vector), length);
     }
 
     private bool ForwardHit(Ray ray, float length) =>

@@ -6,7 +6,7 @@ namespace Cellblast.Game;
 /// <summary>
 /// How a character's body moves, keyed on its graphics object: breathing and blinking while it stands, a
 /// bobbing run with swinging feet and hands, a squash when it stops, and two idles for menus (a happy hop and
-/// a spin), a skill's stamp and the rocket's hover. Triggers "Run", "Stop", "Skill" and "ForceIdle" and the integer
+/// a spin), a skill's stamp and the rocket's hover; the run and the spin call the step puffs. Triggers "Run", "Stop", "Skill" and "ForceIdle" and the integer
 /// "IdleAnimNumber" choose between them.
 /// </summary>
 public static class CharacterAnimations
@@ -23,6 +23,7 @@ public static class CharacterAnimations
     private static AnimatorController Build() => new AnimatorBuilder()
         .Integer("IdleAnimNumber")
         .Clip("Idle", 2.4f, loop: true, c => c
+            .Event(0, nameof(CloudStepScript.StopRepeatPartSyst))
             .Scale("", 0, Vector3.One).Scale("", 1.2f, new Vector3(1.03f, 0.96f, 1.03f)).Scale("", 2.4f, Vector3.One)
             .Position("", 0, Vector3.Zero).Position("", 2.4f, Vector3.Zero)
             .Rotation("", 0, Vector3.Zero).Rotation("", 2.4f, Vector3.Zero)
@@ -40,8 +41,12 @@ public static class CharacterAnimations
             .Position("FootR", 0, new Vector3(0.18f, -0.38f, -0.1f)).Position("FootR", 0.2f, new Vector3(0.18f, -0.44f, 0.22f)).Position("FootR", 0.4f, new Vector3(0.18f, -0.38f, -0.1f))
             .Position("HandL", 0, new Vector3(-0.42f, -0.12f, -0.1f)).Position("HandL", 0.2f, new Vector3(-0.42f, -0.1f, 0.2f)).Position("HandL", 0.4f, new Vector3(-0.42f, -0.12f, -0.1f))
             .Position("HandR", 0, new Vector3(0.42f, -0.1f, 0.2f)).Position("HandR", 0.2f, new Vector3(0.42f, -0.12f, -0.1f)).Position("HandR", 0.4f, new Vector3(0.42f, -0.1f, 0.2f))
-            .Scale("FootL", 0, Foot).Scale("FootR", 0, Foot))
+            .Scale("FootL", 0, Foot).Scale("FootR", 0, Foot)
+            // Each foot lands at the front of its swing: a puff of dust under it (the step puffs listen).
+            .Event(0, nameof(CloudStepScript.StepLeftGo)).Event(0.2f, nameof(CloudStepScript.StepRightGo))
+            .Event(0, nameof(CloudStepScript.StopRepeatPartSyst)))
         .Clip("Stop", 0.3f, loop: false, c => c
+            .Event(0, nameof(CloudStepScript.ResetStepCount))
             .Position("", 0, Vector3.Zero).Rotation("", 0, new Vector3(-6, 0, 0)).Rotation("", 0.3f, Vector3.Zero)
             .Scale("", 0, new Vector3(1.12f, 0.84f, 1.12f)).Scale("", 0.15f, new Vector3(0.95f, 1.06f, 0.95f)).Scale("", 0.3f, Vector3.One)
             .Position("FootL", 0, new Vector3(-0.18f, -0.44f, 0.08f)).Position("FootR", 0, new Vector3(0.18f, -0.44f, 0.08f))
@@ -53,7 +58,9 @@ public static class CharacterAnimations
             .Position("HandR", 0, new Vector3(0.4f, -0.15f, 0.06f)).Position("HandR", 0.45f, new Vector3(0.45f, 0.2f, 0.06f)).Position("HandR", 0.9f, new Vector3(0.4f, -0.15f, 0.06f)))
         .Clip("Spin", 1f, loop: false, c => c
             .Rotation("", 0, Vector3.Zero).Rotation("", 0.33f, new Vector3(0, 120, 0)).Rotation("", 0.66f, new Vector3(0, 240, 0)).Rotation("", 1f, new Vector3(0, 360, 0))
-            .Position("", 0, Vector3.Zero).Position("", 0.5f, new Vector3(0, 0.12f, 0)).Position("", 1f, Vector3.Zero))
+            .Position("", 0, Vector3.Zero).Position("", 0.5f, new Vector3(0, 0.12f, 0)).Position("", 1f, Vector3.Zero)
+            // Turning on the spot kicks up dust under both feet in turn.
+            .Event(0, nameof(CloudStepScript.StartRepeatPartSyst)).Event(1f, nameof(CloudStepScript.StopRepeatPartSyst)))
         // The stamp or spin of a skill: arms up, a crouch, then down hard.
         .Clip("Skill", 0.5f, loop: false, c => c
             .Position("", 0, Vector3.Zero).Position("", 0.2f, new Vector3(0, 0.25f, 0)).Position("", 0.3f, new Vector3(0, -0.1f, 0)).Position("", 0.5f, Vector3.Zero)

@@ -117,6 +117,7 @@ public static class CharacterTemplates
         look.Build(kind);
         // The body's moves are looks only: a headless app leaves them out.
         gfx.Add(new Animator { Controller = CharacterAnimations.Controller, Enabled = !app.Headless });
+        CloudStepScript.AttachTo(app, gfx);
         state.LinkToBodyGFX = gfx;
         root.Add(new AnimationScript { IdleAnimCount = CharacterAnimations.IdleCount });
         root.Add(new ChangePlayerGFXMaterial { GFXobj = gfx });

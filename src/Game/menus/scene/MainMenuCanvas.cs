@@ -26,6 +26,11 @@ public static class MainMenuCanvas
         // Below the message box, which tells how matchmaking goes.
         var online = MenuWidgets.Panel(app, "PlayOnlineOptions", t, Anchor.Top, new Vector2(0, -172), new Vector2(640, 360));
         canvas.Add(new HideWhileMatchmaking { Target = online });
+        var offlineMeanwhile = MenuWidgets.Button(app, "OfflineWhileWaitingButton", t, Anchor.Bottom, new Vector2(0, 40), new Vector2(420, 72),
+            "MainMenu.PlayOfflineWhileWaiting", MenuWidgets.PlayColor, 28);
+        offlineMeanwhile.OnClick.Add(offlineMeanwhile.SceneObject.AddComponent<ChallengesShowScript>(), nameof(ChallengesShowScript.onButtonClick));
+        offlineMeanwhile.SceneObject.SetActive(false);
+        canvas.Add(new OfflineWhileWaiting { Button = offlineMeanwhile.SceneObject });
         var list = MenuWidgets.Panel(app, "ArenaList", t, Anchor.Center, Vector2.Zero, new Vector2(620, 560));
         var shop = MenuWidgets.Layer(app, "ShopPanel", t);
         var settings = MenuWidgets.Panel(app, "SettingsPanel", t, Anchor.Center, Vector2.Zero, new Vector2(680, 680));

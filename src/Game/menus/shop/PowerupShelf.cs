@@ -107,18 +107,19 @@ public sealed class ReadyPowerupManager : Component
         piece?.GetComponent<PowerupCoinsRefundOnClick>()?.OnTap();
     }
 
-    /// <summary>Takes a shown piece off the shelf and out of the profile.</summary>
-    internal void Remove(SceneObject piece)
+    /// <summary>Takes a shown piece off the shelf. Its refund empties the record's slot on the backend; with
+    /// <paramref name="awaitEmptySlot"/> the shelf shows no older record until the record shows the slot empty.</summary>
+    internal void Remove(SceneObject piece, bool awaitEmptySlot)
     {
         if (!PoweupsDict.Remove(piece, out var slot)) return;
-        _awaited.Add((slot.Name, null));
-        ShopAccount.Of(App).Store?.DelPowerup(slot.Name);
+        if (awaitEmptySlot) _awaited.Add((slot.Name, null));
     }
 }
 
 /// <summary>On a power-up shown on the shelf: a tap gives its whole current price back and takes it off the shelf.
-/// A power-up the record no longer holds in its slot (handed out at a match start, or taken back by another program
-/// of the account) gives nothing back: it only leaves the shelf.</summary>
+/// The backend empties the slot and pays in one step, and only while the slot still holds the power-up, so a
+/// power-up the record no longer holds there (handed out at a match start, or taken back by another program of the
+/// account, even at the same moment) gives nothing back: it only leaves the shelf.</summary>
 public sealed class PowerupCoinsRefundOnClick : Component
 {
     public bool RefundEnabled;
@@ -136,10 +137,10 @@ public sealed class PowerupCoinsRefundOnClick : Component
         {
             // Without a price to give back it stays readied.
             if (account.Price(PowerupId) is not { } price) return;
-            account.Store?.AddCoins(price);
+            account.Store?.RefundPowerup(slot!.Name, PowerupId, price);
         }
         else App.Log.Info($"Shelf: {PowerupId} is no longer readied; nothing to give back");
-        shelf?.Remove(SceneObject);
+        shelf?.Remove(SceneObject, awaitEmptySlot: stillReady);
         RefundEnabled = false;
         App.Destroy(SceneObject);
         Find("AudioObject_Click2Sound")?.GetComponent<SoundScript>()?.SoundPlayRandom();

@@ -57,7 +57,8 @@ public sealed partial class PhotonConnect_script
         bool instant = RoomId.Length == 0 && room.PlayerCount == 1 && (client.CountOfPlayers < MinPlayersForWaiting() || restartCount > 1);
         if (!instant)
         {
-            WaitingGame()?.StartZombiePopUp();
+            // In the menu only: a player who went to play an offline round meanwhile keeps that arena to itself.
+            if (App.Scenes.Active.BuildIndex == 0) WaitingGame()?.StartZombiePopUp();
             while (client.InRoom)
             {
                 if (room.PlayerCount >= room.MaxPlayers) break;
@@ -166,6 +167,19 @@ public sealed partial class PhotonConnect_script
             App.Log.Warn("Dont recive from master client SceneNuber to load. Restart MatchMaking2");
             StartMatchMaking();
             yield break;
+        }
+        if (InOfflineArena() && GetComponent<PlayerInterfaceManager>()?.SwitchOnlineObj is { } offer)
+        {
+            // The game found waits for the player's choice: no ends the connection; yes ends the offline round,
+            // whose results then lead here.
+            App.Log.Info("Online game found during an offline round: offering the switch");
+            FoundGameAccepted = false;
+            offer.SetActive(true);
+            while (offer.ActiveSelf) yield return Wait.UnscaledSeconds(0.1f);
+            while (client.InRoom && !FoundGameAccepted && InOfflineArena()) yield return Wait.UnscaledSeconds(0.1f);
+            if (!client.InRoom || !FoundGameAccepted) yield break;
+            FoundGameAccepted = false;
+            App.Time.TimeScale = 1f;
         }
         Say("PhotonConnect.LoadingArena", 0);
         App.Log.Info("Load arena " + Whole(index));

@@ -38,6 +38,9 @@ public sealed partial class PhotonConnect_script : Component
     public int RoomSQLlistCountRequest;
     /// <summary>Connected to the service and outside a room.</summary>
     public bool ConnectionToMasterServerIsActive;
+    /// <summary>The player, offered a game found during an offline round, ended that round for it and chose to go
+    /// on from its results: the arena load waiting for this goes ahead.</summary>
+    public bool FoundGameAccepted;
     /// <summary>The waiting overlay.</summary>
     public SceneObject? PleaseWaitObj;
     public TimedTask? StartMatchMakingCoroutine_link, CheckPlayersToLoadArena_link, ChooseArenaForLoadCoroutine_link, LoadArena_link;
@@ -190,12 +193,13 @@ public sealed partial class PhotonConnect_script : Component
     }
 
     /// <summary>An arena scene is running, and not an offline one.</summary>
-    private bool InOnlineArena()
-    {
-        if (App.Scenes.Active.BuildIndex == 0) return false;
-        var gm = Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
-        return gm != null && !gm.offline;
-    }
+    private bool InOnlineArena() => ArenaMatch() is { offline: false };
+
+    /// <summary>An offline round's arena is running: the player went to play offline while matchmaking went on.</summary>
+    private bool InOfflineArena() => ArenaMatch() is { offline: true };
+
+    private GameManager_script? ArenaMatch() =>
+        App.Scenes.Active.BuildIndex == 0 ? null : Find(GameManager_script.ObjectName)?.GetComponent<GameManager_script>();
 
     private void StopRoomTasks(bool includingLoad)
     {

@@ -36,6 +36,15 @@ public static class MusicTracks
             BassPattern.Walking, ChordStyle.Arpeggio, true, DrumPattern.Breakbeat, Wave.Square, false, 0.3)),
         (SoundNames.MusicArena12, new MusicStyle(118, 1, MusicStyle.Minor, [0, 6, 3, 5], 12,
             BassPattern.Offbeat, ChordStyle.Pad, false, DrumPattern.FourOnFloor, Wave.Triangle, true, 0.35)),
+        // The frozen lake: bright and light on its feet, bells over a walking bass.
+        (SoundNames.MusicArena13, new MusicStyle(152, 2, MusicStyle.Major, [0, 5, 3, 4], 16,
+            BassPattern.Walking, ChordStyle.Arpeggio, true, DrumPattern.Bounce, Wave.Triangle, true, 0.25)),
+        // The houses: an easy homely swing.
+        (SoundNames.MusicArena14, new MusicStyle(112, 7, MusicStyle.Mixolydian, [0, 3, 4, 0], 12,
+            BassPattern.Syncopated, ChordStyle.Syncopated, true, DrumPattern.HalfTime, Wave.Square, false, 0.3)),
+        // The quarantine: a tense minor pulse.
+        (SoundNames.MusicArena15, new MusicStyle(138, 4, MusicStyle.Minor, [0, 5, 6, 4], 16,
+            BassPattern.Driving, ChordStyle.OffbeatStabs, false, DrumPattern.Breakbeat, Wave.Saw, false, 0.4)),
     ];
 
     public static IEnumerable<SoundRecipe> Recipes()

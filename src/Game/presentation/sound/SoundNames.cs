@@ -74,6 +74,9 @@ public static class SoundNames
     public const string MusicArena10 = "music_arena_10";
     public const string MusicArena11 = "music_arena_11";
     public const string MusicArena12 = "music_arena_12";
+    public const string MusicArena13 = "music_arena_13";
+    public const string MusicArena14 = "music_arena_14";
+    public const string MusicArena15 = "music_arena_15";
 
     /// <summary>Fuse ticks by the whole seconds left: index 0, 1, 2; index 3 serves every longer fuse.</summary>
     public static readonly IReadOnlyList<string> FuseTicks = [FuseTick0, FuseTick1, FuseTick2, FuseTick3];
@@ -87,7 +90,8 @@ public static class SoundNames
     public static readonly IReadOnlyList<string> Results = [ResultScore, ResultWin, ResultNothing];
 
     public static readonly IReadOnlyList<string> ArenaMusic = [MusicArena1, MusicArena2, MusicArena3, MusicArena4, MusicArena5,
-        MusicArena6, MusicArena7, MusicArena8, MusicArena9, MusicArena10, MusicArena11, MusicArena12];
+        MusicArena6, MusicArena7, MusicArena8, MusicArena9, MusicArena10, MusicArena11, MusicArena12, MusicArena13, MusicArena14,
+        MusicArena15];
 
     /// <summary>The music component's clip list: an arena's music track index k (1 and up) picks arena track k;
     /// index 0 means "leave the music as it is", so the menu track stands in that place.</summary>

@@ -124,4 +124,25 @@ public class DemolitionTests
         Assert.False(armedEarly);
         Assert.All(breakers, b => Assert.True(b!.ActiveSelf));
     }
+
+    /// <summary>The lower storeys stand below the arming height from the start, so their breakers are armed while
+    /// the building stands: a character against a wall, at any height, is not hit by them.</summary>
+    [Fact]
+    public void A_character_against_the_wall_of_a_standing_armed_storey_is_not_hit()
+    {
+        var phone = new Phones(1, p => MatchWorld.Install(p))[0];
+        phone.LoadArena(offline: true);
+        Assert.True(phone.App.RunUntil(() => phone.Match()?.GameStarted == true && phone.Match()!.LocalPlayerObject != null, 15));
+        Yard(phone.App);
+        var app = phone.App;
+        app.Run(5);
+        var upper = app.Find("Storey1")!;
+        Assert.True(upper.GetComponentInChildren<EtajFallDetection>()!.destroyOnCollide1!.ActiveSelf, "the fixture's storey is not armed");
+        var player = phone.Match()!.LocalPlayerObject!;
+        float bottom = upper.Position.Y - DemolitionTemplates.StoreySize / 2f;
+        // Beside the wall, at the height of the upper storey's breakers under its bottom face.
+        player.Transform.Position = new Vector3(BuildingAt.X + DemolitionTemplates.StoreySize / 2f + 0.4f, bottom - 0.2f, BuildingAt.Z);
+        app.Run(3);
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the standing building's breakers hit the character");
+    }
 }

@@ -146,6 +146,23 @@ public class LapArenaMachineryTests
     }
 
     [Fact]
+    public void Offline_the_pay_stays_on_the_message_line_a_moment_before_the_restarted_walls_warning_replaces_it()
+    {
+        var (phone, line, wall) = LapField();
+        var app = phone.App;
+        var label = app.Find(GameMsg.ObjectName)!.GetComponent<UiLabel>()!;
+        string paid = app.Localization.Get(LapFinishScript.LapDoneKey) + "10", hurry = app.Localization.Get(FireWallScript.HurryKey);
+        wall.FWlapsCountAdd();
+        phone.Hero().Transform.Position = line.Transform.Position;
+        Assert.True(app.RunUntil(() => label.Text == paid, 3f), $"no pay message ({label.Text})");
+
+        wall.FWlapsCountAdd(); // the restarted wall counts its next lap at once
+        app.RunUntil(() => false, FireWallScript.LapDoneHold - 0.2f);
+        Assert.Equal(paid, label.Text);
+        Assert.True(app.RunUntil(() => label.Text == hurry, 0.5f), $"no warning after the pay ({label.Text})");
+    }
+
+    [Fact]
     public void A_character_this_phone_does_not_control_gets_fireworks_but_no_pay()
     {
         var (phone, line, wall) = LapField();

@@ -9,7 +9,7 @@ public class InfectedModulesTests
 {
     private sealed record Yard(Phone Phone, List<SceneObject> Modules, InfectedModulesMonitor? Monitor, SceneObject Start0);
 
-    private static Yard Setup(bool monitor)
+    private static Yard Setup(bool monitor, string creature = "")
     {
         var phone = new Phones(1, p => MatchWorld.Install(p))[0];
         phone.LoadArena(offline: true);
@@ -25,7 +25,7 @@ public class InfectedModulesTests
         }).ToList();
         var start0 = app.CreateObject("Start0 stand-in");
         InfectedModulesMonitor? mon = null;
-        if (monitor) mon = app.CreateObject("Monitor").Add(new InfectedModulesMonitor { ModulesList = modules.ToList(), PlayerStartPosition0 = start0 });
+        if (monitor) mon = app.CreateObject("Monitor").Add(new InfectedModulesMonitor { ModulesList = modules.ToList(), PlayerStartPosition0 = start0, ModuleCreature = creature });
         app.Run(2);
         return new Yard(phone, modules, mon, start0);
     }
@@ -60,6 +60,11 @@ public class InfectedModulesTests
         BreakLocks(module);
         double alarm = Until(app, () => script.Alarms!.ActiveSelf, 2);
         double door = Until(app, () => script.door1!.ActiveSelf, 5);
+        // The module's animation drops the door in from above; it settles in the doorway.
+        app.Run(6);
+        Assert.True(script.door1!.Transform.LocalPosition.Y > 0.5f, "the door did not come down from above");
+        app.Run(60);
+        Assert.Equal(new Vector3(0, 0, -1), script.door1.Transform.LocalPosition);
         double gone = Until(app, () => module.IsDestroyed, 10);
         // The locks break a moment after their hit; the module's own times count from there.
         Assert.InRange(alarm - t0, 0, 1.2);
@@ -111,6 +116,29 @@ public class InfectedModulesTests
         Assert.True(zone.Exposes(physics, GameLayers.ObstacleMask, clean.Position + new Vector3(2, 0, 2), 1f));
         Assert.True(zone.Exposes(physics, GameLayers.ObstacleMask, clean.Position + new Vector3(1, 2, 0), 1f));
         Assert.All(monitor.ModulesList, m => Assert.False(zone.Exposes(physics, GameLayers.ObstacleMask, m.Position, 1f)));
+    }
+
+    [Fact]
+    public void Each_infected_module_lets_out_a_creature_that_scores_nothing_and_goes_with_its_module()
+    {
+        var y = Setup(monitor: true, creature: CreatureTemplates.ZombieRabbit);
+        var app = y.Phone.App;
+        Assert.True(app.RunUntil(() => y.Phone.Match()!.GameStarted, 15));
+        app.Run(10);
+        var monitor = y.Monitor!;
+        List<SceneObject> CreaturesOf(SceneObject m) =>
+            m.GetComponentsInChildren<FollowNearPlayerScript>().Select(c => c.SceneObject).ToList();
+        Assert.Empty(CreaturesOf(monitor.ClearModule!));
+        var first = monitor.ModulesList[0];
+        foreach (var module in monitor.ModulesList)
+        {
+            var creature = Assert.Single(CreaturesOf(module));
+            Assert.Equal(0, creature.GetComponent<UpdateToNetwork_script>()!.goalsForDestroy);
+        }
+        var its = CreaturesOf(first)[0];
+        BreakLocks(first);
+        Until(app, () => first.IsDestroyed, 12);
+        Assert.True(its.IsDestroyed, "the creature outlived its module");
     }
 
     /// <summary>With a score goal the win score is raised to it (the goal check ends the round); past the last

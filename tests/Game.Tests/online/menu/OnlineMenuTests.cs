@@ -104,6 +104,54 @@ public class OnlineMenuTests
         Assert.Equal(1f, phone.App.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_found_during_an_offline_round_is_offered_there_yes_leads_to_it_from_the_results_and_no_plays_on(bool yes)
+    {
+        var phones = MatchmakingRig.Make(2);
+        var (player, other) = (phones[0], phones[1]);
+        foreach (var p in phones.All) p.Matchmaking().ExpectedPlayersToStart = 2;
+        player.Matchmaking().StartMatchMaking();
+        Assert.True(phones.RunUntil(() => player.Client.InRoom, 5));
+        // While the room waits, the player goes to play an offline round; no waiting game pops up in it.
+        player.LoadArena(offline: true);
+        Assert.True(phones.RunUntil(() => player.Match() is { GameStarted: true, offline: true }, 10));
+        Assert.Null(player.WaitingGame().PopupCoroutine);
+
+        other.Matchmaking().StartMatchMaking();
+        var offer = player.App.Find(PlayerDataManager_script.ObjectName)!.GetComponent<PlayerInterfaceManager>()!.SwitchOnlineObj!;
+        Assert.True(phones.RunUntil(() => offer.ActiveSelf, 15), "no offer came");
+        Assert.True(other.InArena());
+        Assert.Equal(MatchWorld.Arena, player.App.Scenes.Active.Name);
+        Assert.True(player.Match()!.offline);
+        Assert.Equal(0.1f, player.App.Time.TimeScale);
+
+        var gm = player.Match()!;
+        var results = gm.FinalScoreObj!.GetComponent<RoundScoreShowScript>()!;
+        if (yes)
+        {
+            player.App.FindAll<UiButton>().Single(b => b.Name == "YesButton" && b.IsActiveAndEnabled).InvokeClick();
+            Assert.True(phones.RunUntil(() => results.GameFoundObj!.ActiveSelf, 10));
+            Assert.False(results.ContinueObj!.ActiveSelf);
+            phones.RunSeconds(1);
+            Assert.Same(gm, player.Match());
+            results.GameFoundObj!.GetComponent<UiButton>()!.InvokeClick();
+            Assert.True(phones.RunUntil(() => player.Match() is { offline: false } online && online != gm, 5));
+            Assert.Equal(1f, player.App.Time.TimeScale);
+            Assert.True(phones.RunUntil(() => phones.All.All(p => p.Match()!.CountdownStarted), 15));
+        }
+        else
+        {
+            player.App.FindAll<UiButton>().Single(b => b.Name == "NoButton" && b.IsActiveAndEnabled).InvokeClick();
+            Assert.True(phones.RunUntil(() => !player.Client.IsConnected, 2));
+            phones.RunSeconds(3);
+            Assert.Same(gm, player.Match());
+            Assert.False(gm.FinalScoreObj!.ActiveSelf);
+            Assert.Equal(1f, player.App.Time.TimeScale);
+        }
+    }
+
     [Fact]
     public void Saying_no_to_the_switch_offer_ends_the_connection_quietly()
     {
