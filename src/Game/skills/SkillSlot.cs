@@ -68,12 +68,7 @@ public static class SkillSlot
         push.AddComponent<RectLayout>().Place(Anchor.Bottom, new Vector2(0, -70), new Vector2(260, 70));
         push.Add(new UiLabel { Text = "F", FontSize = 60, Outline = new Color(0, 0, 0, 0.8f), OutlineWidth = 4f });
         button.Add(new StartSkillOnMouseDown { SkillMainSetupComp = main });
-        button.Add(new SkillButtonPopupToCamera
-        {
-            // In the upper part of the view, below the message line at the top and clear of the character the camera
-            // follows, in wide and tall windows alike.
-            SliderComp = slider, PushTxtObj = push, PositionToCamera = new Vector3(0, 1.4f, 7.35f), SizeToCamera = new Vector3(0.4f, 0.4f, 0.4f),
-        });
+        button.Add(new SkillButtonPopupToCamera { SliderComp = slider, PushTxtObj = push });
         return skillObj;
     }
 }
