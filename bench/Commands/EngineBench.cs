@@ -239,6 +239,8 @@ public sealed class EngineBench : IBenchCommand
         while (!host.ShouldClose && sw.Elapsed.TotalSeconds < 10 && (done == null ? sw.Elapsed.TotalSeconds < 2 : !done()))
             host.Frame();
         host.Renderer.Profile = null;
+        foreach (var (label, b) in new[] { ("moving", host.Renderer.MovingBatches), ("silhouettes", host.Renderer.SilhouetteBatches) })
+            Console.WriteLine($"profile, {scene}, {label} in the last frame: {b.Shapes} shapes, {b.Vertices} vertices in {b.DrawCalls} calls");
         var parts = profile.Parts.OrderByDescending(p => p.ProcessorMilliseconds).ToList();
         Console.WriteLine($"profile, {scene}: {parts.Sum(p => p.Milliseconds):0.00} ms a frame of wall time, " +
                           $"{parts.Sum(p => p.ProcessorMilliseconds):0.00} of processor time over {profile.Frames} frames; by part (wall/processor, " +

@@ -44,4 +44,21 @@ public sealed class AutopilotRunTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void A_player_left_standing_when_the_last_bot_dies_is_the_winner_though_the_results_take_its_character_away()
+    {
+        int won = 0;
+        for (int seed = 701; seed <= 706; seed++)
+        {
+            var report = AutopilotRound.Play("Lvl1", seed, players: 2, maxSeconds: 150).Report;
+            var bot = Assert.Single(report.Players, p => p.Bot);
+            var player = Assert.Single(report.Players, p => !p.Bot);
+            if (bot.Alive || bot.KilledBy == null) continue;
+            won++;
+            Assert.Equal(player.Name, report.Winner);
+            Assert.True(player.Alive, $"seed {seed}: the winner is reported dead");
+        }
+        Assert.True(won > 0, "no round of these seeds ended with the bot dead");
+    }
 }

@@ -64,6 +64,10 @@ public sealed class MovingBatches : IDisposable
     /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Shapes and vertices the last <see cref="Draw"/> placed.</summary>
+    public int Shapes { get; private set; }
+    public int Vertices { get; private set; }
+
     /// <summary>Draws <paramref name="shapes"/> (not mirrored) in the colours <paramref name="colorOf"/> gives, each
     /// material name through the GPU material <paramref name="materialFor"/> picks (its own colour set to white), and
     /// each rounded primitive at the level of detail <paramref name="detailOf"/> picks (see <see cref="ShapeDetail"/>).
@@ -77,7 +81,7 @@ public sealed class MovingBatches : IDisposable
             var group = GroupOf(r, detailOf(r));
             group?.Members.Add(r);
         }
-        DrawCalls = 0;
+        DrawCalls = Shapes = Vertices = 0;
         _unused.Clear();
         foreach (var (key, group) in _groups)
         {
@@ -157,6 +161,8 @@ public sealed class MovingBatches : IDisposable
             draw.TriangleCount = count * tris;
             Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
             DrawCalls++;
+            Shapes += count;
+            Vertices += used;
         }
     }
 

@@ -71,6 +71,10 @@ public sealed class SceneRenderer : IDisposable
     public DrawProfile? Profile { get; set; }
     public StaticBatches StaticBatches => _staticBatches;
 
+    /// <summary>The moving shapes of the last frame, and their silhouettes.</summary>
+    public MovingBatches MovingBatches => _movingBatches;
+    public MovingBatches SilhouetteBatches => _silhouetteBatches;
+
     /// <summary>Shapes not marked static that have rested long enough to be merged too.</summary>
     public StaticBatches RestingBatches => _restingBatches;
 
@@ -230,6 +234,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in _movingShapes)
             if (IsSilhouette(r) && MayBeHidden(app, r, eye, points: _detail.Of(r) == ShapeDetail.Coarsest ? 1 : SamplePoints.Length))
                 _hiddenShapes.Add(r);
+        Profile?.Mark("silhouette tests");
         if (_hiddenShapes.Count == 0) return;
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();

@@ -47,23 +47,30 @@ public sealed class UiPainter
         var rect = Rect(r.Rect);
         float shortest = MathF.Min(rect.Width, rect.Height);
         float roundness = r.CornerRadius <= 0 || shortest <= 0 ? 0 : MathF.Min(1f, 2f * r.CornerRadius / shortest);
+        // Raylib works a count under four out for itself, more coarsely, so four is the least asked for.
+        int corner = ArcSegments.For(roundness * shortest / 2, MathF.PI / 2, 4, CornerSegments);
         if (r.Fill.A > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, 8, GlSpace.Color(r.Fill));
+            if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, corner, GlSpace.Color(r.Fill));
             else Raylib.DrawRectangleRec(rect, GlSpace.Color(r.Fill));
         }
         if (r.Outline is { } o && r.OutlineWidth > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, r.OutlineWidth, GlSpace.Color(o));
+            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, corner, r.OutlineWidth, GlSpace.Color(o));
             else Raylib.DrawRectangleLinesEx(rect, r.OutlineWidth, GlSpace.Color(o));
         }
     }
 
+    /// <summary>Pieces of a rounded corner, of a filled circle and of a ring at most (Raylib's own circle uses 36).</summary>
+    private const int CornerSegments = 8, CircleSegments = 36, RingSegments = 48;
+
     private static void DrawCircle(UiCircle c)
     {
-        if (c.Fill.A > 0) Raylib.DrawCircleV(c.Center, c.Radius, GlSpace.Color(c.Fill));
+        if (c.Fill.A > 0)
+            Raylib.DrawCircleSector(c.Center, c.Radius, 0, 360, ArcSegments.For(c.Radius, MathF.Tau, 8, CircleSegments), GlSpace.Color(c.Fill));
         if (c.Outline is { } o && c.OutlineWidth > 0)
-            Raylib.DrawRing(c.Center, MathF.Max(0, c.Radius - c.OutlineWidth), c.Radius, 0, 360, 48, GlSpace.Color(o));
+            Raylib.DrawRing(c.Center, MathF.Max(0, c.Radius - c.OutlineWidth), c.Radius, 0, 360, ArcSegments.For(c.Radius, MathF.Tau, 8, RingSegments),
+                GlSpace.Color(o));
     }
 
     /// <summary>Pies start at 12 o'clock and sweep clockwise; Raylib's angles start at 3 o'clock, clockwise on screen.</summary>

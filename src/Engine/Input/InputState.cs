@@ -22,6 +22,9 @@ public sealed class InputState
     public Vector2 MousePosition { get; private set; }
     public float ScrollDelta { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The last press came from a key or a gamepad button rather than the mouse or a finger, for hints
+    /// that name the player's controls.</summary>
+    public bool KeysUsedLast { get; private set; }
 
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -97,14 +100,22 @@ public sealed class InputState
 
     public void SetKey(KeyCode k, bool held)
     {
-        if (held && _held.Add(k)) _down.Add(k);
+        if (held && _held.Add(k))
+        {
+            _down.Add(k);
+            KeysUsedLast = true;
+        }
         else if (!held && _held.Remove(k)) _up.Add(k);
     }
 
     public void SetMouse(Vector2 position, bool held)
     {
         MousePosition = position;
-        if (held && !_mouseHeld) _mouseDown = true;
+        if (held && !_mouseHeld)
+        {
+            _mouseDown = true;
+            KeysUsedLast = false;
+        }
         if (!held && _mouseHeld) _mouseUp = true;
         _mouseHeld = held;
     }
@@ -113,7 +124,11 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton b, bool held)
     {
-        if (held && _padHeld.Add(b)) _padDown.Add(b);
+        if (held && _padHeld.Add(b))
+        {
+            _padDown.Add(b);
+            KeysUsedLast = true;
+        }
         else if (!held) _padHeld.Remove(b);
     }
 
@@ -128,6 +143,7 @@ public sealed class InputState
         if (i < 0)
         {
             _touches.Add(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
+            KeysUsedLast = false;
         }
         else
         {

@@ -93,6 +93,7 @@ public static class AdMobObject
         yes.OnClick.Add(offer, nameof(AdRequestInterst_script.YesButtonClick));
         var no = MenuWidgets.Button(app, "NoButton", t, Anchor.Bottom, new Vector2(148, 24), new Vector2(270, 76), "AdMob.ContinueNo", MenuWidgets.QuietColor, 24);
         no.OnClick.Add(offer, nameof(AdRequestInterst_script.NoButtonClick));
+        panel.AddComponent<MenuHighlight>();
         return panel;
     }
 }

@@ -5,13 +5,17 @@ namespace Cellblast.Game;
 /// <summary>
 /// Keyboard and gamepad use of the menu: arrow keys, Tab or the d-pad and left stick move a highlight between the
 /// buttons and fields that can be pressed on the topmost open window (the frontmost canvas, and on it the last
-/// shown panel); Enter, Space or the south button presses the highlighted one. The highlight appears with the first
-/// such key and is drawn as a gold outline; canvases under a modal one offer nothing; a highlighted field takes the typing at once, and Enter or Tab leaves
-/// it. The mouse keeps working as before.
+/// shown panel); Enter, Space or the south button presses the highlighted one. Tab, Left and Right step through
+/// the controls in reading order; Up and Down go to the row above or below, to its control nearest across (and
+/// round from the last row to the first). The highlight appears with the first such key and is drawn as a white
+/// outline, unlike the gold frames that mark chosen options; canvases under a modal one offer nothing; a
+/// highlighted field takes the typing at once, and Enter, Tab, Up or Down leaves it. The mouse keeps working as
+/// before. Besides the menu, the arenas' windows (the round's results, the offers) carry one while they show; when
+/// several are active, the first one acts.
 /// </summary>
 public sealed class MenuHighlight : Component
 {
-    public static readonly Color HighlightColor = new(1f, 0.84f, 0.2f);
+    public static readonly Color HighlightColor = Color.White;
     public const float HighlightWidth = 5f;
     /// <summary>Stick deflection that counts as a push.</summary>
     public const float StickPush = 0.6f;
@@ -25,44 +29,86 @@ public sealed class MenuHighlight : Component
 
     protected override void Update()
     {
+        if (App.FindFirst<MenuHighlight>() != this) return;
         var ui = UiSystem.Get(App);
+        var input = App.Input;
         if (ui.Focused is { } typing)
         {
-            if (!App.Input.GetKeyDown(KeyCode.Tab)) return;
+            // A one-line field has no use for Up and Down, so they leave it as Tab does.
+            if (!input.GetKeyDown(KeyCode.Tab) && !input.GetKeyDown(KeyCode.Up) && !input.GetKeyDown(KeyCode.Down)) return;
             typing.EndEditing();
         }
         var choices = Choices();
         if (Current != null && !choices.Contains(Current)) SetCurrent(null);
 
-        int move = Move();
-        if (move != 0)
+        var move = Move();
+        if (move != Step.None)
         {
             if (choices.Count == 0) return;
-            int i = Current == null ? (move > 0 ? 0 : choices.Count - 1) : (choices.IndexOf(Current) + move + choices.Count) % choices.Count;
-            SetCurrent(choices[i]);
+            SetCurrent(Target(choices, Current, move));
             return;
         }
         if (Current != null && Pressed()) Press(Current);
     }
 
-    private int Move()
+    private enum Step { None, Previous, Next, RowUp, RowDown }
+
+    private Step Move()
     {
         var input = App.Input;
-        bool back = input.GetKeyDown(KeyCode.Up) || input.GetKeyDown(KeyCode.Left) || input.GetButtonDown(GamepadButton.DpadUp) ||
-                    input.GetButtonDown(GamepadButton.DpadLeft) ||
-                    (input.GetKeyDown(KeyCode.Tab) && (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift)));
-        bool next = !back && (input.GetKeyDown(KeyCode.Down) || input.GetKeyDown(KeyCode.Right) || input.GetKeyDown(KeyCode.Tab) ||
-                              input.GetButtonDown(GamepadButton.DpadDown) || input.GetButtonDown(GamepadButton.DpadRight));
+        bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+        var step = Step.None;
+        if (input.GetKeyDown(KeyCode.Tab)) step = shift ? Step.Previous : Step.Next;
+        else if (input.GetKeyDown(KeyCode.Up) || input.GetButtonDown(GamepadButton.DpadUp)) step = Step.RowUp;
+        else if (input.GetKeyDown(KeyCode.Down) || input.GetButtonDown(GamepadButton.DpadDown)) step = Step.RowDown;
+        else if (input.GetKeyDown(KeyCode.Left) || input.GetButtonDown(GamepadButton.DpadLeft)) step = Step.Previous;
+        else if (input.GetKeyDown(KeyCode.Right) || input.GetButtonDown(GamepadButton.DpadRight)) step = Step.Next;
         float x = input.GetAxis(GamepadAxis.LeftX), y = input.GetAxis(GamepadAxis.LeftY);
         bool pushed = MathF.Max(MathF.Abs(x), MathF.Abs(y)) > StickPush;
-        if (pushed && !_stickHeld)
+        if (pushed && !_stickHeld && step == Step.None)
         {
-            // Stick y is up-positive in the input state: up or left goes back.
-            if (y > StickPush || x < -StickPush) back = true;
-            else next = true;
+            // Stick y is up-positive in the input state; the larger deflection decides.
+            if (MathF.Abs(y) >= MathF.Abs(x)) step = y > 0 ? Step.RowUp : Step.RowDown;
+            else step = x < 0 ? Step.Previous : Step.Next;
         }
         _stickHeld = pushed;
-        return back ? -1 : next ? 1 : 0;
+        return step;
+    }
+
+    /// <summary>Where a step from <paramref name="from"/> lands among the choices (in reading order).</summary>
+    private static UiSelectable Target(List<UiSelectable> choices, UiSelectable? from, Step step)
+    {
+        bool forward = step is Step.Next or Step.RowDown;
+        if (from == null) return forward ? choices[0] : choices[^1];
+        int at = choices.IndexOf(from);
+        if (step is Step.Previous or Step.Next)
+            return choices[(at + (forward ? 1 : -1) + choices.Count) % choices.Count];
+
+        var rows = Rows(choices);
+        int row = rows.FindIndex(r => r.Contains(from));
+        var target = rows[(row + (forward ? 1 : -1) + rows.Count) % rows.Count];
+        float x = from.ScreenRect.Center.X;
+        return target.MinBy(c => MathF.Abs(c.ScreenRect.Center.X - x))!;
+    }
+
+    /// <summary>The choices in rows: a control joins the row before it when their heights overlap by at least half
+    /// of the lower one's height.</summary>
+    private static List<List<UiSelectable>> Rows(List<UiSelectable> choices)
+    {
+        var rows = new List<List<UiSelectable>>();
+        foreach (var c in choices)
+        {
+            var r = c.ScreenRect;
+            if (rows.Count > 0)
+            {
+                var last = rows[^1];
+                float top = last.Min(o => o.ScreenRect.Y), bottom = last.Max(o => o.ScreenRect.Y + o.ScreenRect.Height);
+                float overlap = MathF.Min(bottom, r.Y + r.Height) - MathF.Max(top, r.Y);
+                if (overlap >= r.Height / 2) { last.Add(c); continue; }
+            }
+            rows.Add([c]);
+        }
+        return rows;
     }
 
     private bool Pressed()

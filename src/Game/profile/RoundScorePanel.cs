@@ -83,6 +83,8 @@ public static class RoundScorePanel
         show.LeftRotateButToDisable = app.Find(TouchControls.TurnLeftName);
         show.RightRotateButToDisable = app.Find(TouchControls.TurnRightName);
 
+        // Keys and gamepad reach the card's buttons too.
+        root.AddComponent<MenuHighlight>();
         gm.FinalScoreObj = root;
         return show;
     }

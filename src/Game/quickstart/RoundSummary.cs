@@ -21,6 +21,9 @@ public sealed class RoundSummary : Component
     private GameManager_script? _match;
     private GameManager_script? _talliedFor;
     private double _playStartedAt = -1;
+    /// <summary>The characters standing on the last frame before the results opened: the panel takes this phone's
+    /// own character off the arena as it opens, which would make a winner look gone.</summary>
+    private readonly HashSet<string> _standing = new(StringComparer.Ordinal);
 
     private GameManager_script? Match
     {
@@ -42,11 +45,22 @@ public sealed class RoundSummary : Component
             RoundTally.Of(App).Reset();
             Report = null;
             _playStartedAt = -1;
+            _standing.Clear();
         }
         if (Report != null) return;
         if (gm.GameStarted && _playStartedAt < 0) _playStartedAt = App.Time.UnscaledTime;
         RoundTally.Of(App).Look(gm);
-        if (gm.FinalScoreObj != null && gm.FinalScoreObj.ActiveSelf) Finish();
+        if (RoundOver(gm)) Finish();
+        else Standing(gm, _standing);
+    }
+
+    private static bool RoundOver(GameManager_script gm) => gm.FinalScoreObj != null && gm.FinalScoreObj.ActiveSelf;
+
+    private static void Standing(GameManager_script? gm, HashSet<string> into)
+    {
+        into.Clear();
+        foreach (var c in gm?.PlayersObjectList ?? [])
+            if (c != null && c.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }) into.Add(c.Name);
     }
 
     /// <summary>Makes the report now if it is not made yet (the round ended, or the run is over).</summary>
@@ -57,8 +71,8 @@ public sealed class RoundSummary : Component
         var tally = RoundTally.Of(App);
         if (gm != null) tally.Look(gm);
         var alive = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var c in gm?.PlayersObjectList ?? [])
-            if (c != null && c.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }) alive.Add(c.Name);
+        if (gm != null && RoundOver(gm) && _standing.Count > 0) alive.UnionWith(_standing);
+        else Standing(gm, alive);
         var players = tally.Players
             .Select(p => new PlayerResult(p.Name, p.Label, p.Bot, tally.KillsOf(p.Name), tally.Bombs.GetValueOrDefault(p.Name),
                 alive.Contains(p.Name) && !tally.KilledBy.ContainsKey(p.Name), tally.KilledBy.GetValueOrDefault(p.Name),

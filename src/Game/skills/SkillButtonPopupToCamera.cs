@@ -7,9 +7,8 @@ namespace Cellblast.Game;
 /// <summary>
 /// The skill button: while the charge bar is full it leaves its place by the character and eases into view just
 /// in front of the camera, showing its "push" label; when the charge drops it eases back with the pressed sound.
-/// Up, it holds one place and size on the screen (<see cref="ScreenPlaceWhenUp"/>, <see cref="ScreenSizeWhenUp"/>)
-/// however the camera widens its view to fit the arena: <see cref="PositionToCamera"/> and
-/// <see cref="SizeToCamera"/> are worked out from the camera's field of view each frame.
+/// Up, it sits low in the middle of the screen, between the bomb button and the stick, so it hides neither the
+/// character nor the cells ahead of it.
 /// </summary>
 public sealed class SkillButtonPopupToCamera : Component
 {
@@ -27,15 +26,11 @@ public sealed class SkillButtonPopupToCamera : Component
     public TimedTask? MoveCoroutine, ScaleCoroutine;
     public bool ButtonUp;
     public SceneObject? AudioObject_SkillButtonPopupObj, AudioObject_SkillButtonPressedObj;
-    /// <summary>Where the raised button's centre sits: across, from the screen's middle, and up from its bottom
-    /// edge, both in parts of the screen's shorter side. Low in the middle, between the on-screen controls, it is
-    /// clear of the notices at the top, of the big message above the character and of the character itself, in
-    /// wide and tall windows alike.</summary>
-    public Vector2 ScreenPlaceWhenUp = new(0, 0.22f);
-    /// <summary>The raised button's width in parts of the screen's shorter side.</summary>
-    public float ScreenSizeWhenUp = 0.12f;
-    /// <summary>Width of the button's face at scale 1, in world units.</summary>
-    public float FaceWidth = 2f;
+    /// <summary>Where the popped-up disc sits, in pixels of a view 720 pixels on its short side: its centre this far
+    /// above the middle of the bottom edge, and this wide. With a camera to go by, the button's place and size in
+    /// front of it (<see cref="PositionToCamera"/> at its depth, <see cref="SizeToCamera"/>) follow from these while
+    /// it is up, so the disc keeps its spot however the camera widens its view for the arena and the window.</summary>
+    public float ScreenRise = 150f, ScreenDiameter = 100f;
 
     protected override void Start()
     {
@@ -56,28 +51,33 @@ public sealed class SkillButtonPopupToCamera : Component
             return;
         }
         if (SliderComp == null) return;
-        FitToView();
         float v = SliderComp.Value;
         if (v >= 1f && !ButtonUp) MoveUp();
         else if (v < 1f && ButtonUp) MoveDown();
+        if (!ButtonUp || !FitToView()) return;
+        // Arrived: keep up with the camera's view as it changes.
+        if (MoveCoroutine is { IsRunning: false } && ScaleCoroutine is { IsRunning: false })
+        {
+            Transform.LocalPosition = PositionToCamera;
+            Transform.LocalScale = SizeToCamera;
+        }
     }
 
-    /// <summary>Sets <see cref="PositionToCamera"/> and <see cref="SizeToCamera"/> for the camera's view now, at
-    /// the distance <see cref="PositionToCamera"/> already has.</summary>
-    private void FitToView()
+    /// <summary>Sets the place and size in front of the camera that put the disc at its spot on the screen; false
+    /// without a camera or a screen size to go by.</summary>
+    private bool FitToView()
     {
         var camera = MainCameraObj?.GetComponent<Camera>();
-        var screen = App.Screen;
-        if (camera == null || screen.Width <= 0 || screen.Height <= 0) return;
-        float z = PositionToCamera.Z;
-        float halfHeight = z * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        float unitsPerPixel = 2f * halfHeight / screen.Height;
-        float shorter = MathF.Min(screen.Width, screen.Height);
-        float x = ScreenPlaceWhenUp.X * shorter * unitsPerPixel;
-        float y = -halfHeight + ScreenPlaceWhenUp.Y * shorter * unitsPerPixel;
-        PositionToCamera = new Vector3(x, y, z);
-        float size = ScreenSizeWhenUp * shorter * unitsPerPixel / FaceWidth;
-        SizeToCamera = new Vector3(size, size, size);
+        float width = App.Screen.Width, height = App.Screen.Height;
+        if (camera == null || width <= 0 || height <= 0) return false;
+        float unit = MathF.Min(width, height) / 720f;
+        float depth = PositionToCamera.Z;
+        float halfView = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad) * depth;
+        PositionToCamera = new Vector3(0, (2f * ScreenRise * unit / height - 1f) * halfView, depth);
+        // The face is two units across at scale 1.
+        float scale = ScreenDiameter * unit * halfView / height;
+        SizeToCamera = new Vector3(scale, scale, scale);
+        return true;
     }
 
     private void MoveUp()
@@ -88,6 +88,7 @@ public sealed class SkillButtonPopupToCamera : Component
         StopTask(ScaleCoroutine);
         PushTxtObj?.SetActive(true);
         Transform.SetParent(MainCameraObj.Transform, true);
+        FitToView();
         MoveCoroutine = StartTask(EasePosition(() => PositionToCamera, AudioObject_SkillButtonPopupObj));
         ScaleCoroutine = StartTask(EaseScale(() => SizeToCamera));
     }
@@ -104,7 +105,6 @@ public sealed class SkillButtonPopupToCamera : Component
         ScaleCoroutine = StartTask(EaseScale(() => SizeToReturn));
     }
 
-    /// <summary>Eases towards the target, which the view may move meanwhile; once there, keeps to it while up.</summary>
     private IEnumerator EasePosition(Func<Vector3> target, SceneObject? arrivalSound)
     {
         while (Vector3.Distance(Transform.LocalPosition, target()) > 0.01f)
@@ -113,11 +113,6 @@ public sealed class SkillButtonPopupToCamera : Component
             Transform.LocalPosition = (4 * Transform.LocalPosition + target()) / 5;
         }
         arrivalSound?.GetComponent<SoundScript>()?.SoundPlayNumber(0);
-        while (ButtonUp)
-        {
-            Transform.LocalPosition = target();
-            yield return Wait.EndOfFrame;
-        }
     }
 
     private IEnumerator EaseScale(Func<Vector3> target)
@@ -126,11 +121,6 @@ public sealed class SkillButtonPopupToCamera : Component
         {
             yield return Wait.EndOfFrame;
             Transform.LocalScale = (4 * Transform.LocalScale + target()) / 5;
-        }
-        while (ButtonUp)
-        {
-            Transform.LocalScale = target();
-            yield return Wait.EndOfFrame;
         }
     }
 }

@@ -168,22 +168,32 @@ public class CharacterShopTests
     }
 
     [Fact]
-    public void While_the_shop_is_open_the_road_character_and_the_arena_name_boards_step_aside()
+    public void While_the_shop_is_open_the_road_characters_and_the_arena_name_boards_step_aside()
     {
         using var rig = new MenuRig();
         var app = rig.Registered("aside-device", "Ada");
+        // Another player had the menu open a minute ago: the road shows that player with a name board.
+        rig.Set("online_list/other", new JsonObject
+        {
+            ["PlayerName"] = "Bob", ["PlayerPrefab"] = "PlayerPrefab_utkonos_orang", ["gopoints"] = 0,
+            ["time"] = app.Clock.EpochMilliseconds / 1000 - 60, ["region"] = "",
+        });
+        app.Scenes.LoadNow(0);
         var online = app.FindFirst<UpdatePlayersOnline>()!;
-        MenuRig.RunUntil(app, () => online.LocalPlayerObj is { ActiveInHierarchy: true }, "the own character");
+        MenuRig.RunUntil(app, () => online.LocalPlayerObj is { ActiveInHierarchy: true } && online.PlacedPlayers.Count > 0, "the road's characters");
         var boards = app.FindAll<ArenaBoard>().Select(b => b.SceneObject).ToList();
         Assert.NotEmpty(boards);
+        var other = app.FindAll<PlayerNameSetup>().Single(n => n.PlayerName == "Bob").SceneObject;
 
         OpenLine(app, "yozh");
         Assert.False(online.LocalPlayerObj!.ActiveSelf);
+        Assert.False(other.ActiveInHierarchy);
         Assert.All(boards, b => Assert.False(b.ActiveInHierarchy, b.Transform.Parent!.SceneObject.Name));
 
         MenuRig.Button(app, "BackButton").InvokeClick();
         MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuMainOptions")), "the menu");
         Assert.True(online.LocalPlayerObj!.ActiveInHierarchy);
+        Assert.True(other.ActiveInHierarchy);
         Assert.All(boards, b => Assert.True(b.ActiveInHierarchy, b.Transform.Parent!.SceneObject.Name));
     }
 

@@ -129,6 +129,43 @@ public class MenuAndRoadTests
     }
 
     [Fact]
+    public void Up_and_Down_go_between_rows_and_leave_the_name_field_while_Left_and_Right_step_along_a_row()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Program("deviceRows");
+        MenuRig.RunUntil(app, () => MenuRig.Shown(MenuRig.Panel(app, "MenuFirstStartInput")), "the registration panel");
+        var highlight = app.FindFirst<MenuHighlight>()!;
+        var field = app.Find("NameInput")!.GetComponent<UiInputField>()!;
+        // Rows: the name field, the six colours, the submit button.
+        Press(app, KeyCode.Down);
+        Assert.Same(field, highlight.Current);
+        Assert.True(field.IsFocused);
+        Press(app, KeyCode.Down);
+        Assert.False(field.IsFocused);
+        // The colour nearest across: the two middle ones lie equally near the centre, the first of them wins.
+        Assert.Equal("Color_orang", highlight.Current!.Name);
+        Press(app, KeyCode.Left);
+        Press(app, KeyCode.Left);
+        Assert.Equal("Color_golub", highlight.Current!.Name);
+        Press(app, KeyCode.Down);
+        Assert.Equal("SubmitButton", highlight.Current!.Name);
+        Press(app, KeyCode.Up);
+        Assert.Equal("Color_orang", highlight.Current!.Name);
+        Press(app, KeyCode.Right);
+        Press(app, KeyCode.Right);
+        Press(app, KeyCode.Right);
+        Press(app, KeyCode.Right);
+        Assert.Equal("SubmitButton", highlight.Current!.Name);
+        // Down from the last row comes round to the first; Up from there leaves the field for the last row.
+        Press(app, KeyCode.Down);
+        Assert.Same(field, highlight.Current);
+        Press(app, KeyCode.Up);
+        Assert.False(field.IsFocused);
+        Assert.Equal("SubmitButton", highlight.Current!.Name);
+        Assert.Equal(MenuHighlight.HighlightColor, ((UiButton)highlight.Current).Outline);
+    }
+
+    [Fact]
     public void Presence_entries_older_than_ten_minutes_are_not_shown_and_the_own_entry_goes_on_pause()
     {
         using var rig = new MenuRig();

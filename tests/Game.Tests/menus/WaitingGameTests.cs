@@ -142,6 +142,32 @@ public class WaitingGameTests
     }
 
     [Fact]
+    public void When_the_wait_ends_its_zombies_go_so_none_stands_frozen_when_the_game_object_comes_back()
+    {
+        var phone = MenuPhone();
+        var game = phone.WaitingGame();
+        game.StartZombiePopUp();
+        Assert.True(phone.App.RunUntil(() => game.ExistZombieObj != null, 0.5f));
+        var standing = game.ExistZombieObj!;
+        phone.App.Run(30);
+        // A second one, tapped: its pieces are still flying when the wait ends.
+        var burst = phone.App.Instantiate(ZombieTemplate.Name, Vector3.Zero, Quaternion.Identity);
+        burst.Transform.SetParent(game.StartPointList[0].Transform, false);
+        phone.App.Step(Phones.Frame);
+        burst.GetComponent<BlowAtMainMenu_script>()!.OnPointerDown(new PointerEvent());
+
+        game.SceneObject.SetActive(false);
+        game.SceneObject.SetActive(true);
+        phone.App.Step(Phones.Frame);
+        Assert.True(standing.IsDestroyed);
+        Assert.True(burst.IsDestroyed);
+        Assert.Null(game.ExistZombieObj);
+        // The next wait starts from a clear field.
+        game.StartZombiePopUp();
+        Assert.True(phone.App.RunUntil(() => game.ExistZombieObj is { IsDestroyed: false } z && z != standing, 0.5f));
+    }
+
+    [Fact]
     public void A_tapped_zombie_throws_its_coin_away_from_the_middle_and_straight_up_at_the_middle()
     {
         var phone = MenuPhone();

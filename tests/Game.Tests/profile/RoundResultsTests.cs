@@ -287,6 +287,25 @@ public class RoundResultsTests
     }
 
     [Fact]
+    public void Keys_reach_the_results_buttons_Right_steps_to_play_again_and_Enter_presses_it()
+    {
+        var (phones, phone, gm) = Arena(offline: true);
+        int arenaLoads = 0;
+        phone.App.Scenes.SceneLoaded += s => arenaLoads += s.BuildIndex > 0 ? 1 : 0;
+        gm.RoundEnd();
+        var panel = Panel(phone);
+        Assert.True(phones.RunUntil(() => panel.ContinueObj!.ActiveSelf, 10));
+        var highlight = panel.SceneObject.GetComponent<MenuHighlight>()!;
+
+        Press(phones, phone, KeyCode.Down);
+        Assert.Equal("ToMenu", highlight.Current!.Name);
+        Press(phones, phone, KeyCode.Right);
+        Assert.Equal("PlayAgain", highlight.Current!.Name);
+        Press(phones, phone, KeyCode.Enter);
+        Assert.True(phones.RunUntil(() => arenaLoads == 1, 3));
+    }
+
+    [Fact]
     public void The_back_key_spends_the_ready_power_ups_leaves_the_room_and_returns_once()
     {
         var (phones, phone, gm) = Arena(offline: false, p => p.Record["pw2"] = "powerup_addbomb");

@@ -34,11 +34,7 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
     /// <summary>The fire spreads one ring every ring delay; slow fire (speed below 1) takes longer.</summary>
     public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance / (Bomb.FireSpeed > 0f ? Bomb.FireSpeed : 1f);
 
-    public bool Occupies(Vector3 cell)
-    {
-        var p = Position;
-        return Mathf.Round(p.X) == cell.X && Mathf.Round(p.Z) == cell.Z && MathF.Abs(p.Y - cell.Y) < 0.6f;
-    }
+    public bool Occupies(Vector3 cell) => BotControl.StandsIn(Position, cell);
 
     public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack)
     {

@@ -19,11 +19,7 @@ public sealed class DiseasePickup(powerup_onCollision pickup) : ICellHazard
     public float BurnStart => float.MaxValue;
     public float BurnEnd => float.MaxValue;
 
-    public bool Occupies(Vector3 cell)
-    {
-        var p = Position;
-        return Mathf.Round(p.X) == cell.X && Mathf.Round(p.Z) == cell.Z && MathF.Abs(p.Y - cell.Y) < 0.6f;
-    }
+    public bool Occupies(Vector3 cell) => BotControl.StandsIn(Position, cell);
 
     public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack) => false;
 }

@@ -29,7 +29,8 @@ public interface ICellHazard
     /// <summary>Seconds from now at which the cells in reach are safe again.</summary>
     float BurnEnd { get; }
 
-    /// <summary>Whether the hazard itself stands in the cell, so that walking into it runs into it (a bomb).</summary>
+    /// <summary>Whether the hazard itself stands in the cell, so that a route must not lead into it: a bomb runs
+    /// into the walker, a disease power-up would be caught.</summary>
     bool Occupies(Vector3 cell);
 
     /// <summary>

@@ -34,6 +34,8 @@ public sealed class Offtut : Component
     protected override void Start()
     {
         GameManagerObj = Find(GameManager_script.ObjectName);
+        // A player who came here through the menu with the keys is shown the keys from the first lesson on.
+        KeyboardUsedLast = App.Input.KeysUsedLast;
         TutorialPointers.AddMissing(App, this);
         StartTask(SignCoroutine());
         StartTask(Wait4rabbitCoroutine());

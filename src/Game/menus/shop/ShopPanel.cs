@@ -40,32 +40,42 @@ public static class ShopPanel
     }
 }
 
-/// <summary>While the shop is open, the player's own character on the road steps aside so it does not stand among
-/// the shop's figures, and the arenas' name boards go with it: drawn as screen text, they would lie over the figures.</summary>
+/// <summary>While the shop is open, the characters on the road (the player's own and the other players shown
+/// there) step aside so they do not stand among the shop's figures, and the arenas' name boards go with them:
+/// drawn as screen text, the boards and the players' names would lie over the figures.</summary>
 public sealed class RoadAside : Component
 {
-    private SceneObject? _own;
-    private readonly List<SceneObject> _boards = [];
+    private readonly List<SceneObject> _hidden = [];
+    private bool _boardsHidden;
 
     protected override void Update()
     {
-        if (_own == null && App.FindFirst<UpdatePlayersOnline>()?.LocalPlayerObj is { ActiveSelf: true } own)
+        var road = App.FindFirst<UpdatePlayersOnline>();
+        if (road?.LocalPlayerObj is { ActiveSelf: true } own) Hide(own);
+        // The other players arrive with the presence answer, which may come while the shop is open.
+        if (road?.RootOnlineObj is { } root)
+            foreach (var child in root.Transform.Children.ToList())
+                if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<UpdateToNetwork_script>() != null) Hide(child.SceneObject);
+        if (_boardsHidden) return;
+        foreach (var board in App.FindAll<ArenaBoard>())
         {
-            own.SetActive(false);
-            _own = own;
+            Hide(board.SceneObject);
+            _boardsHidden = true;
         }
-        if (_boards.Count > 0) return;
-        _boards.AddRange(App.FindAll<ArenaBoard>().Select(b => b.SceneObject));
-        foreach (var board in _boards) board.SetActive(false);
+    }
+
+    private void Hide(SceneObject o)
+    {
+        o.SetActive(false);
+        _hidden.Add(o);
     }
 
     protected override void OnDisable()
     {
-        if (_own is { IsDestroyed: false }) _own.SetActive(true);
-        _own = null;
-        foreach (var board in _boards)
-            if (!board.IsDestroyed) board.SetActive(true);
-        _boards.Clear();
+        foreach (var o in _hidden)
+            if (!o.IsDestroyed) o.SetActive(true);
+        _hidden.Clear();
+        _boardsHidden = false;
     }
 }
 

@@ -49,6 +49,11 @@ public sealed class RabbitPopUpMainMenu : Component
     protected override void OnDisable()
     {
         StopZombiePopUp();
+        // Switched off, a zombie's life stops where it is and would stand frozen when the game comes back: the wait
+        // is over, so its zombies (standing or bursting) go with it.
+        foreach (var zombie in SceneObject.GetComponentsInChildren<BlowAtMainMenu_script>(includeInactive: true))
+            Destroy(zombie.SceneObject);
+        ExistZombieObj = null;
         if (CoinsToAdd > 0) GetComponentInParent<IMatchProfileStore>()?.AddCoins(CoinsToAdd * 1000);
         CoinsToAdd = 0;
     }

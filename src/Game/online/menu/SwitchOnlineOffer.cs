@@ -26,6 +26,7 @@ public static class SwitchOnlineOffer
             app.Localization.Get("SwitchOnline.Yes"), offer.YesChoise).NormalColor = MenuWidgets.PlayColor;
         GameUi.Button(app, "NoButton", card.Transform, Anchor.BottomRight, new Vector2(-30, 24), new Vector2(250, 70),
             app.Localization.Get("SwitchOnline.No"), offer.NoChoise).NormalColor = MenuWidgets.QuietColor;
+        card.AddComponent<MenuHighlight>();
         return card;
     }
 }

@@ -28,7 +28,19 @@ public sealed class powerup_onCollision : Component
 
     private bool _claimed, _taken;
 
-    public override void OnCollisionEnter(Collision collision) => Touch(collision.Rigidbody?.SceneObject ?? collision.SceneObject);
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Rigidbody?.SceneObject ?? collision.SceneObject;
+        // A creature steers straight at its player and only climbs what its probes call terrain: a power-up in its
+        // way would hold it there for good, so creatures walk through power-ups.
+        if (other.GetComponent<FollowNearPlayerScript>() != null)
+        {
+            var own = GetComponent<Collider>();
+            if (own != null) App.Physics.IgnoreCollision(own, collision.Collider);
+            return;
+        }
+        Touch(other);
+    }
 
     /// <summary>A character touched the power-up on this phone.</summary>
     public void Touch(SceneObject other)

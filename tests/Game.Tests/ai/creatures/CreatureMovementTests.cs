@@ -40,6 +40,20 @@ public class CreatureMovementTests
         Assert.InRange(10 - end.X, 1.2f, 1.6f);
     }
 
+    [Fact]
+    public void A_creature_gets_past_a_power_up_in_its_way()
+    {
+        var field = new CreatureField(Corridor("____________", "............"));
+        field.Local(V(10, 1, 0));
+        var power = field.App.Instantiate("PowerUp_Bomb", V(4, 1, 0), Quaternion.Identity);
+        var rabbit = field.Creature(CreatureTemplates.StandardRabbit, 1, 0);
+        field.App.RunUntil(() => rabbit.Transform.Position.X > 6f, 8f);
+        Assert.True(rabbit.Transform.Position.X > 6f, $"held at {rabbit.Transform.Position} by the power-up at x = 4");
+        // Walked through it: the power-up is neither shoved along nor taken.
+        Assert.False(power.IsDestroyed);
+        Assert.InRange(power.Transform.Position.X, 3.9f, 4.1f);
+    }
+
     [Theory]
     [InlineData(1.42f, false, 0f)]   // exactly at the keeping distance: stands
     [InlineData(1.0f, false, 0f)]    // nearer, no stepping back: stands

@@ -10,10 +10,11 @@ public class TutorialTests
 
     /// <summary>Plays the tutorial offline for <paramref name="seconds"/> of play, noting every new message and every
     /// pointer animation with the time since play started. <paramref name="input"/> runs once play has started.</summary>
-    private static (List<Seen> seen, App app) Play(string control, float seconds, Action<App>? input = null)
+    private static (List<Seen> seen, App app) Play(string control, float seconds, Action<App>? input = null, Action<App>? before = null)
     {
         var app = new App(new AppOptions { Headless = true, Seed = 5, Log = new MemoryLog() });
         app.Settings.SetString("Control", control);
+        before?.Invoke(app);
         GameContent.Register(app);
         QuickStart.Begin(app, new QuickStartOptions { Scene = RoundScoreShowScript.TutorialScene, Offline = true, Login = "tutorial" });
         GameManager_script? gm = null;
@@ -78,6 +79,25 @@ public class TutorialTests
         var (seen, app) = Play("StickRight", 30f, a => a.Input.SetKey(KeyCode.Right, true));
         Assert.Equal(
             [L(app, "off_tut.RunMessageKeys"), "keys Move", L(app, "off_tut.BombMessageKeys"), "keys Bomb"],
+            seen.Select(s => s.What));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_last_press_before_the_arena_chooses_the_first_lessons_keys_or_stick(bool key, bool thenMouse)
+    {
+        var (seen, app) = Play("StickRight", 9f, before: a =>
+        {
+            // The press that started the first play, from the menu: Enter on the highlighted button, or a click.
+            if (key) a.Input.SetKey(KeyCode.Enter, true);
+            a.Input.BeginFrame();
+            if (key) a.Input.SetKey(KeyCode.Enter, false);
+            if (thenMouse) a.Input.SetMouse(new System.Numerics.Vector2(10, 10), true);
+            a.Input.BeginFrame();
+            a.Input.SetMouse(new System.Numerics.Vector2(10, 10), false);
+        });
+        Assert.Equal(thenMouse ? [L(app, "off_tut.RunMessageMobileStick"), "right Move"] : [L(app, "off_tut.RunMessageKeys"), "keys Move"],
             seen.Select(s => s.What));
     }
 
