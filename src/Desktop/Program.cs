@@ -68,9 +68,12 @@ public static class Program
             if (flatOut) services.FlatOut = new FlatOutRoom(app);
             Start(app, scene, options, services, log);
             // A match on a dedicated server talks to it in real time, and so does the menu's start-up with the
-            // profile store, so they run at its pace; everything else runs as fast as it goes.
+            // profile store, so they run at its pace; everything else runs as fast as it goes. An offline quick
+            // match with the profile store signs in at its pace too (on the menu scene, which it leaves once signed
+            // in): flat out, a first start's registration took longer than --seconds of app time.
             bool realTime = (options.Quick != null && !flatOut && !options.Offline) || (options.Quick == null && scene == 0);
-            int code = HeadlessHost.Run(app, options.Seconds, realTime);
+            bool signInPaced = options.Quick != null && options.Offline && app.GetService<ICloudBackend>() != null;
+            int code = HeadlessHost.Run(app, options.Seconds, () => realTime || (signInPaced && app.Scenes.Active.BuildIndex == 0));
             FinishRound(app);
             return code;
         }

@@ -96,4 +96,25 @@ public sealed class CommandLineTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_headless_offline_quick_match_on_a_new_data_folder_plays_once_signed_in()
+    {
+        // A first start registers with the profile store in real time; flat out, the run's app time used to pass
+        // its --seconds before that was done, and it ended on the menu without playing.
+        var dir = Directory.CreateTempSubdirectory("cellblast-cli-").FullName;
+        try
+        {
+            var run = DesktopRun.Run(["--headless", "--quick", "Lvl1", "--offline", "--seconds", "30", "--seed", "5", "--data-dir", dir],
+                window: false, TimeSpan.FromMinutes(2));
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains("scene 'Lvl1' loaded", run.Output);
+            Assert.Contains("round Lvl1:", run.Output);
+            Assert.DoesNotContain("error:", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -45,6 +45,9 @@ public sealed class RabbitHItScript : Component
         controller.disabeSpeedSetup = true;
         body.UseGravity = true;
         player.Transform.Position += new Vector3(0, 1, 0);
+        // The knock starts from rest: caught on the way up a hop, the hop's own upward speed (which the controller
+        // no longer takes back once steering is off) would carry the character some twenty units up and over the walls.
+        body.Velocity = Vector3.Zero;
         body.AddForce(new Vector3(x * HitPowerPlayer, HitPowerPlayer, z * HitPowerPlayer), ForceMode.VelocityChange);
 
         var sender = PhotonSendStatic_scripts.Of(App);

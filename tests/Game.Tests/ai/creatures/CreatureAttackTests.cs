@@ -32,6 +32,36 @@ public class CreatureAttackTests
     }
 
     [Fact]
+    public void A_player_knocked_in_the_middle_of_a_hop_flies_the_knock_s_height_not_the_hop_s_on_top_of_it()
+    {
+        // The knock-back catches the character on the way up a hop over a block. The hop's own upward speed must
+        // not stay under the knock's: added together they threw it some twenty units up and far over the walls.
+        var field = new CreatureField(Corridor("__________", ".........."));
+        var player = field.Local(V(2, 1, 0));
+        var controller = player.GetComponent<Controller_Script_2>()!;
+        var body = player.GetComponent<Rigidbody>()!;
+        field.Run(0.3f);
+        controller.JumpTimeCounter = controller.low_JumpTime;
+        controller.JumpFreezeTimeCounter = controller.JumpFreezeTime;
+        Assert.True(field.App.RunUntil(() => body.Velocity.Y >= controller.jump_speed, 0.2f), "the character never hopped");
+        var knock = field.App.Instantiate(CreatureTemplates.KnockBack, player.Transform.Position + V(1, 0, 0), Quaternion.Identity);
+        Assert.NotNull(knock);
+        float top = 0;
+        bool thrown = false;
+        field.App.RunUntil(() =>
+        {
+            thrown |= controller.disabeSpeedSetup;
+            top = Math.Max(top, player.Transform.Position.Y);
+            return false;
+        }, 3);
+        Assert.True(thrown, "the knock-back never caught the character");
+        // Lifted one unit and thrown up at 3 units a second from the top of a hop: well under three units higher
+        // than the floor it stood on.
+        Assert.InRange(top, 1f, 4f);
+        Assert.False(controller.disabeSpeedSetup);
+    }
+
+    [Fact]
     public void A_bomb_creature_arms_at_three_units_counts_down_and_blows_up_four_point_nine_seconds_later()
     {
         var field = new CreatureField(Corridor("______________", ".............."));
