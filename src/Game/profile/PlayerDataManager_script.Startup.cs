@@ -46,7 +46,6 @@ public sealed partial class PlayerDataManager_script
             App.Log.Error("No profile store on PlayerManager: cannot sign in.");
             return;
         }
-        PleaseWaitObj?.SetActive(true);
         string login;
         if (PlayerIDinput.Length > 0) login = PlayerIDinput;
         else
@@ -59,9 +58,12 @@ public sealed partial class PlayerDataManager_script
                 NeedRegister = true;
             }
         }
-        if (cloud.FBconnectionDone || cloud.UserObj != null)
+        // Signed in with this login already (the field left unchanged): nothing to wait for.
+        bool signedIn = cloud.FBconnectionDone || cloud.UserObj != null;
+        if (signedIn && login == cloud.loginFB) return;
+        PleaseWaitObj?.SetActive(true);
+        if (signedIn)
         {
-            if (login == cloud.loginFB) return;
             App.Log.Info("Switching the profile to another login");
             StopTask(FillPlayerDataAtStartupCorObj);
             FillPlayerDataAtStartupCorObj = null;

@@ -108,6 +108,28 @@ public class MenuStartupTests
         Assert.StartsWith("PlayerID_deviceD_", PlayerDataManager_script.Of(app)!.PlayerID);
     }
 
+    [Fact]
+    public void Leaving_the_login_field_unchanged_signs_in_nothing_and_shows_no_wait()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Registered("deviceF", "Fred");
+        int signIns = MenuRig.Auth(app).SignIns;
+        var data = PlayerDataManager_script.Of(app)!;
+        MenuRig.Button(app, "SettingsButton").InvokeClick();
+        MenuRig.RunUntil(app, () => MenuRig.Shown(app.Find("SettingsPanel")), "the settings panel");
+        app.Run(20);
+        data.PleaseWaitObj!.SetActive(false);
+        // As the field does when the highlight passes through it: its own text, unchanged, ends the edit.
+        var field = app.Find("LoginInput")!.GetComponent<UiInputField>()!;
+        field.Focus();
+        app.Run(2);
+        field.EndEditing();
+        app.Run(30);
+        Assert.False(data.PleaseWaitObj!.ActiveInHierarchy);
+        Assert.Equal(signIns, MenuRig.Auth(app).SignIns);
+        Assert.Equal("Fred", data.PlayerName);
+    }
+
     [Theory]
     [InlineData("ab", true)]
     [InlineData("", true)]
