@@ -23,7 +23,7 @@ public sealed class RoundSummary : Component
     private double _playStartedAt = -1;
     /// <summary>The characters standing on the last frame before the results opened: the panel takes this phone's
     /// own character off the arena as it opens, which would make a winner look gone.</summary>
-    private readonly HashSet<string> _standing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _standing = new(StringComparer.Ordinal);
 
     private GameManager_script? Match
     {
@@ -56,11 +56,11 @@ public sealed class RoundSummary : Component
 
     private static bool RoundOver(GameManager_script gm) => gm.FinalScoreObj != null && gm.FinalScoreObj.ActiveSelf;
 
-    private static void Standing(GameManager_script? gm, HashSet<string> into)
+    private static void Standing(GameManager_script? gm, Dictionary<string, SceneObject> into)
     {
         into.Clear();
         foreach (var c in gm?.PlayersObjectList ?? [])
-            if (c != null && c.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }) into.Add(c.Name);
+            if (c != null && c.GetComponent<UpdateToNetwork_script>() is not { isBlowned: true }) into[c.Name] = c;
     }
 
     /// <summary>Makes the report now if it is not made yet (the round ended, or the run is over).</summary>
@@ -70,16 +70,20 @@ public sealed class RoundSummary : Component
         var gm = Match;
         var tally = RoundTally.Of(App);
         if (gm != null) tally.Look(gm);
-        var alive = new HashSet<string>(StringComparer.Ordinal);
-        if (gm != null && RoundOver(gm) && _standing.Count > 0) alive.UnionWith(_standing);
-        else Standing(gm, alive);
+        var standing = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        if (gm != null && RoundOver(gm) && _standing.Count > 0)
+            foreach (var (name, body) in _standing) standing[name] = body;
+        else Standing(gm, standing);
+        // Alive: standing at the end in a body that has not died (the last frame's look may predate a death in
+        // this one); a character brought back after a death stands in a new body.
+        bool Alive(string name) => standing.TryGetValue(name, out var body) && !tally.DiedIn(body);
         var players = tally.Players
             .Select(p => new PlayerResult(p.Name, p.Label, p.Bot, tally.KillsOf(p.Name), tally.Bombs.GetValueOrDefault(p.Name),
-                alive.Contains(p.Name) && !tally.KilledBy.ContainsKey(p.Name), tally.KilledBy.GetValueOrDefault(p.Name),
+                Alive(p.Name), tally.KilledBy.GetValueOrDefault(p.Name),
                 tally.Powerups.GetValueOrDefault(p.Name), p.Character, tally.Skills.GetValueOrDefault(p.Name)))
             .ToList();
-        var standing = players.Where(p => p.Alive).ToList();
-        string? winner = standing.Count == 1 && tally.Players.Count > 1 ? standing[0].Name : null;
+        var survivors = players.Where(p => p.Alive).ToList();
+        string? winner = survivors.Count == 1 && tally.Players.Count > 1 ? survivors[0].Name : null;
         double seconds = _playStartedAt < 0 ? 0 : App.Time.UnscaledTime - _playStartedAt;
         Report = new RoundReport(App.Scenes.Active.Name, seconds, winner, ErrorCount(), tally.CratesBroken, players);
         App.Log.Info(Report.SummaryLine());

@@ -56,6 +56,7 @@ public sealed class RoundTally
         _seenBombs.Clear();
         Bombs.Clear();
         KilledBy.Clear();
+        _fallen.Clear();
         Powerups.Clear();
         Skills.Clear();
         _skillStarts.Clear();
@@ -63,13 +64,21 @@ public sealed class RoundTally
         CratesAtStart = -1;
     }
 
-    /// <summary>Books a death once: by a blast of <paramref name="killer"/>, by the victim's own blast, or with no
-    /// blast owner a fall.</summary>
+    /// <summary>The body each character name last died in: a character brought back (offline, by a tap) is a new
+    /// body under the same name, alive again.</summary>
+    private readonly Dictionary<string, SceneObject> _fallen = new(StringComparer.Ordinal);
+
+    /// <summary>Books a death once per life: by a blast of <paramref name="killer"/>, by the victim's own blast, or
+    /// with no blast owner a fall. A later life's death replaces the earlier one.</summary>
     public void RecordDeath(SceneObject victim, SceneObject? killer)
     {
-        if (KilledBy.ContainsKey(victim.Name)) return;
+        if (_fallen.TryGetValue(victim.Name, out var body) && ReferenceEquals(body, victim)) return;
+        _fallen[victim.Name] = victim;
         KilledBy[victim.Name] = killer == null ? "fall" : killer == victim ? "self" : killer.Name;
     }
+
+    /// <summary>Whether <paramref name="body"/> is the body its name last died in.</summary>
+    public bool DiedIn(SceneObject body) => _fallen.TryGetValue(body.Name, out var fallen) && ReferenceEquals(fallen, body);
 
     /// <summary>Books a power-up taken by <paramref name="taker"/>: the claim every phone carries out.</summary>
     public void RecordPickup(string taker) => Powerups[taker] = Powerups.GetValueOrDefault(taker) + 1;
