@@ -20,6 +20,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly RestingShapes _restingTracker = new();
     private readonly MovingBatches _movingBatches = new();
     private readonly MovingBatches _silhouetteBatches = new();
+    private readonly ShadowBatch _shadows = new();
+    private readonly List<ShadowBatch.Disc> _shadowDiscs = new();
     private readonly ShapeDetail _detail = new();
     private readonly SpriteArt _sprites;
     private readonly UiPainter _ui;
@@ -299,17 +301,12 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- shadows -----------------------------------------------------------------------------------
 
-    private const int ShadowSegments = 24;
-
-    private static void DrawShadows(App app)
+    private void DrawShadows(App app)
     {
         var casters = app.FindAll<ShadowCaster>();
         if (casters.Count == 0) return;
         float strength = RenderSettings.Of(app).ShadowStrength;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        _shadowDiscs.Clear();
         foreach (var s in casters)
         {
             if (!s.Enabled || !s.HasGround) continue;
@@ -317,40 +314,16 @@ public sealed class SceneRenderer : IDisposable
             float fade = 1f - Mathf.Clamp01(lift / MathF.Max(0.01f, s.FadeHeight));
             if (fade <= 0) continue;
             float radius = s.Radius * (0.7f + 0.3f * fade);
-            ShadowDisc(GlSpace.Point(s.GroundPoint + new Vector3(0, 0.02f, 0)), radius, (byte)(255 * strength * fade));
+            _shadowDiscs.Add(new ShadowBatch.Disc(GlSpace.Point(s.GroundPoint + new Vector3(0, 0.02f, 0)), radius, (byte)(255 * strength * fade)));
         }
-        Rlgl.End();
+        if (_shadowDiscs.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetColor(ref _flatMaterial, Raylib_cs.Color.White);
+        _shadows.Draw(_shadowDiscs, _flatMaterial);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>A dark disc, solid in the middle and fading to nothing at its rim.</summary>
-    private static void ShadowDisc(Vector3 c, float radius, byte alpha)
-    {
-        float inner = radius * 0.55f;
-        for (int i = 0; i < ShadowSegments; i++)
-        {
-            float a0 = MathF.Tau * i / ShadowSegments, a1 = MathF.Tau * (i + 1) / ShadowSegments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            Vertex(c, alpha);
-            Vertex(c + d0 * inner, alpha);
-            Vertex(c + d1 * inner, alpha);
-
-            Vertex(c + d0 * inner, alpha);
-            Vertex(c + d0 * radius, 0);
-            Vertex(c + d1 * radius, 0);
-            Vertex(c + d0 * inner, alpha);
-            Vertex(c + d1 * radius, 0);
-            Vertex(c + d1 * inner, alpha);
-        }
-    }
-
-    private static void Vertex(Vector3 p, byte alpha)
-    {
-        Rlgl.Color4ub(10, 20, 40, alpha);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     // ---- particles ---------------------------------------------------------------------------------
@@ -435,6 +408,7 @@ public sealed class SceneRenderer : IDisposable
         _restingBatches.Dispose();
         _movingBatches.Dispose();
         _silhouetteBatches.Dispose();
+        _shadows.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
         Raylib.UnloadTexture(_particle);

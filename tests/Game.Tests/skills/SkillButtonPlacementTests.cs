@@ -3,8 +3,8 @@ using Cellblast.Engine;
 
 namespace Cellblast.Game.Tests.skills;
 
-/// <summary>Where the popped-up skill button lands on screen in a quick offline round: clear of the message line,
-/// the touch controls, the character and the cells around it, and inside the window.</summary>
+/// <summary>Where the popped-up skill button lands on screen in a quick offline round: clear of the notices, the
+/// big in-arena message, the touch controls, the character and the cells around it, and inside the window.</summary>
 public class SkillButtonPlacementTests
 {
     [Theory]
@@ -27,6 +27,8 @@ public class SkillButtonPlacementTests
         var button = player.GetComponentInChildren<SkillButtonPopupToCamera>(includeInactive: true)!;
         var box = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<PlayerInterfaceManager>()!.ShowMsgObj!.GetComponent<ShowMsg>()!;
         box.ShowMsgFunc("A notice\nover two lines", 30);
+        var big = app.Find(GameMsg.ObjectName)!.GetComponent<GameMsg>()!;
+        big.GameMsgFunc("A big message long enough to take two lines of a tall window", 0, 30);
         app.Run(120);
         Assert.True(button.ButtonUp);
 
@@ -39,8 +41,9 @@ public class SkillButtonPlacementTests
             .Where(c => c.Layout is { IsActiveAndEnabled: true })
             .Select(c => (c.Name, Rect: c.Layout!.ScreenRect))
             .Append((Name: "message line", Rect: message))
+            .Append((Name: "big message", Rect: big.TextMProComp!.ScreenRect))
             .ToList();
-        Assert.True(controls.Count == 5, $"found only {string.Join(", ", controls.Select(c => c.Name))}");
+        Assert.True(controls.Count == 6, $"found only {string.Join(", ", controls.Select(c => c.Name))}");
         // The character and the cells within two of it, as the camera shows them.
         var camera = app.MainCamera!;
         var around = new List<Vector2>();

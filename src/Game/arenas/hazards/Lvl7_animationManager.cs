@@ -9,8 +9,10 @@ namespace Cellblast.Game;
 public sealed class Lvl7_animationManager : Component
 {
     public const float AlarmTime = 5f;
-    /// <summary>How far a crate or chest falls with its slab before it is gone.</summary>
+    /// <summary>How far a block falls with its slab before it is gone.</summary>
     public const float FallDepth = 4f;
+    /// <summary>How high above a slab what stands on it is taken along: a column of blocks goes whole.</summary>
+    public const float ReachAbove = 4f;
 
     public float FireWallStartDelay = 180f;
     public SceneObject? Alarm1, Alarm2, Alarm3, Alarm4;
@@ -40,25 +42,27 @@ public sealed class Lvl7_animationManager : Component
         foreach (var o in new[] { Alarm1, Alarm2, Alarm3, Alarm4, Floor1, Floor2, Floor3, Floor4 }) o?.SetActive(false);
     }
 
-    /// <summary>Crates and chests have no body of their own, so the ones on a slab are dropped with it: they fall
-    /// <see cref="FallDepth"/> and are switched off, with no blast and nothing sent, since every phone takes
-    /// its slabs away in step.</summary>
+    /// <summary>Blocks have no body of their own, so whatever of the arena stands on a slab (crates, chests,
+    /// pillars, and what is stacked on them) is dropped with it: it falls <see cref="FallDepth"/> and is switched off, with no blast and nothing
+    /// sent, since every phone takes its slabs away in step.</summary>
     private void DropWhatStandsOn(SceneObject slab)
     {
         var t = slab.Transform;
-        var half = new Vector3(t.LossyScale.X / 2 - 0.05f, 0.45f, t.LossyScale.Z / 2 - 0.05f);
-        var top = t.Position + new Vector3(0, t.LossyScale.Y / 2 + 0.5f, 0);
+        var half = new Vector3(t.LossyScale.X / 2 - 0.05f, ReachAbove / 2 - 0.05f, t.LossyScale.Z / 2 - 0.05f);
+        var top = t.Position + new Vector3(0, t.LossyScale.Y / 2 + ReachAbove / 2, 0);
         var blocks = new HashSet<SceneObject>();
         foreach (var c in App.Physics.OverlapBox(top, half))
         {
             var block = c.AttachedRigidbody?.SceneObject ?? c.SceneObject;
-            if (block.GetComponent<CreatePowerUpAndDestroy_script>() != null && blocks.Add(block)) StartTask(Fall(block));
+            if (block.Layer == GameLayers.Terrain && !block.Transform.IsChildOf(t) && blocks.Add(block)) StartTask(Fall(block));
         }
     }
 
     private IEnumerator Fall(SceneObject block)
     {
         foreach (var c in block.GetComponents<Collider>()) c.Enabled = false;
+        // Scenery that never moved is drawn merged; a falling block is drawn on its own.
+        foreach (var r in block.GetComponentsInChildren<MeshRenderer>()) r.Static = false;
         float from = block.Transform.Position.Y, speed = 0;
         while (!block.IsDestroyed && block.ActiveSelf && block.Transform.Position.Y > from - FallDepth)
         {
