@@ -132,6 +132,7 @@ public sealed class RoundScoreShowScript : Component
         else if (first && Room is { InRoom: true } room) room.Client.LeaveRoom();
         bool won = outcome.WinScoreAtOpen > 0;
         RoundScorePanel.Arrange(SceneObject, Rows(gm, won, scene));
+        if (GetComponent<RectLayout>() is { } card) Find(GameMsg.ObjectName)?.GetComponent<GameMsg>()?.StandAbove(card.SizeDelta.Y);
         if (first)
             Analytics.LogEvent(App, "LevelFinish_" + (gm.offline ? "offline" : "online") + "_" + scene + "_" + (outcome.WinScoreAtOpen < 1 ? "fail" : "win"),
                 "offlineWinCount", gm.offlineWinCount);

@@ -96,6 +96,27 @@ public class RoundResultsTests
                 $"{seen[i].Line} came {seen[i].After:0.000} s after the line before, not {expected[i].After:0.000} s");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_message_still_held_when_the_card_opens_stands_above_the_card_and_stays_readable(int width, int height)
+    {
+        // An arena's last word (a lost module's six-second message) is still showing when the round ends at once.
+        var (phones, phone, gm) = Arena(offline: true);
+        phone.App.Screen.Width = width;
+        phone.App.Screen.Height = height;
+        GameMsg.Show(phone.App, "The clean module is destroyed!", 0, 6);
+        gm.RoundEnd();
+        phones.RunSeconds(1);
+        UiSystem.Get(phone.App).Layout();
+        var label = phone.App.Find(GameMsg.ObjectName)!.GetComponent<UiLabel>()!;
+        var msg = label.SceneObject.GetComponent<RectLayout>()!.ScreenRect;
+        var card = Panel(phone).SceneObject.GetComponent<RectLayout>()!.ScreenRect;
+        Assert.Equal("The clean module is destroyed!", label.Text);
+        Assert.True(msg.Y >= 0 && msg.Y + msg.Height <= card.Y, $"message {msg} against card {card}");
+        Assert.True(msg.Height >= 40, $"message band {msg} is too low for a line");
+    }
+
     [Fact]
     public void An_offline_win_reveals_its_lines_in_order_pays_the_total_and_counts_the_win()
     {

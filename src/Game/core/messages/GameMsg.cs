@@ -60,6 +60,22 @@ public sealed class GameMsg : Component
         MsgCoroutine = null;
     }
 
+    /// <summary>Space kept between the message and the window's top or the card under it.</summary>
+    private const float BandGap = 8f;
+
+    /// <summary>Moves the message line into the band between the window's top and the top edge of a card
+    /// <paramref name="cardHeight"/> reference pixels tall standing in the middle of the canvas (the round's
+    /// results), its text shrinking to fit the band: a message still held when the card opens (the round's last
+    /// word, such as why it was lost) stays readable beside the card instead of showing through it.</summary>
+    public void StandAbove(float cardHeight)
+    {
+        if (TextMProComp == null) return;
+        TextMProComp.SceneObject.GetComponent<RectLayout>()?.Stretch(new Vector2(0, 0.5f), new Vector2(1, 1),
+            new Vector2(40, cardHeight / 2 + BandGap), new Vector2(-40, -BandGap));
+        TextMProComp.Wrap = true;
+        TextMProComp.AutoSize = true;
+    }
+
     /// <summary>Shows a message on "GameMsgText" of <paramref name="app"/>, when the arena has one.</summary>
     public static void Show(App app, string Msg, int PartSystObjNumber, float InputTimeHide) =>
         app.Find(ObjectName)?.GetComponent<GameMsg>()?.GameMsgFunc(Msg, PartSystObjNumber, InputTimeHide);
