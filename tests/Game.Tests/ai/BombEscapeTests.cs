@@ -60,6 +60,39 @@ public class BombEscapeTests
         Assert.True(escapable == CanEscape(arena, V(3, 1, 1), 2), situation);
     }
 
+    /// <summary>The corridor of <see cref="Long"/> at z = 1 with a dead-end column going up from it at
+    /// x = <paramref name="column"/> (z = 2 to 5), where two more bombs stand.</summary>
+    private static GridArena ColumnArena(int column)
+    {
+        string up = "W" + new string('W', column - 1) + "." + new string('W', 15 - column);
+        return new("layer y=0\n" + string.Concat(Enumerable.Repeat("  " + new string('_', 16) + "\n", 7)) + "end\n"
+            + "layer y=1\n  " + Wall + "\n" + string.Concat(Enumerable.Repeat("  " + up + "\n", 4))
+            + "  " + Long + "\n  " + Wall + "\nend\n");
+    }
+
+    public static TheoryData<string, int> Chains => new()
+    {
+        // The bomb at z = 3 reaches the bot's cell, the one at z = 5 only the bomb at z = 3: the new bomb goes
+        // off with the chain, long before its own fuse.
+        { "a chain through a third bomb sets the new one off", 1 },
+        // The bomb at z = 3 covers the corridor round x = 5, the bot's only way to a safe cell: set off by the
+        // bomb at z = 5, it burns there as the bot walks by.
+        { "a chain sets off a bomb whose fire covers the way out", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_blast_that_sets_off_another_bomb_counts_with_the_second_bombs_fire(string situation, int column)
+    {
+        var arena = ColumnArena(column);
+        arena.Bomb(V(column, 1, 3), 2);
+        Assert.True(CanEscape(arena, V(1, 1, 1), 2), "the bomb in the column alone, with its long fuse");
+        var first = arena.Bomb(V(column, 1, 5), 2);
+        Assert.True(CanEscape(arena, V(1, 1, 1), 2), "both bombs with long fuses");
+        first.BombTimer = 0.5f;
+        Assert.False(CanEscape(arena, V(1, 1, 1), 2), situation);
+    }
+
     [Fact]
     public void A_bot_at_a_dead_end_keeps_a_bomb_it_cannot_escape_or_holds_between_two_heights_and_drops_one_it_can()
     {

@@ -8,8 +8,9 @@ namespace Cellblast.Game;
 /// before the fuse ends that neither this bomb (by the reach model and by the blast's own spreading rule) nor any
 /// other hazard reaches? The walk follows the route finder's
 /// steps (level, climbs of one and two, drops), never through a standing bomb, and only through cells of other
-/// hazards that are not burning when the bot would pass. The new bomb goes off early when another blast reaches
-/// it, so its fuse is the shorter of its own and the earliest blast that covers the bot's cell.
+/// hazards that are not burning when the bot would pass. Blasts set each other off (<see cref="BlastChain"/>): the
+/// new bomb goes off early when a blast, or a chain of them, reaches it, and it sets off the bombs its own fire
+/// reaches, whose cells then burn early.
 /// </summary>
 public static class BombEscape
 {
@@ -35,11 +36,11 @@ public static class BombEscape
 
         foreach (var h in hazards)
             if (h.Exposes(physics, mask, start, 1f)) fuse = MathF.Min(fuse, h.BurnStart);
-        float deadline = fuse - Margin;
-
         // The blast's own spreading rule as well as the reach model: fire walks round a single block, so a cell
         // behind one pillar is no shelter.
         var fire = FireSpread.Predict(physics, start, length, mask: mask);
+        var chain = new BlastChain(physics, mask, hazards, start, length, fire, fuse);
+        float deadline = chain.NewBombStart - Margin;
         var arrival = new Dictionary<Vector3, float> { [start] = Overhead };
         var frontier = new List<Vector3> { start };
         for (int hop = 1; frontier.Count > 0 && hop <= maxHops; hop++)
@@ -67,7 +68,7 @@ public static class BombEscape
             void Visit(Vector3 to, float when)
             {
                 if (arrival.ContainsKey(to) || when > deadline) return;
-                if (!Passable(physics, mask, hazards, to, when)) return;
+                if (!Passable(physics, mask, hazards, chain, to, when)) return;
                 arrival[to] = when;
                 next.Add(to);
             }
@@ -90,12 +91,14 @@ public static class BombEscape
     }
 
     /// <summary>No bomb stands in the cell, and no hazard that reaches it burns while the bot passes.</summary>
-    private static bool Passable(PhysicsWorld physics, int mask, List<ICellHazard> hazards, Vector3 cell, float when)
+    private static bool Passable(PhysicsWorld physics, int mask, List<ICellHazard> hazards, BlastChain chain,
+        Vector3 cell, float when)
     {
         foreach (var h in hazards)
         {
             if (h.Occupies(cell)) return false;
-            if (when + Margin < h.BurnStart || when > h.BurnEnd + Margin) continue;
+            var (burnStart, burnEnd) = chain.BurnWindow(h);
+            if (when + Margin < burnStart || when > burnEnd + Margin) continue;
             if (h.Exposes(physics, mask, cell, 1f)) return false;
         }
         return true;

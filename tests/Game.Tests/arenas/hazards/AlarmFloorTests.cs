@@ -41,4 +41,31 @@ public class AlarmFloorTests
         Assert.All(onSlab, b => Assert.False(b.ActiveSelf, $"{b.Name} still hangs at {b.Transform.Position}"));
         Assert.All(offSlab, b => Assert.True(b.ActiveSelf && b.Transform.Position.Y == 1f, $"{b.Name} moved or went"));
     }
+
+    [Fact]
+    public void On_the_alarm_floor_a_sounding_alarm_warns_bots_off_every_cell_over_its_slab_pillar_tops_included()
+    {
+        var app = ArenaTestApps.WithArenas();
+        app.Scenes.LoadNow("Lvl16");
+        app.RunUntil(() => false, 0.2f);
+        var manager = app.Find(GameManager_script.ObjectName)!.GetComponent<Lvl7_animationManager>()!;
+        manager.AlarmEnable();
+        var zones = app.FindAll<ArenaHazardZone>().Where(z => z.Exists).ToList();
+        Assert.Equal(4, zones.Count);
+
+        var slabs = new[] { manager.Floor1!, manager.Floor2!, manager.Floor3!, manager.Floor4! };
+        bool OverSlab(Vector3 p) => slabs.Any(s =>
+            MathF.Abs(p.X - s.Transform.Position.X) < s.Transform.LossyScale.X / 2 &&
+            MathF.Abs(p.Z - s.Transform.Position.Z) < s.Transform.LossyScale.Z / 2);
+        var pillars = app.FindAll<MeshRenderer>().Select(r => r.SceneObject)
+            .Where(o => o.Name.StartsWith(SceneryTemplates.Pillar) && OverSlab(o.Transform.Position)).ToList();
+        Assert.NotEmpty(pillars);
+        foreach (var pillar in pillars)
+        {
+            var top = pillar.Transform.Position + Vector3.UnitY; // where a character stands on this block
+            Assert.True(zones.Any(z => z.Exposes(app.Physics, GameLayers.ObstacleMask, top, 0f)), $"the cell on {pillar.Name} at {top} looks safe");
+        }
+        // The stone cross stays safe.
+        Assert.DoesNotContain(zones, z => z.Exposes(app.Physics, GameLayers.ObstacleMask, new Vector3(6, 1, 5), 0f));
+    }
 }
