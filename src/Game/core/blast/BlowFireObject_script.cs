@@ -118,6 +118,7 @@ public sealed class BlowFireObject_script : Component
 
         _startTime = App.Time.Time;
         SoundsCountPlayed = BlowDistance + 1;
+        BurnCentreCell();
         StartTask(FireBlowCoroutine(BlowDistance, Transform.Position, _startTime));
 
         ShakeCamera();
@@ -135,6 +136,29 @@ public sealed class BlowFireObject_script : Component
         if (small != null) small.QuakeTime = BlowsDelayForCreateNew * BlowDistance;
         var big = rig.GetComponent<CameraFollowQuakeBig>();
         if (big != null) big.QuakeTime = 0.2f;
+    }
+
+    /// <summary>Half the side of the box that stands for the bomb's own cell: a little under half a cell, so
+    /// nothing that merely touches the cell from a neighbour is caught.</summary>
+    public const float CentreCellHalfSize = 0.45f;
+
+    /// <summary>
+    /// Fire in the bomb's own cell hits whatever stands there. The step rays start at the blast centre and pass
+    /// over any collider they start in, so a character standing on the bomb (its owner, who passes through the
+    /// bomb until it steps off, or anyone who stood where the bomb appeared) would never be met by them.
+    /// </summary>
+    private void BurnCentreCell()
+    {
+        var half = new Vector3(CentreCellHalfSize);
+        _hits.Clear();
+        foreach (var c in App.Physics.OverlapBox(BombPosition, half, Quaternion.Identity, CollidersMaskForRegisterAndBlockFire, QueryTriggers.Ignore))
+        {
+            var sync = FireSpread.SyncOf(c);
+            if (sync != null && !_hits.Contains(sync)) _hits.Add(sync);
+        }
+        var owner = PlayerObject == null ? null : PlayerObject;
+        foreach (var sync in _hits.ToArray()) sync.HitByFireRegister(true, RingDelay * BlowDistance, BlowDistance, Vector3.UnitY, owner, true);
+        _hits.Clear();
     }
 
     /// <summary>The blast light widens and brightens ring by ring, then goes out.</summary>

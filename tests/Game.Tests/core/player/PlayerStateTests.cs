@@ -120,6 +120,27 @@ public class PlayerStateTests
         Assert.False(phone.App.Physics.GetIgnoreCollision(bombBox, myBox));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f / 60f)]
+    [InlineData(0.3f, 0f, 1f / 60f)]
+    [InlineData(0f, -0.25f, 1f / 60f)]
+    [InlineData(0f, 0f, 1f / 144f)]
+    [InlineData(0.3f, 0f, 1f / 37f)]
+    public void A_character_that_stays_on_its_own_bomb_is_blasted_by_it(float dx, float dz, float frame)
+    {
+        var (phone, me, state) = Playing();
+        me.Transform.Position = new Vector3(4 + dx, 1, 4 + dz);
+        phone.App.Run(20, frame);
+        state.BombTimer = 2.5f;
+        state.BombDeploy(0);
+        var bomb = Bombs(phone).Single().GetComponent<UpdateToNetwork_script>()!;
+        var mine = me.GetComponent<UpdateToNetwork_script>()!;
+
+        // The placer passes through the bomb and stands still in it until it goes off.
+        Assert.True(phone.App.RunUntil(() => bomb.isBlowned, 3, frame));
+        Assert.True(phone.App.RunUntil(() => mine.isBlowned || me.IsDestroyed, 0.2f, frame), $"the placer at {me.Transform.Position} survived");
+    }
+
     [Fact]
     public void A_magnet_bomb_sticks_with_a_fresh_fuse_credits_the_passer_and_gives_its_owner_the_bomb_back_once()
     {
