@@ -54,7 +54,8 @@ public sealed class AutopilotRunTests
             var report = AutopilotRound.Play("Lvl1", seed, players: 2, maxSeconds: 150).Report;
             var bot = Assert.Single(report.Players, p => p.Bot);
             var player = Assert.Single(report.Players, p => !p.Bot);
-            if (bot.Alive || bot.KilledBy == null) continue;
+            // A round where both fell (the player to the bot's bomb, the bot to its own) has no one left standing.
+            if (bot.Alive || bot.KilledBy == null || player.KilledBy != null) continue;
             won++;
             Assert.Equal(player.Name, report.Winner);
             Assert.True(player.Alive, $"seed {seed}: the winner is reported dead");

@@ -223,6 +223,8 @@ public sealed class UpdatePlayersOnline : Component
     {
         RoadRunInProgress = true;
         bool onlineShown = PlayOnlineMenu is { ActiveSelf: true };
+        // The online panel stands in front of the road here; the world goes back to how it was before the run.
+        bool worldShown = Lvl_objects is not { ActiveSelf: false };
         if (onlineShown) PlayOnlineMenu!.SetActive(false);
         SetWorldShown(true);
         yield return Wait.Seconds(0.5f);
@@ -259,7 +261,7 @@ public sealed class UpdatePlayersOnline : Component
         if (onlineShown)
         {
             PlayOnlineMenu!.SetActive(true);
-            SetWorldShown(false);
+            SetWorldShown(worldShown);
         }
         RoadRunInProgress = false;
         AdmobMainScript.Of(App)?.AdDecide(0);

@@ -231,6 +231,30 @@ public class MenuAndRoadTests
     }
 
     [Fact]
+    public void A_run_after_an_online_round_brings_the_online_panel_back_in_front_of_the_road_not_an_empty_sky()
+    {
+        using var rig = new MenuRig();
+        var app = rig.Registered("deviceRo", "Rosa");
+        var data = PlayerDataManager_script.Of(app)!;
+        var uid = MenuRig.Uid(app);
+        rig.Set("players_list/" + uid + "/gopoints_old", JsonValue.Create(0));
+        rig.Set("players_list/" + uid + "/gopoints", JsonValue.Create(100_000));
+        var cloud = app.Find(PlayerDataManager_script.ObjectName)!.GetComponent<Firebase_controller_script>()!;
+        MenuRig.RunUntil(app, () => (long?)cloud.PlayerDataSnapshot?.Child("gopoints").Value == 100_000, "the record's rise");
+        data.FirstStart = false;
+        // Back from an online round: the menu opens on the online panel.
+        data.ReturnToPlayOnline = true;
+
+        app.Scenes.LoadNow(0);
+        var online = app.FindFirst<UpdatePlayersOnline>()!;
+        MenuRig.RunUntil(app, () => online.RoadRunInProgress, "the run");
+        MenuRig.RunUntil(app, () => !online.RoadRunInProgress, "the end of the run", 60);
+        Assert.True(MenuRig.Shown(app.Find("PlayOnlineOptions")));
+        Assert.True(online.Lvl_objects!.ActiveInHierarchy);
+        Assert.True(online.RootOnlineObj!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Two_programs_on_one_cloud_store_each_see_the_other_on_the_road()
     {
         using var rig = new MenuRig();

@@ -29,6 +29,9 @@ public sealed class ThrowBomb_script : Component
         var thrower = Thrower;
         var setup = bomb.GetComponent<bomb_setup_script>()!;
         if (thrower == null || bomb.GetComponent<UpdateToNetwork_script>()?.isBlowned == true) return;
+        // The bomb just placed at the thrower's feet reaches into the trigger in front of it: like the kick, the
+        // throw leaves that one alone, so it stays where it was placed (a bomb walked into later is thrown).
+        if (thrower.GetComponentInChildren<KickBomb_script>(includeInactive: true)?.DontKickNewBombId == bomb.Name) return;
         // The thrower gets the credit for what the bomb blows up.
         setup.PlayerObject = thrower;
         PhotonSendStatic_scripts.Of(App).UpdateToNetworkScriptSetup(bomb.Name, thrower.Name, true, WaitToThrowTimer * 2);

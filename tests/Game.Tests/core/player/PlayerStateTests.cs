@@ -329,6 +329,22 @@ public class PlayerStateTests
         Assert.True(bomb.Transform.Position.X > 0.5f || body.Velocity.X > 3f, $"the bomb did not fly: {bomb.Transform.Position}, {body.Velocity}");
     }
 
+    [Fact]
+    public void With_the_throw_the_bomb_a_character_places_at_its_feet_stays_where_it_was_placed()
+    {
+        // The bomb placed reaches into the throw trigger in front; thrown at once, every bomb of a character with
+        // the throw flew off over the block it was placed beside (bots then placed and threw for ever).
+        var (phone, me, state) = Playing();
+        me.GetComponentInChildren<ThrowBomb_script>()!.ThrowEnabled = true;
+        phone.App.Run(2);
+        state.BombDeploy(0);
+        phone.App.Run(2);
+        var bomb = Assert.Single(phone.App.FindAll<bomb_setup_script>());
+        var placed = bomb.Transform.Position;
+        phone.App.Run(60);
+        Assert.True(Vector3.Distance(placed, bomb.Transform.Position) < 0.2f, $"the bomb moved from {placed} to {bomb.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(3f)]
     [InlineData(1f)]
