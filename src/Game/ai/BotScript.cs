@@ -340,13 +340,13 @@ public sealed class BotScript : Component
 
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
     /// placed. A bot drops only a bomb it can escape (<see cref="CanEscapeBomb"/>) unless told
-    /// <paramref name="evenIfTrapped"/>. A bot that placed a bomb plans
+    /// <paramref name="evenIfTrapped"/>, and never off the ground. A bot that placed a bomb plans
     /// its way out at once (the search sees the bomb and flees), so it is off the bomb before the bomb turns solid
     /// for its owner.</summary>
     public bool DropBomb(int blastLength, bool evenIfTrapped = false)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
-        if (setup == null || !evenIfTrapped && !CanEscapeBomb(blastLength)) return false;
+        if (setup == null || !StandsOnGround() || !evenIfTrapped && !CanEscapeBomb(blastLength)) return false;
         long before = setup.LastBombDeployTimer;
         setup.BombDeploy(blastLength);
         return setup.LastBombDeployTimer != before;
@@ -354,17 +354,22 @@ public sealed class BotScript : Component
 
     /// <summary>Whether a bomb of <paramref name="blastLength"/> (0: the character's own length) dropped where the
     /// bot stands leaves it a safe cell it can reach before the fuse ends; never while the body is between two
-    /// heights.</summary>
+    /// heights or off the ground.</summary>
     public bool CanEscapeBomb(int blastLength)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
         if (setup == null) return false;
-        if (MathF.Abs(Here.Y - MathF.Round(Here.Y)) > DropHeightTolerance) return false;
+        if (MathF.Abs(Here.Y - MathF.Round(Here.Y)) > DropHeightTolerance || !StandsOnGround()) return false;
         var controller = PlayerController;
         int length = blastLength != 0 ? blastLength : setup.BlowDistance;
         return BombEscape.CanEscape(App, Mask, Here, length, setup.BombTimer, controller?.speed ?? moveSpeed,
             controller?.jump_speed ?? jumpSpeed, controller?.fall_speed ?? fallSpeed, RouteFindScriptComp?.MaxHops ?? 50);
     }
+
+    /// <summary>True when something solid lies just under the character. A bot held up by a whirlwind or thrown
+    /// through the air can be at a whole height there, but it cannot walk away from a bomb it drops: it hangs beside
+    /// the bomb until the fire comes.</summary>
+    private bool StandsOnGround() => Cast(Here, 0.5f + DropHeightTolerance);
 
     private IEnumerator SelfRestartFollowTheRouteCoroutine()
     {

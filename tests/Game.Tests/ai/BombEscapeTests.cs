@@ -115,4 +115,26 @@ public class BombEscapeTests
         Assert.True(bot.DropBomb(0));
         Assert.Single(arena.App.FindAll<bomb_setup_script>());
     }
+
+    /// <summary>A bot carried off its floor (held up by a whirlwind, thrown) cannot walk away from a bomb: it hangs
+    /// in the air beside it until the fire comes, though the cells below leave a way out.</summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    public void A_bot_held_in_the_air_at_a_whole_height_keeps_its_bomb(float height)
+    {
+        var arena = Arena(Long);
+        arena.Match(playStarted: false); // the brain waits: only the drop is under test
+        var bot = arena.Bot(V(5, 1, 1));
+        bot.PlayerController!.speed = Speed;
+        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
+        setup.BombTimer = Fuse;
+        setup.BlowDistance = 2;
+        arena.App.Run(1);
+        bot.PlayerObject.Transform.Position = V(5, height, 1);
+        Assert.False(bot.DropBomb(0));
+        Assert.Empty(arena.App.FindAll<bomb_setup_script>());
+        bot.PlayerObject.Transform.Position = V(5, 1, 1);
+        Assert.True(bot.DropBomb(0));
+    }
 }
