@@ -25,6 +25,20 @@ public class PlayerStateTests
 
     private static List<bomb_setup_script> Bombs(Phone p) => p.App.FindAll<bomb_setup_script>();
 
+    /// <summary>A bot beside the player, armed with the magnet bomb and a 2.5 s fuse.</summary>
+    private static (SceneObject bot, playerSetup_script state) BotWithMagnetBomb(Phone phone)
+    {
+        var sender = phone.Sender();
+        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", new Vector3(6, 1, 6), Quaternion.Identity, "BotPlayer3", "", Vector3.Zero, "", 0f);
+        sender.PhotonPlayerListAdd("BotPlayer3", "Pip", true);
+        Assert.True(phone.App.RunUntil(() => phone.App.Find("BotPlayer3")!.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf, 2));
+        var bot = phone.App.Find("BotPlayer3")!;
+        var state = bot.GetComponent<playerSetup_script>()!;
+        state.MaginteBombEnable = true;
+        state.BombTimer = 2.5f;
+        return (bot, state);
+    }
+
     [Fact]
     public void Two_placings_closer_than_the_placing_delay_place_one_bomb()
     {
@@ -145,14 +159,7 @@ public class PlayerStateTests
     public void A_magnet_bomb_sticks_with_a_fresh_fuse_credits_the_passer_and_gives_its_owner_the_bomb_back_once()
     {
         var (phone, me, _) = Playing();
-        var sender = phone.Sender();
-        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", new Vector3(6, 1, 6), Quaternion.Identity, "BotPlayer3", "", Vector3.Zero, "", 0f);
-        sender.PhotonPlayerListAdd("BotPlayer3", "Pip", true);
-        Assert.True(phone.App.RunUntil(() => phone.App.Find("BotPlayer3")!.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf, 2));
-        var bot = phone.App.Find("BotPlayer3")!;
-        var botState = bot.GetComponent<playerSetup_script>()!;
-        botState.MaginteBombEnable = true;
-        botState.BombTimer = 2.5f;
+        var (bot, botState) = BotWithMagnetBomb(phone);
         botState.BombDeploy(0);
         Assert.Equal(0, botState.BombCount);
         var bomb = Bombs(phone).Single();
@@ -183,13 +190,7 @@ public class PlayerStateTests
     {
         var (phone, me, _) = Playing();
         var sender = phone.Sender();
-        sender.PhotonInstantiateObject(CharacterTemplates.PrefabPrefix + "yozh_zelen", new Vector3(6, 1, 6), Quaternion.Identity, "BotPlayer3", "", Vector3.Zero, "", 0f);
-        sender.PhotonPlayerListAdd("BotPlayer3", "Pip", true);
-        Assert.True(phone.App.RunUntil(() => phone.App.Find("BotPlayer3")!.GetComponent<playerSetup_script>()!.BotObj!.ActiveSelf, 2));
-        var bot = phone.App.Find("BotPlayer3")!;
-        var botState = bot.GetComponent<playerSetup_script>()!;
-        botState.MaginteBombEnable = true;
-        botState.BombTimer = 2.5f;
+        var (bot, botState) = BotWithMagnetBomb(phone);
         botState.BombDeploy(0);
         var bomb = Bombs(phone).Single();
         bot.Transform.Position = new Vector3(8, 1, 8);
