@@ -117,15 +117,17 @@ public sealed class WindowHost : IDisposable
 
     private void SyncScreen()
     {
-        bool full = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_app.Screen.TakeFullScreenRequest() is { } wanted && wanted != full) ToggleFullscreen();
-        if (_app.Screen.TakeWindowSizeRequest() is { } size && !Raylib.IsWindowFullscreen() &&
-            !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (_app.Screen.TakeFullScreenRequest() is { } wanted && wanted != IsFullScreen()) ToggleFullscreen();
+        if (_app.Screen.TakeWindowSizeRequest() is { } size && !IsFullScreen())
             Raylib.SetWindowSize(size.Width, size.Height);
         _app.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _app.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        _app.Screen.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _app.Screen.FullScreen = IsFullScreen();
     }
+
+    /// <summary>Whether the window covers the monitor, exclusively or borderless.</summary>
+    private static bool IsFullScreen() =>
+        Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Borderless full screen at the monitor's size; Raylib puts the window back as it was.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
