@@ -58,6 +58,9 @@ public sealed class Canvas : Component
     /// beneath it (a full-window advert or notice).</summary>
     public bool Modal;
 
+    /// <summary>A modal screen canvas: the only kind that holds the interface (a world board never does).</summary>
+    internal bool HoldsScreen => Modal && RenderMode == CanvasRenderMode.ScreenOverlay;
+
     private float _scale = 1f;
     private Vector2 _size;
 

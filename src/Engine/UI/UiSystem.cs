@@ -73,7 +73,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
         {
             Canvas? top = null;
             foreach (var c in _canvases)
-                if (c.Modal && c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsActiveAndEnabled && !c.IsNested &&
+                if (c.HoldsScreen && c.IsActiveAndEnabled && !c.IsNested &&
                     (top == null || Rank(c) >= Rank(top)))
                     top = c;
             return top;
@@ -153,7 +153,7 @@ public sealed class UiSystem : IPointerRouter, IFramePump
             canvas.Scale = scale;
             canvas.Size = new Vector2(rect.Z, rect.W) / (scale == 0 ? 1 : scale);
             // Roots come in drawing order, so a modal canvas drops every press target beneath it.
-            if (canvas.Modal && canvas.RenderMode == CanvasRenderMode.ScreenOverlay) _hitTargets.Clear();
+            if (canvas.HoldsScreen) _hitTargets.Clear();
             Visit(canvas.SceneObject, canvas, rect, new Vector2(scale), 0f, ctx, root: true);
         }
     }
