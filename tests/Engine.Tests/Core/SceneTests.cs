@@ -120,7 +120,7 @@ public class SceneTests
         Assert.False(probe == null); // still there during the frame it was asked
         app.Step(1 / 60f);
         Assert.True(probe == null);
-        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnDestroy" }, probe.Calls);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnDestroy" }, probe!.Calls);
     }
 
     [Fact]
