@@ -40,7 +40,7 @@ public sealed class BlastChain
             cells[i + 1] = BotControl.RoundAll(bombs[i].Position);
             start[i + 1] = bombs[i].BurnStart;
             var bomb = bombs[i].Bomb;
-            delay[i + 1] = bomb.BlowsDelayForCreateNew / (bomb.FireSpeed > 0f ? bomb.FireSpeed : 1f);
+            delay[i + 1] = bomb.BlowsDelayForCreateNew / bomb.SafeFireSpeed;
         }
 
         // How long after link i goes off its fire reaches link j (infinite when it never does).

@@ -32,7 +32,7 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
 
     public float BurnStart => MathF.Max(0f, Bomb.BombTimer);
     /// <summary>The fire spreads one ring every ring delay; slow fire (speed below 1) takes longer.</summary>
-    public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance / (Bomb.FireSpeed > 0f ? Bomb.FireSpeed : 1f);
+    public float BurnEnd => Bomb.BombTimer + Bomb.BlowsDelayForCreateNew * Bomb.BlowDistance / Bomb.SafeFireSpeed;
 
     public bool Occupies(Vector3 cell) => BotControl.StandsIn(Position, cell);
 

@@ -61,7 +61,8 @@ public sealed class bomb_setup_script : Component
         if (owner != null) StartTask(IgnoreCollisionWithPlayer(delayForBombCollisionCounter));
     }
 
-    private float SafeFireSpeed => FireSpeed > 0 ? FireSpeed : 1f;
+    /// <summary>The fire speed, taking an unset (zero or negative) speed as the usual one.</summary>
+    public float SafeFireSpeed => FireSpeed > 0 ? FireSpeed : 1f;
 
     /// <summary>The owner, and any character standing where the bomb appears, can step off it: no collision
     /// between the two until <paramref name="DelayTime"/> seconds have passed and the character no longer
