@@ -250,6 +250,48 @@ public class BotBrainTests
         Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
     }
 
+    /// <summary>A whirlwind draws everything inside to its eye and lifts it, and nobody walks out of its pull: a bot
+    /// caught with a bomb (its own, just dropped, or one it ran from) hangs beside the bomb until it goes off. A
+    /// bot set beside a whirlwind, straight or on a diagonal, steps out of reach during the whirlwind's start delay;
+    /// one that has just dropped a bomb keeps away from both, and the bomb goes off up in the whirlwind.</summary>
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(0, 1, true)]
+    public void A_bot_beside_a_whirlwind_as_it_is_set_down_gets_out_of_reach_before_it_pulls(int dx, int dz, bool ownBomb)
+    {
+        var arena = new GridArena(Field(12, 5));
+        var bot = BotIn(arena, V(5, 1, 2));
+        arena.App.Run(1);
+        var player = bot.PlayerObject!;
+        bomb_setup_script? bomb = null;
+        if (ownBomb)
+        {
+            Assert.True(bot.DropBomb(0), "the bot would not drop its bomb");
+            bomb = arena.App.FindFirst<bomb_setup_script>();
+            bot.FollowTheRoute();
+        }
+        var whirlwind = arena.App.Instantiate(SkillEffectTemplates.Tornado, V(5 + dx, 1, 2 + dz), Quaternion.Identity);
+        whirlwind.GetComponent<UpdateToNetwork_script>()!.MasterPlayerID = "caster";
+        var tornado = whirlwind.GetComponent<TornadoObjScript>()!;
+        float highest = 0f, bombHighest = 0f;
+        bool pulled = false;
+        arena.App.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            if (bomb is { IsDestroyed: false }) bombHighest = MathF.Max(bombHighest, bomb.Transform.Position.Y);
+            pulled |= bot.AddSpeed != Vector3.Zero;
+            return false;
+        }, tornado.TornadoColliderStartDelay + 3.5f);
+        Assert.False(pulled, $"the whirlwind caught the bot; it stood at {player.Transform.Position}");
+        Assert.True(highest < 1.5f, $"the bot was lifted to {highest}");
+        if (!ownBomb) return;
+        Assert.True(bomb!.IsDestroyed || bomb.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bomb never went off");
+        Assert.True(bombHighest > 3f, $"the whirlwind never lifted the bomb (highest {bombHighest})");
+        Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the bot died by its own bomb");
+    }
+
     [Fact]
     public void Two_characters_crowded_in_a_dead_end_with_no_escape_do_not_stand_together_for_ever()
     {

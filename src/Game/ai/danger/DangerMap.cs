@@ -7,7 +7,8 @@ namespace Cellblast.Game;
 /// The one model of danger for bots on one phone: every hazard that makes cells unsafe for a while. Live bombs
 /// take part by themselves (their reach is worked out from the grid by <see cref="BombReach"/>); arena hazards
 /// register while they are dangerous and unregister (or report <see cref="ICellHazard.Exists"/> false) after.
-/// Disease power-ups take part by themselves too (<see cref="DiseasePickup"/>): cells not to walk into.
+/// Disease power-ups take part by themselves too (<see cref="DiseasePickup"/>): cells not to walk into. So do
+/// whirlwinds (<see cref="WhirlwindReach"/>), from the moment they are set down.
 /// </summary>
 public sealed class DangerMap
 {
@@ -17,6 +18,8 @@ public sealed class DangerMap
     private readonly List<bomb_setup_script> _gone = new();
     private readonly Dictionary<powerup_onCollision, DiseasePickup> _pickups = new();
     private readonly List<powerup_onCollision> _takenPickups = new();
+    private readonly Dictionary<TornadoObjScript, WhirlwindReach> _whirlwinds = new();
+    private readonly List<TornadoObjScript> _goneWhirlwinds = new();
 
     private DangerMap(App app) => _app = app;
 
@@ -49,7 +52,7 @@ public sealed class DangerMap
 
     /// <summary>Appends every live hazard whose position lies within <paramref name="radius"/> of
     /// <paramref name="around"/>: registered ones in the order they came, then bombs in the order they were made,
-    /// then disease power-ups.</summary>
+    /// then disease power-ups, then whirlwinds.</summary>
     public void Collect(Vector3 around, float radius, List<ICellHazard> into)
     {
         _registered.RemoveAll(h => !h.Exists);
@@ -72,6 +75,17 @@ public sealed class DangerMap
             if (pickup.TakeAnimationAsGood || Vector3.Distance(pickup.Transform.Position, around) > radius) continue;
             if (!_pickups.TryGetValue(pickup, out var hazard)) _pickups[pickup] = hazard = new DiseasePickup(pickup);
             into.Add(hazard);
+        }
+
+        _goneWhirlwinds.Clear();
+        foreach (var w in _whirlwinds.Keys)
+            if (w.IsDestroyed) _goneWhirlwinds.Add(w);
+        foreach (var w in _goneWhirlwinds) _whirlwinds.Remove(w);
+        foreach (var whirlwind in _app.FindAll<TornadoObjScript>())
+        {
+            if (Vector3.Distance(whirlwind.Transform.Position, around) > radius) continue;
+            if (!_whirlwinds.TryGetValue(whirlwind, out var reach)) _whirlwinds[whirlwind] = reach = new WhirlwindReach(whirlwind);
+            into.Add(reach);
         }
     }
 }

@@ -34,8 +34,10 @@ public class TornadoTests
     public void Another_player_or_a_bot_inside_is_drawn_in_at_7_a_second_and_lifted_to_5_above_the_base_then_held_there(bool bot)
     {
         var field = new SkillField();
-        var player = field.Character("utkonos", Centre + V(1, 0, 0), bot ? "bot" : SkillField.LocalId, bot);
         var tornado = field.Effect(SkillEffectTemplates.Tornado, Centre, "caster").GetComponent<TornadoObjScript>()!;
+        // Inside once it works: a bot beside a whirlwind that is still starting steps out of its reach.
+        field.Run(tornado.TornadoColliderStartDelay + 0.05f);
+        var player = field.Character("utkonos", Centre + V(1, 0, 0), bot ? "bot" : SkillField.LocalId, bot);
         var controller = player.GetComponent<Controller_Script_2>()!;
         var brain = player.GetComponentInChildren<BotScript>();
         Vector3 firstPull = Vector3.Zero;
