@@ -265,9 +265,6 @@ public sealed class BotScript : Component
         RouteList.AddRange(finder.finalRouteList);
         BombCheckScriptComp?.PlannedWith(finder.BombObjList);
         finder.finalRouteList.Clear();
-        // The route starts at the cell the bot stands in; walking back to its middle first would only cost
-        // time (a bot leaving its own bomb has little to spare).
-        if (RouteList.Count > 1 && Vector3.Distance(RouteList[0], Here) < 0.5f) RouteList.RemoveAt(0);
         SetLayer(GameLayers.BotWalking);
         while (RouteList.Count > 0)
         {

@@ -239,7 +239,12 @@ public sealed class RouteFindScript : Component
         // A bomb stands in its cell like a crate: a route through it would run into it.
         if (Occupied(n)) return;
         if (!StepTo(App.Physics, CollidersMaskForObstacles, lastPointInRoute, nextPointVector, out var to)) return;
-        if (to != n) Visit(routePointsListLocal, to);
+        // A climb ends a storey or two up, where a bomb may lie on the block climbed.
+        if (to != n)
+        {
+            Visit(routePointsListLocal, to);
+            if (Occupied(to)) return;
+        }
         float time = routePointsListLocal.Time + SecondsPerCell + MathF.Max(0f, to.Y - lastPointInRoute.Y) * SecondsPerRise;
         StartTask(FindRouteCoroutine(routePointsListLocal, to, time, routePointsListLocal.Clear));
     }

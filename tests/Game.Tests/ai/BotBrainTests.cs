@@ -94,6 +94,29 @@ public class BotBrainTests
         Assert.Equal((MathF.Round(end.X), MathF.Round(end.Z)), (end.X, end.Z));
     }
 
+    /// <summary>A bot that stopped part way across a cell (its detector dropped a bomb mid-walk) beside a pillar: heading
+    /// straight for the next cell's middle, its body would catch the pillar's corner and stand there. It walks to the
+    /// middle of its own cell first.</summary>
+    [Theory]
+    [InlineData(0.28f)]
+    [InlineData(-0.28f)]
+    public void A_bot_off_the_middle_of_its_cell_walks_past_a_pillar_corner(float offset)
+    {
+        // A lane between two pillars.
+        var arena = new GridArena(Field(6, 3) + "layer y=1\n  ..#...\n  ......\n  ..#...\nend\n");
+        var bot = BotIn(arena, V(3, 1, 1));
+        var human = arena.Character(V(0, 1, 1), "human");
+        arena.App.Run(30);
+        // Stopped where its detector fired: its body's edge against the pillar's face, over the pillar's row.
+        bot.StopAllTasks();
+        bot.PlayerObject!.Transform.Position = V(2.9f, 1, 1 + offset);
+        bot.GameObjectToFollow = human;
+        bot.FollowTheRoute();
+        // Half a second of simulated time: the search, a step to the middle, and the walk past the pillar.
+        Assert.True(arena.App.RunUntil(() => bot.PlayerObject!.Transform.Position.X < 1.9f, 0.5f),
+            $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
+    }
+
     [Fact]
     public void A_body_left_below_the_height_of_its_next_point_rises_before_it_walks_on()
     {

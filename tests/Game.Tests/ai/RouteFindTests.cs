@@ -196,6 +196,18 @@ public class RouteFindTests
     }
 
     [Fact]
+    public void A_flight_does_not_climb_onto_a_block_a_bomb_lies_on()
+    {
+        // The way out of the first bomb's reach climbs one block, and a second bomb lies on that block.
+        var arena = new GridArena(Corridor("______", "..R..."));
+        arena.Bomb(V(0, 1, 0), blowDistance: 1);
+        arena.Bomb(V(2, 2, 0), blowDistance: 0);
+        var (route, finder) = arena.Route(V(1, 1, 0), V(5, 1, 0));
+        Assert.True(finder.bombRunAway);
+        Assert.DoesNotContain(V(2, 2, 0), route);
+    }
+
+    [Fact]
     public void A_flight_does_not_stop_at_a_target_in_the_blast()
     {
         var arena = new GridArena(OpenField);
