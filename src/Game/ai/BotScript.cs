@@ -70,6 +70,7 @@ public sealed class BotScript : Component
         if (sync != null) sync.MoveUpdateTimer = 0.1f;
         botMovingTargetFromGM = new List<SceneObject>(Manager?.botMovingTarget ?? new List<SceneObject>());
         StartTask(SelfRestartFollowTheRouteCoroutine());
+        StartTask(ForcedDropWatchCoroutine());
     }
 
     protected override void OnDisable()
@@ -247,6 +248,7 @@ public sealed class BotScript : Component
             fallSpeed = controller.fall_speed;
             jumpSpeed = controller.jump_speed;
         }
+        _deployAtPlan = PlayerObject?.GetComponent<playerSetup_script>()?.LastBombDeployTimer ?? 0;
         finder.SecondsPerCell = moveSpeed > 0f ? 1f / moveSpeed : 0f;
         finder.SecondsPerRise = jumpSpeed > 0f ? 1f / jumpSpeed : 0f;
         finder.RestartRouteFind();
@@ -367,6 +369,24 @@ public sealed class BotScript : Component
     /// through the air can be at a whole height there, but it cannot walk away from a bomb it drops: it hangs beside
     /// the bomb until the fire comes.</summary>
     private bool StandsOnGround() => Cast(Here, 0.5f + DropHeightTolerance);
+
+    /// <summary>The owner's last placing time when the bot last planned a route.</summary>
+    private long _deployAtPlan;
+
+    /// <summary>A bomb the bot did not choose to drop (the bomb-drop disease lays one every second or so) lies at its
+    /// feet as surely as one it did: the bot plans its way out at once, as it does after its own drops, rather than
+    /// when it next looks round.</summary>
+    private IEnumerator ForcedDropWatchCoroutine()
+    {
+        while (true)
+        {
+            yield return Wait.PhysicsStep;
+            var setup = PlayerObject?.GetComponent<playerSetup_script>();
+            if (setup == null || setup.LastBombDeployTimer == _deployAtPlan || StunTime > 0f) continue;
+            if (Manager is not { GameStarted: true } || !MatchAuthority.IsMasterClient(App)) continue;
+            FollowTheRoute();
+        }
+    }
 
     private IEnumerator SelfRestartFollowTheRouteCoroutine()
     {

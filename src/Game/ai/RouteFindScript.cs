@@ -203,7 +203,8 @@ public sealed class RouteFindScript : Component
     private bool Burning(RoutePoints route)
     {
         if (SecondsPerCell <= 0f) return false;
-        float arrive = route.Time + ArrivalLag;
+        // The walk starts only once the search has spread at least as far as this point, one ring per step.
+        float arrive = route.Time + ArrivalLag + route.Count * BotScript.Step;
         float from = arrive - SecondsPerCell - BurnMargin, to = arrive + SecondsPerCell + BurnMargin;
         foreach (var hazard in BombObjList)
         {
