@@ -248,6 +248,37 @@ public class BotBrainTests
             $"the bot stayed in reach at {bot.PlayerObject!.Transform.Position}");
     }
 
+    /// <summary>The bomb-drop disease lays a bomb under the bot every second or so, none of which it chose: it gets off
+    /// each at once and out of reach, so it lives through the disease, in an open field and among pillars, with a few
+    /// bombs out at once.</summary>
+    [Theory]
+    [InlineData(1, 3, false)]
+    [InlineData(3, 2, false)]
+    [InlineData(2, 4, false)]
+    [InlineData(3, 3, true)]
+    [InlineData(4, 3, true)]
+    public void A_bot_with_the_bomb_drop_disease_gets_away_from_every_bomb_it_lays(int bombs, int blast, bool pillars)
+    {
+        var arena = new GridArena(!pillars ? Field(12, 5) : Field(11, 7) + "layer y=1\n  ...........\n  .#.#.#.#.#.\n  ...........\n  .#.#.#.#.#.\n  ...........\n  .#.#.#.#.#.\n  ...........\nend\n");
+        var bot = BotIn(arena, V(4, 1, 2));
+        var player = bot.PlayerObject!;
+        var setup = player.GetComponent<playerSetup_script>()!;
+        setup.BlowDistance = blast;
+        setup.BombCount = setup.TotalBombCount = bombs;
+        arena.App.Run(30);
+        player.GetComponentInChildren<DeseaseBombDrop_script>(includeInactive: true)!.deseaseDropBombTimer = 12f;
+        int dropped = 0;
+        var seen = new HashSet<bomb_setup_script>();
+        for (int frame = 0; frame < 60 * 16; frame++)
+        {
+            arena.App.Run(1);
+            foreach (var b in arena.App.FindAll<bomb_setup_script>())
+                if (seen.Add(b)) dropped++;
+            Assert.False(player.GetComponent<UpdateToNetwork_script>()!.isBlowned, $"the bot died by its own bomb after {dropped} bombs");
+        }
+        Assert.True(dropped >= 3, $"the disease laid only {dropped} bombs");
+    }
+
     /// <summary>Characters within 2 units are too near to be chosen as targets, and one put down there (or left
     /// there at the end of a round) never walks into the detector: the bot must still bomb it, across the whole
     /// ring: in its cell, beside it, on a diagonal, and two cells off in a straight line, just outside the detector.</summary>
