@@ -121,6 +121,22 @@ public class MatchManagerOnlineTests
                      phones[1].Match()!.PlayersObjectList.Single(o => o.Name.StartsWith("BotPlayer")).Name);
     }
 
+    /// <summary>Draws in a set order, then always the last one.</summary>
+    private sealed class SetDraws(params int[] draws) : Random
+    {
+        private int _next;
+        public override int Next(int minValue, int maxValue) => draws[Math.Min(_next++, draws.Length - 1)];
+    }
+
+    [Theory]
+    [InlineData(new[] { 5 }, new int[0], 5)]
+    [InlineData(new[] { 5, 5, 7 }, new[] { 5 }, 7)]
+    [InlineData(new[] { 5, 9, 7 }, new[] { 5, 9 }, 7)]
+    // Every draw lands on a taken number: the lowest free one.
+    [InlineData(new[] { 1 }, new[] { 1, 2 }, 3)]
+    public void A_bot_number_is_drawn_again_until_nobody_holds_it(int[] draws, int[] taken, int expected) =>
+        Assert.Equal(expected, GameManager_script.FreeBotNumber(new SetDraws(draws), taken.Contains));
+
     [Fact]
     public void A_friend_room_gets_no_bots()
     {

@@ -148,6 +148,10 @@ public sealed partial class GameManager_script
         var room = connection.CurrentRoom;
         if (room == null) return;
         var sender = Sender;
+        var drawn = new HashSet<int>();
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var label in App.FindAll<PlayerNameSetup>()) shown.Add(label.PlayerName);
+        if (PlayerDataManager_script.Of(App) is { } data) shown.Add(data.PlayerName);
         for (int i = 1; i <= room.MaxPlayers; i++)
         {
             if (room.Players.ContainsKey(i)) continue;
@@ -156,7 +160,10 @@ public sealed partial class GameManager_script
                 App.Log.Warn("Game manager: no bot templates for the empty places");
                 return;
             }
-            int k = App.Random.Next(1, 1000);
+            int k = FreeBotNumber(App.Random, n => drawn.Contains(n)
+                || Find("BotPlayer" + n.ToString(CultureInfo.InvariantCulture)) != null
+                || shown.Contains("Player " + n.ToString(CultureInfo.InvariantCulture)));
+            drawn.Add(k);
             var template = BotPrefabList[App.Random.Next(BotPrefabList.Count)];
             var name = "BotPlayer" + k.ToString(CultureInfo.InvariantCulture);
             sender.PhotonInstantiateObject(template, StartPoint(i), Quaternion.Identity, name, "", Vector3.Zero, "", 0f);
@@ -165,6 +172,21 @@ public sealed partial class GameManager_script
                 : "Player " + k.ToString(CultureInfo.InvariantCulture);
             sender.PhotonPlayerListAdd(name, display, true);
         }
+    }
+
+    /// <summary>A bot number from 1 to 999 that <paramref name="taken"/> does not hold: a bot's object name and its
+    /// "Player" name are made from it, and two characters sharing either would be told apart by nobody. Drawn at
+    /// random, as many times as it takes; with almost every number taken, the lowest free one.</summary>
+    public static int FreeBotNumber(Random random, Func<int, bool> taken)
+    {
+        for (int tries = 0; tries < 100; tries++)
+        {
+            int k = random.Next(1, 1000);
+            if (!taken(k)) return k;
+        }
+        for (int k = 1; k < 1000; k++)
+            if (!taken(k)) return k;
+        return random.Next(1, 1000);
     }
 
     /// <summary>Gives every bot an even chance of a starting power-up, raised by <paramref name="posYadjast"/>.
