@@ -265,7 +265,7 @@ public sealed class EngineBench : IBenchCommand
     }
 
     /// <summary>Processor time of the whole process (software GL draws on several threads of it).</summary>
-    public static double ProcessorMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+    public static double ProcessorMs() => ProcessorTime.Seconds() * 1000;
 
     private static int RunUnderXvfb(string[] args)
     {

@@ -27,7 +27,7 @@ public sealed unsafe class DrawProfile
     {
         Wait();
         _last = _clock.Elapsed;
-        _lastCpu = ProcessorSeconds();
+        _lastCpu = ProcessorTime.Seconds();
     }
 
     /// <summary>Charges the time since the previous mark to <paramref name="part"/>.</summary>
@@ -35,7 +35,7 @@ public sealed unsafe class DrawProfile
     {
         Wait();
         var now = _clock.Elapsed;
-        double cpu = ProcessorSeconds();
+        double cpu = ProcessorTime.Seconds();
         if (!_seconds.TryGetValue(part, out var sum)) _order.Add(part);
         _seconds[part] = (sum.Wall + (now - _last).TotalSeconds, sum.Cpu + cpu - _lastCpu);
         _last = now;
@@ -57,25 +57,6 @@ public sealed unsafe class DrawProfile
         _seconds.Clear();
         Frames = 0;
     }
-
-    private static double ProcessorSeconds()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        var usage = new Usage();
-        if (getrusage(0, ref usage) != 0) return 0;
-        return usage.UserSeconds + usage.UserMicroseconds / 1e6 + usage.SystemSeconds + usage.SystemMicroseconds / 1e6;
-    }
-
-    /// <summary>The start of the C library's resource usage record: user and system time.</summary>
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct Usage
-    {
-        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
-        private fixed long _rest[14];
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
-    private static extern int getrusage(int who, ref Usage usage);
 
     private static void Wait()
     {
