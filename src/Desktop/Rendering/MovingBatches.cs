@@ -20,7 +20,7 @@ public sealed class MovingBatches : IDisposable
         public readonly Geometry Source = source;
         public readonly int MeshVersion = meshVersion;
         public readonly List<MeshRenderer> Members = new();
-        public readonly List<Chunk> Chunks = new();
+        public readonly List<DynamicMesh> Chunks = new();
 
         /// <summary>Shapes one buffer holds within the 16-bit index limit.</summary>
         public int PerChunk => Math.Max(1, GpuMesh.MaxVertices / Math.Max(1, Source.VertexCount));
@@ -30,32 +30,6 @@ public sealed class MovingBatches : IDisposable
             foreach (var c in Chunks) c.Dispose();
             Chunks.Clear();
         }
-    }
-
-    /// <summary>One dynamic buffer: room for <see cref="Capacity"/> copies of the source, their indices set once.</summary>
-    private sealed class Chunk : IDisposable
-    {
-        public Raylib_cs.Mesh Mesh;
-        public readonly int Capacity;
-
-        public unsafe Chunk(Geometry source, int capacity)
-        {
-            Capacity = capacity;
-            int v = source.VertexCount;
-            Mesh = new Raylib_cs.Mesh(v * capacity, source.Indices.Count / 3 * capacity);
-            Mesh.AllocVertices();
-            Mesh.AllocNormals();
-            Mesh.AllocColors();
-            Mesh.AllocIndices();
-            var idx = Mesh.IndicesAs<ushort>();
-            int n = 0;
-            for (int k = 0; k < capacity; k++)
-                foreach (int i in source.Indices)
-                    idx[n++] = (ushort)(i + k * v);
-            Raylib.UploadMesh(ref Mesh, true);
-        }
-
-        public void Dispose() => Raylib.UnloadMesh(Mesh);
     }
 
     private readonly Dictionary<Key, Group> _groups = new();
@@ -117,24 +91,12 @@ public sealed class MovingBatches : IDisposable
     private unsafe void DrawGroup(Group group, Material material, Func<MeshRenderer, Raylib_cs.Color> colorOf)
     {
         var src = group.Source;
-        int v = src.VertexCount, perChunk = group.PerChunk, tris = src.Indices.Count / 3;
+        int v = src.VertexCount, perChunk = group.PerChunk;
         int needed = (group.Members.Count + perChunk - 1) / perChunk;
         for (int c = 0; c < needed; c++)
         {
             int count = Math.Min(perChunk, group.Members.Count - c * perChunk);
-            if (c == group.Chunks.Count || group.Chunks[c].Capacity < count)
-            {
-                // Grow in powers of two, so a crowd that comes and goes does not rebuild every frame.
-                int capacity = Math.Min(perChunk, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
-                var made = new Chunk(src, capacity);
-                if (c == group.Chunks.Count) group.Chunks.Add(made);
-                else
-                {
-                    group.Chunks[c].Dispose();
-                    group.Chunks[c] = made;
-                }
-            }
-            var chunk = group.Chunks[c];
+            var chunk = DynamicMesh.Fit(group.Chunks, c, count, perChunk, v, src.Indices, normals: true);
             var pos = chunk.Mesh.VerticesAs<Vector3>();
             var nrm = chunk.Mesh.NormalsAs<Vector3>();
             var col = chunk.Mesh.ColorsAs<Raylib_cs.Color>();
@@ -152,17 +114,10 @@ public sealed class MovingBatches : IDisposable
                     col[at + i] = color;
                 }
             }
-            int used = count * v;
-            Raylib.UpdateMeshBuffer(chunk.Mesh, 0, chunk.Mesh.Vertices, used * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(chunk.Mesh, 2, chunk.Mesh.Normals, used * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(chunk.Mesh, 3, chunk.Mesh.Colors, used * sizeof(Raylib_cs.Color), 0);
-            var draw = chunk.Mesh;
-            draw.VertexCount = used;
-            draw.TriangleCount = count * tris;
-            Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+            chunk.Draw(count, material);
             DrawCalls++;
             Shapes += count;
-            Vertices += used;
+            Vertices += count * v;
         }
     }
 

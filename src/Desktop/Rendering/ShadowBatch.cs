@@ -27,29 +27,12 @@ public sealed class ShadowBatch : IDisposable
     private static readonly Raylib_cs.Color Shade = new(10, 20, 40, 255);
     private static readonly Vector2[] Directions = MakeDirections();
 
-    private readonly List<Buffer> _buffers = new();
+    /// <summary>One disc's indices, from its own first corner.</summary>
+    private static readonly int[] Pattern = MakePattern();
+
+    private readonly List<DynamicMesh> _buffers = new();
 
     public readonly record struct Disc(Vector3 GlCenter, float Radius, byte Alpha);
-
-    private sealed class Buffer : IDisposable
-    {
-        public Raylib_cs.Mesh Mesh;
-        public readonly int Capacity;
-
-        public unsafe Buffer(int capacity)
-        {
-            Capacity = capacity;
-            Mesh = new Raylib_cs.Mesh(capacity * CornersPerDisc, capacity * TrianglesPerDisc);
-            Mesh.AllocVertices();
-            Mesh.AllocColors();
-            Mesh.AllocIndices();
-            var idx = Mesh.IndicesAs<ushort>();
-            for (int k = 0; k < capacity; k++) Triangles(idx.Slice(k * TrianglesPerDisc * 3, TrianglesPerDisc * 3), k * CornersPerDisc);
-            Raylib.UploadMesh(ref Mesh, true);
-        }
-
-        public void Dispose() => Raylib.UnloadMesh(Mesh);
-    }
 
     /// <summary>The corners of one disc's triangles, in the order they are drawn: for each slice the solid wedge, then
     /// the two triangles of the fading band. Corner 0 is the middle, 1 + i the solid rim and 1 + Segments + i the
@@ -85,35 +68,25 @@ public sealed class ShadowBatch : IDisposable
 
     /// <summary>Draws <paramref name="discs"/> through <paramref name="flat"/> (an unlit material, colour white).
     /// The caller sets blending, depth writes and culling.</summary>
-    public unsafe void Draw(IReadOnlyList<Disc> discs, Material flat)
+    public void Draw(IReadOnlyList<Disc> discs, Material flat)
     {
         for (int start = 0, b = 0; start < discs.Count; start += DiscsPerBuffer, b++)
         {
             int count = Math.Min(DiscsPerBuffer, discs.Count - start);
-            if (b == _buffers.Count || _buffers[b].Capacity < count)
-            {
-                // Grow in powers of two, so a changing number of casters does not rebuild every frame.
-                var made = new Buffer(Math.Min(DiscsPerBuffer, (int)BitOperations.RoundUpToPowerOf2((uint)count)));
-                if (b == _buffers.Count) _buffers.Add(made);
-                else
-                {
-                    _buffers[b].Dispose();
-                    _buffers[b] = made;
-                }
-            }
-            var buffer = _buffers[b];
+            var buffer = DynamicMesh.Fit(_buffers, b, count, DiscsPerBuffer, CornersPerDisc, Pattern, normals: false);
             var pos = buffer.Mesh.VerticesAs<Vector3>();
             var col = buffer.Mesh.ColorsAs<Raylib_cs.Color>();
             for (int k = 0; k < count; k++)
                 Corners(discs[start + k], pos.Slice(k * CornersPerDisc, CornersPerDisc), col.Slice(k * CornersPerDisc, CornersPerDisc));
-            int used = count * CornersPerDisc;
-            Raylib.UpdateMeshBuffer(buffer.Mesh, 0, buffer.Mesh.Vertices, used * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(buffer.Mesh, 3, buffer.Mesh.Colors, used * sizeof(Raylib_cs.Color), 0);
-            var draw = buffer.Mesh;
-            draw.VertexCount = used;
-            draw.TriangleCount = count * TrianglesPerDisc;
-            Raylib.DrawMesh(draw, flat, Matrix4x4.Identity);
+            buffer.Draw(count, flat);
         }
+    }
+
+    private static int[] MakePattern()
+    {
+        var p = new ushort[TrianglesPerDisc * 3];
+        Triangles(p, 0);
+        return Array.ConvertAll(p, i => (int)i);
     }
 
     private static Vector2[] MakeDirections()
