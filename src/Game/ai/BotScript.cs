@@ -378,10 +378,12 @@ public sealed class BotScript : Component
     /// when it next looks round.</summary>
     private IEnumerator ForcedDropWatchCoroutine()
     {
+        // The brain's character never changes: its setup is looked up once found, not every physics step.
+        playerSetup_script? setup = null;
         while (true)
         {
             yield return Wait.PhysicsStep;
-            var setup = PlayerObject?.GetComponent<playerSetup_script>();
+            setup ??= PlayerObject?.GetComponent<playerSetup_script>();
             if (setup == null || setup.LastBombDeployTimer == _deployAtPlan || StunTime > 0f) continue;
             if (Manager is not { GameStarted: true } || !MatchAuthority.IsMasterClient(App)) continue;
             FollowTheRoute();

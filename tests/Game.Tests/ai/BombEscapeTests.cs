@@ -93,23 +93,31 @@ public class BombEscapeTests
         Assert.False(CanEscape(arena, V(1, 1, 1), 2), situation);
     }
 
+    /// <summary>A bot at <paramref name="at"/> with the test's speed and fuse and a blast of <paramref name="blast"/>,
+    /// in a match that has not started: its brain waits, so only the drop is under test.</summary>
+    private static (BotScript Bot, playerSetup_script Setup) Dropper(GridArena arena, Vector3 at, int blast)
+    {
+        arena.Match(playStarted: false);
+        var bot = arena.Bot(at);
+        bot.PlayerController!.speed = Speed;
+        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
+        setup.BombTimer = Fuse;
+        setup.BlowDistance = blast;
+        arena.App.Run(1);
+        return (bot, setup);
+    }
+
     [Fact]
     public void A_bot_at_a_dead_end_keeps_a_bomb_it_cannot_escape_or_holds_between_two_heights_and_drops_one_it_can()
     {
         var arena = Arena(Short);
-        arena.Match(playStarted: false); // the brain waits: only the drop is under test
-        var bot = arena.Bot(V(1, 1, 1));
-        bot.PlayerController!.speed = Speed;
-        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
-        setup.BombTimer = Fuse;
-        setup.BlowDistance = 6;
-        arena.App.Run(1);
+        var (bot, setup) = Dropper(arena, V(1, 1, 1), 6);
         Assert.False(bot.DropBomb(0));
         Assert.Empty(arena.App.FindAll<bomb_setup_script>());
 
         setup.BlowDistance = 2;
         // Part way up or down a leg the bomb would land in a cell nobody judged.
-        bot.PlayerObject.Transform.Position = V(1, 1.5f, 1);
+        bot.PlayerObject!.Transform.Position = V(1, 1.5f, 1);
         Assert.False(bot.DropBomb(0));
         bot.PlayerObject.Transform.Position = V(1, 1, 1);
         Assert.True(bot.DropBomb(0));
@@ -124,14 +132,8 @@ public class BombEscapeTests
     public void A_bot_held_in_the_air_at_a_whole_height_keeps_its_bomb(float height)
     {
         var arena = Arena(Long);
-        arena.Match(playStarted: false); // the brain waits: only the drop is under test
-        var bot = arena.Bot(V(5, 1, 1));
-        bot.PlayerController!.speed = Speed;
-        var setup = bot.PlayerObject!.GetComponent<playerSetup_script>()!;
-        setup.BombTimer = Fuse;
-        setup.BlowDistance = 2;
-        arena.App.Run(1);
-        bot.PlayerObject.Transform.Position = V(5, height, 1);
+        var (bot, _) = Dropper(arena, V(5, 1, 1), 2);
+        bot.PlayerObject!.Transform.Position = V(5, height, 1);
         Assert.False(bot.DropBomb(0));
         Assert.Empty(arena.App.FindAll<bomb_setup_script>());
         bot.PlayerObject.Transform.Position = V(5, 1, 1);

@@ -59,33 +59,27 @@ public sealed class DangerMap
         foreach (var h in _registered)
             if (Vector3.Distance(h.Position, around) <= radius) into.Add(h);
 
-        _gone.Clear();
-        foreach (var b in _bombs.Keys)
-            if (b.IsDestroyed) _gone.Add(b);
-        foreach (var b in _gone) _bombs.Remove(b);
-        foreach (var bomb in _app.FindAll<bomb_setup_script>())
-            if (Vector3.Distance(bomb.Transform.Position, around) <= radius) into.Add(ReachOf(bomb));
+        AddNear(_bombs, _gone, around, radius, into, static b => new BombReach(b));
+        AddNear(_pickups, _takenPickups, around, radius, into, static p => new DiseasePickup(p), static p => p.TakeAnimationAsGood);
+        AddNear(_whirlwinds, _goneWhirlwinds, around, radius, into, static w => new WhirlwindReach(w));
+    }
 
-        _takenPickups.Clear();
-        foreach (var p in _pickups.Keys)
-            if (p.IsDestroyed) _takenPickups.Add(p);
-        foreach (var p in _takenPickups) _pickups.Remove(p);
-        foreach (var pickup in _app.FindAll<powerup_onCollision>())
+    /// <summary>Appends the hazard of every live <typeparamref name="T"/> within <paramref name="radius"/> of
+    /// <paramref name="around"/> (those <paramref name="skip"/> passes over aside), in the order they were made, each
+    /// the same hazard object for its whole life; forgets the hazards of those that have gone.</summary>
+    private void AddNear<T, THazard>(Dictionary<T, THazard> known, List<T> gone, Vector3 around, float radius,
+        List<ICellHazard> into, Func<T, THazard> wrap, Func<T, bool>? skip = null)
+        where T : Component where THazard : ICellHazard
+    {
+        gone.Clear();
+        foreach (var c in known.Keys)
+            if (c.IsDestroyed) gone.Add(c);
+        foreach (var c in gone) known.Remove(c);
+        foreach (var c in _app.FindAll<T>())
         {
-            if (pickup.TakeAnimationAsGood || Vector3.Distance(pickup.Transform.Position, around) > radius) continue;
-            if (!_pickups.TryGetValue(pickup, out var hazard)) _pickups[pickup] = hazard = new DiseasePickup(pickup);
+            if (skip?.Invoke(c) == true || Vector3.Distance(c.Transform.Position, around) > radius) continue;
+            if (!known.TryGetValue(c, out var hazard)) known[c] = hazard = wrap(c);
             into.Add(hazard);
-        }
-
-        _goneWhirlwinds.Clear();
-        foreach (var w in _whirlwinds.Keys)
-            if (w.IsDestroyed) _goneWhirlwinds.Add(w);
-        foreach (var w in _goneWhirlwinds) _whirlwinds.Remove(w);
-        foreach (var whirlwind in _app.FindAll<TornadoObjScript>())
-        {
-            if (Vector3.Distance(whirlwind.Transform.Position, around) > radius) continue;
-            if (!_whirlwinds.TryGetValue(whirlwind, out var reach)) _whirlwinds[whirlwind] = reach = new WhirlwindReach(whirlwind);
-            into.Add(reach);
         }
     }
 }
