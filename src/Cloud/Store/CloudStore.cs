@@ -247,17 +247,13 @@ public sealed partial class CloudStore : IDisposable
     /// given and the sum would end below it. Best scores are never added to.</summary>
     public Task<long?> AddAsync(Principal who, CloudPath path, long amount, long? floor = null)
     {
-        if (!AccessRules.CanWrite(who, path) || path.Segments is [AccessRules.Hiscore, ..])
+        if (!CanAddAt(who, path))
             return Task.FromException<long?>(CloudException.PermissionDenied(path.Text));
         var done = Queue(path, tx =>
         {
             var stored = TreeTable.Read(_db, tx, path);
             if (stored == null) return null;
-            var current = WriteRules.WholeNumber(stored)
-                          ?? throw new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(path.Text)}' holds no whole number to add to.");
-            var sum = current + amount;
-            if (sum is < int.MinValue or > int.MaxValue)
-                throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+            var (current, sum) = Sum(path, stored, amount);
             if (floor is { } least && sum < least)
                 throw new CloudException(CloudErrorCode.BelowFloor, $"Adding {amount} to {current} would leave less than {least}; nothing written.");
             TreeTable.Set(_db, tx, path, JsonValue.Create(sum));
@@ -276,8 +272,7 @@ public sealed partial class CloudStore : IDisposable
     /// or the sum leaves the 32-bit range. Best scores are neither taken nor added to.</summary>
     public Task<long?> TakeAndAddAsync(Principal who, CloudPath taken, JsonNode expected, CloudPath counter, long amount)
     {
-        if (!AccessRules.CanWrite(who, taken) || !AccessRules.CanWrite(who, counter)
-            || taken.Segments is [AccessRules.Hiscore, ..] || counter.Segments is [AccessRules.Hiscore, ..])
+        if (!CanAddAt(who, taken) || !CanAddAt(who, counter))
             return Task.FromException<long?>(CloudException.PermissionDenied(taken.Text));
         if (taken.Contains(counter))
             return Task.FromException<long?>(new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(counter.Text)}' lies inside the node taken."));
@@ -285,12 +280,7 @@ public sealed partial class CloudStore : IDisposable
         var done = Queue(CommonParent(taken, counter), tx =>
         {
             if (TreeTable.Read(_db, tx, taken)?.ToJsonString() != wanted) return null;
-            var stored = TreeTable.Read(_db, tx, counter);
-            var current = WriteRules.WholeNumber(stored)
-                          ?? throw new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(counter.Text)}' holds no whole number to add to.");
-            var sum = current + amount;
-            if (sum is < int.MinValue or > int.MaxValue)
-                throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+            var (_, sum) = Sum(counter, TreeTable.Read(_db, tx, counter), amount);
             TreeTable.Set(_db, tx, taken, null);
             TreeTable.Set(_db, tx, counter, JsonValue.Create(sum));
             WriteRules.AfterWrite(_db, tx, who, counter);
@@ -298,6 +288,23 @@ public sealed partial class CloudStore : IDisposable
         });
         return done.ContinueWith(t => (long?)t.GetAwaiter().GetResult(), CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Adds and takes are written by the caller's rights, and never to the best scores.</summary>
+    private static bool CanAddAt(Principal who, CloudPath path) =>
+        AccessRules.CanWrite(who, path) && path.Segments is not [AccessRules.Hiscore, ..];
+
+    /// <summary>The whole number <paramref name="stored"/> at <paramref name="path"/> and that number plus
+    /// <paramref name="amount"/>; fails with <see cref="CloudErrorCode.InvalidValue"/> when it holds no whole number
+    /// or the sum leaves the 32-bit range.</summary>
+    private static (long Current, long Sum) Sum(CloudPath path, JsonNode? stored, long amount)
+    {
+        var current = WriteRules.WholeNumber(stored)
+                      ?? throw new CloudException(CloudErrorCode.InvalidValue, $"'{CloudException.Shorten(path.Text)}' holds no whole number to add to.");
+        var sum = current + amount;
+        if (sum is < int.MinValue or > int.MaxValue)
+            throw new CloudException(CloudErrorCode.InvalidValue, $"Adding {amount} to {current} leaves the whole-number range.");
+        return (current, sum);
     }
 
     /// <summary>The deepest path holding both: the one a write of both announces to listeners.</summary>
