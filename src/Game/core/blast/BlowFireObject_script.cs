@@ -156,9 +156,16 @@ public sealed class BlowFireObject_script : Component
             var sync = FireSpread.SyncOf(c);
             if (sync != null && !_hits.Contains(sync)) _hits.Add(sync);
         }
-        var owner = PlayerObject == null ? null : PlayerObject;
-        foreach (var sync in _hits.ToArray()) sync.HitByFireRegister(true, RingDelay * BlowDistance, BlowDistance, Vector3.UnitY, owner, true);
+        RegisterHits(BlowDistance, Vector3.UnitY);
         _hits.Clear();
+    }
+
+    /// <summary>Tells everything in <see cref="_hits"/> that the fire of ring <paramref name="d"/> reached it,
+    /// coming along <paramref name="direction"/>, with the blast owner's credit.</summary>
+    private void RegisterHits(int d, Vector3 direction)
+    {
+        var owner = PlayerObject == null ? null : PlayerObject;
+        foreach (var sync in _hits.ToArray()) sync.HitByFireRegister(true, RingDelay * d, d, direction, owner, true);
     }
 
     /// <summary>The blast light widens and brightens ring by ring, then goes out.</summary>
@@ -244,9 +251,7 @@ public sealed class BlowFireObject_script : Component
                 StartTask(FireBlowCoroutine(d - 1 - k, N, due));
                 break;
             case FireSpread.Outcome.Hit:
-                var direction = Vector3.Normalize(N - BombPosition);
-                var owner = PlayerObject == null ? null : PlayerObject;
-                foreach (var sync in _hits.ToArray()) sync.HitByFireRegister(true, RingDelay * d, d, direction, owner, true);
+                RegisterHits(d, Vector3.Normalize(N - BombPosition));
                 StartTask(FireBlowCoroutine(0, N, due));
                 break;
         }
