@@ -93,10 +93,16 @@ public sealed class MenuRig : IDisposable
         RunUntil(app, () => Shown(Panel(app, "MenuFirstStartInput")), "the registration panel");
         app.Find("NameInput")!.GetComponent<UiInputField>()!.Text = name;
         Button(app, "SubmitButton").InvokeClick();
+        ThroughFirstPlayToMenu(app);
+        return app;
+    }
+
+    /// <summary>Waits for the first-play arena a player who has not finished one starts on, and leaves it for the menu.</summary>
+    private static void ThroughFirstPlayToMenu(App app)
+    {
         RunUntil(app, () => app.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the first-play scene");
         app.Scenes.LoadNow(0);
         RunUntil(app, () => Shown(Panel(app, "MenuMainOptions")), "the main options");
-        return app;
     }
 
     /// <summary>A second program of <paramref name="device"/>'s account, with settings of its own in
@@ -105,9 +111,7 @@ public sealed class MenuRig : IDisposable
     public App SecondProgram(string device, string folder)
     {
         var app = Program(device, folder: folder);
-        RunUntil(app, () => app.Scenes.Active.Name == MainMenuScene.FirstPlayScene, "the second program's first-play arena");
-        app.Scenes.LoadNow(0);
-        RunUntil(app, () => Shown(Panel(app, "MenuMainOptions")), "the second program's menu");
+        ThroughFirstPlayToMenu(app);
         return app;
     }
 
