@@ -58,7 +58,6 @@ public sealed class InfectedModulesMonitor : Component, IBotGoalSource
             var inside = module.GetComponentInChildren<moduleScript>()?.ZombiePositionsObj;
             if (Gone(module) || inside == null) continue;
             var creature = App.Instantiate(ModuleCreature, inside.Transform.Position, Quaternion.Identity, module.Transform);
-            creature.Transform.Position = inside.Transform.Position;
             creature.Name = PhotonSendStatic_scripts.Of(App).CreateId(inside.Transform.Position, true);
             if (creature.GetComponent<UpdateToNetwork_script>() is { } sync) sync.goalsForDestroy = 0;
             // As fast as the arena's creatures walk at this level.
