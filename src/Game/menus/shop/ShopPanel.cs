@@ -54,7 +54,7 @@ public sealed class RoadAside : Component
         if (road?.LocalPlayerObj is { ActiveSelf: true } own) Hide(own);
         // The other players arrive with the presence answer, which may come while the shop is open.
         if (road?.RootOnlineObj is { } root)
-            foreach (var child in root.Transform.Children.ToList())
+            foreach (var child in root.Transform.Children)
                 if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<UpdateToNetwork_script>() != null) Hide(child.SceneObject);
         if (_boardsHidden) return;
         foreach (var board in App.FindAll<ArenaBoard>())
