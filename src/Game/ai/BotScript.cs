@@ -21,6 +21,13 @@ public sealed class BotScript : Component
     /// <summary>How far from a whole height a body may be and still drop a bomb: one part way up or down a
     /// leg would drop it into the air, and the bomb would land in a cell the escape check did not judge.</summary>
     public const float DropHeightTolerance = 0.2f;
+    /// <summary>How far off its lane a body may be and still walk along it: its shoulder then clears the
+    /// pillars beside the lane.</summary>
+    public const float LaneSlack = 0.1f;
+    /// <summary>Physics steps a level leg gets to make headway before the bot counts itself held.</summary>
+    public const int HeldSteps = 5;
+    /// <summary>The share of its walking distance a body must cover over <see cref="HeldSteps"/> steps.</summary>
+    public const float HeldHeadway = 0.25f;
     /// <summary>Characters nearer than this are not chosen as targets.</summary>
     private const float TooNearToFollow = 2f;
 
@@ -251,6 +258,7 @@ public sealed class BotScript : Component
         _deployAtPlan = PlayerObject?.GetComponent<playerSetup_script>()?.LastBombDeployTimer ?? 0;
         finder.SecondsPerCell = moveSpeed > 0f ? 1f / moveSpeed : 0f;
         finder.SecondsPerRise = jumpSpeed > 0f ? 1f / jumpSpeed : 0f;
+        finder.AvoidCell = AvoidingNow ? _avoid : null;
         finder.RestartRouteFind();
         StopTask(FollowTheRouteCoroutineLink);
         StopBody();
@@ -268,6 +276,7 @@ public sealed class BotScript : Component
         BombCheckScriptComp?.PlannedWith(finder.BombObjList);
         finder.finalRouteList.Clear();
         SetLayer(GameLayers.BotWalking);
+        Vector3? from = null;
         while (RouteList.Count > 0)
         {
             var next = RouteList[0] + AdjastRoutePosition;
@@ -285,7 +294,8 @@ public sealed class BotScript : Component
             // stand on. A drop is a whole unit (the hair only adds to it); a body sitting on something low, such
             // as a bomb, walks off it at walking speed.
             float y = Here.Y;
-            if (y - next.Y >= 1f) speed = fallSpeed;
+            bool drop = y - next.Y >= 1f;
+            if (drop) speed = fallSpeed;
             else if (next.Y - y >= RiseFrom)
             {
                 // Rise from the middle of the cell: a body pressed against the face of the block it climbs would
@@ -308,14 +318,33 @@ public sealed class BotScript : Component
             }
             else speed = moveSpeed;
             if (speed <= 0f) break;
-            SetVelocity(VectorMath.NormalizedOrZero(next - Here) * speed);
-            waitCounter = Vector3.Distance(next, Here) / speed;
-            while (waitCounter >= Step)
+            if (drop)
             {
-                yield return Wait.PhysicsStep;
-                waitCounter -= Step;
+                SetVelocity(VectorMath.NormalizedOrZero(next - Here) * speed);
+                waitCounter = Vector3.Distance(next, Here) / speed;
+                while (waitCounter >= Step)
+                {
+                    yield return Wait.PhysicsStep;
+                    waitCounter -= Step;
+                }
             }
+            else
+            {
+                Vector3? after = RouteList.Count > 0 ? RouteList[0] + AdjastRoutePosition : null;
+                yield return WalkLevelLeg(from ?? Here, next, after);
+                if (_legHeld)
+                {
+                    FollowTheRouteCoroutineLink = null;
+                    PlanPastHold(next);
+                    yield break;
+                }
+            }
+            from = next;
+            // Got where it was held from going: that hold is behind it.
+            if (_heldTowards == next) _heldTowards = null;
         }
+        _heldTowards = null;
+        _avoidUntil = 0;
         StopBody();
         SnapBody();
         var here = Here;
@@ -324,6 +353,102 @@ public sealed class BotScript : Component
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
         if (dropped) FollowTheRoute();
+    }
+
+    /// <summary>Set when the last level leg was held: it made no headway for <see cref="HeldSteps"/> steps.</summary>
+    private bool _legHeld;
+    /// <summary>The cell the body stood in and the point it was walking to when a leg was last held, until a leg
+    /// is walked to its end.</summary>
+    private Vector3 _heldAt;
+    private Vector3? _heldTowards;
+    /// <summary>Seconds the routes of a bot held twice on the same way keep out of the cell it could not get into.</summary>
+    public const float AvoidSeconds = 2f;
+    private Vector3 _avoid;
+    private double _avoidUntil;
+    private bool AvoidingNow => App.Time.Time < _avoidUntil;
+
+    /// <summary>Walks a level leg from <paramref name="from"/> (the route's point before, or the body for the first
+    /// leg) to <paramref name="next"/>, steering every physics step. Route points are cell middles and a level leg
+    /// runs along one axis of the grid, with pillars on either side of its lane: a body off the lane (bumped by
+    /// another character, or pushed past its point) first moves sideways into it, since heading straight for the
+    /// point its shoulder would meet the corner of a pillar beside the lane, where sliding friction stops it dead.
+    /// The leg ends on its point; the rest of that last step's way goes on along the level leg
+    /// <paramref name="after"/> it, so the walk keeps the walking speed the route finder times flights with.
+    /// A leg that makes no headway for <see cref="HeldSteps"/> steps ends with <see cref="_legHeld"/> set.</summary>
+    private IEnumerator WalkLevelLeg(Vector3 from, Vector3 next, Vector3? after)
+    {
+        _legHeld = false;
+        var lane = LaneOf(from, next);
+        var aside = new Vector3(lane.Z, 0, -lane.X);
+        float reach = speed * Step;
+        float mark = float.MaxValue;
+        for (int steps = 0; ; steps++)
+        {
+            var d = next - Here;
+            float along = Vector3.Dot(d, lane), off = Vector3.Dot(d, aside);
+            float left = MathF.Abs(along) + MathF.Abs(off);
+            if (left <= reach)
+            {
+                var v = new Vector3(d.X, 0, d.Z) / Step;
+                if (after is { } a && MathF.Abs(a.Y - next.Y) < RiseFrom)
+                    v += VectorMath.NormalizedOrZero(new Vector3(a.X - next.X, 0, a.Z - next.Z)) * ((reach - left) / Step);
+                SetVelocity(v + new Vector3(0, Math.Clamp(d.Y / Step, -speed, speed), 0));
+                yield return Wait.PhysicsStep;
+                yield break;
+            }
+            if (steps % HeldSteps == 0)
+            {
+                if (mark - left < HeldHeadway * HeldSteps * reach)
+                {
+                    _legHeld = true;
+                    yield break;
+                }
+                mark = left;
+            }
+            float side = Math.Clamp(off / Step, -speed, speed);
+            float ahead = MathF.Abs(off) > LaneSlack ? 0f : Math.Clamp(along / Step, -1f, 1f) * MathF.Sqrt(speed * speed - side * side);
+            // Down to the point's height by the time the body gets there (off something low, such as a bomb).
+            float down = Math.Clamp(d.Y / MathF.Max(left / speed, Step), -speed, speed);
+            SetVelocity(lane * ahead + aside * side + new Vector3(0, down, 0));
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    /// <summary>The axis of the grid a leg runs along, towards <paramref name="next"/>.</summary>
+    private Vector3 LaneOf(Vector3 from, Vector3 next)
+    {
+        var d = next - from;
+        if (MathF.Abs(d.X) + MathF.Abs(d.Z) < 0.5f) d = next - Here;
+        if (MathF.Abs(d.X) >= MathF.Abs(d.Z)) return d.X >= 0f ? Vector3.UnitX : -Vector3.UnitX;
+        return d.Z >= 0f ? Vector3.UnitZ : -Vector3.UnitZ;
+    }
+
+    /// <summary>A held leg is planned again at once from where the body really is: a bomb laid on the route since it
+    /// was planned now stands in the search's way, and a body pushed off its route starts from its own cell. What
+    /// holds it may be something the search does not see (a character that does not give way): held a second time
+    /// on the same way, the new route keeps out of the cell it could not get into; held there even so, or with
+    /// nowhere to keep out of, the walk is given up and the bot decides anew after its usual pause.</summary>
+    private void PlanPastHold(Vector3 next)
+    {
+        var finder = RouteFindScriptComp;
+        var at = BotControl.RoundAll(Here);
+        var into = BotControl.RoundAll(next);
+        bool again = _heldTowards == next && _heldAt == at;
+        _heldAt = at;
+        _heldTowards = next;
+        StopBody();
+        SetLayer(GameLayers.BotIdle);
+        if (again)
+        {
+            if (finder == null || into == at || AvoidingNow && _avoid == into)
+            {
+                selfRestartFollowTheRouteFlag = true;
+                return;
+            }
+            _avoid = into;
+            _avoidUntil = App.Time.Time + AvoidSeconds;
+        }
+        FollowTheRoute();
     }
 
     /// <summary>True when the target is an arena goal that fire breaks (a lock, a chest, a house's block) and the

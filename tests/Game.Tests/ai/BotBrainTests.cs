@@ -117,6 +117,50 @@ public class BotBrainTests
             $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
     }
 
+    /// <summary>A bot bumped off its lane mid-walk (sideways, or sideways and on past its point), with pillars on both
+    /// sides of the lane just ahead: walking on from where the bump left it, its shoulder would meet a pillar's face
+    /// or corner and stand there. It steps back into its lane and walks past.</summary>
+    [Theory]
+    [InlineData(0f, 0.3f)]
+    [InlineData(0f, -0.3f)]
+    [InlineData(-0.35f, 0.3f)]
+    public void A_bot_bumped_off_its_lane_beside_pillars_gets_back_into_it_and_walks_past(float dx, float dz)
+    {
+        var arena = new GridArena(Field(8, 3) + "layer y=1\n  ..#.#...\n  ........\n  ..#.#...\nend\n");
+        var bot = BotIn(arena, V(7, 1, 1));
+        arena.Character(V(0, 1, 1), "human");
+        Assert.True(arena.App.RunUntil(() => bot.PlayerObject!.Transform.Position.X < 5.6f, 10), "the bot never set off");
+        var p = bot.PlayerObject!.Transform.Position;
+        bot.PlayerObject.Transform.Position = V(p.X + dx, p.Y, p.Z + dz);
+        // Past both pairs of pillars in the time it takes to walk there, give or take a few steps.
+        Assert.True(arena.App.RunUntil(() => bot.PlayerObject!.Transform.Position.X < 1.6f, 0.8f),
+            $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
+    }
+
+    /// <summary>A bot held on its route by something the route finder does not see (a body that does not give way)
+    /// plans again rather than stand against it, and when the same way holds it again, goes round.</summary>
+    [Fact]
+    public void A_bot_held_on_its_route_by_something_it_cannot_pass_goes_another_way()
+    {
+        // Two ways round a wall too high to climb, from one end to the other.
+        const string wall = "  .......\n  .#####.\n  .......\nend\n";
+        var arena = new GridArena(Field(7, 3) + "layer y=1\n" + wall + "layer y=3\n" + wall);
+        var bot = BotIn(arena, V(6, 1, 1));
+        arena.Character(V(0, 1, 1), "human");
+        Assert.True(arena.App.RunUntil(() => bot.RouteList.Count > 3, 10), "the bot never set off");
+        float row = bot.RouteList.First(r => MathF.Abs(r.X - 3) < 0.01f).Z;
+        var blocker = arena.App.CreateObject("Blocker");
+        blocker.Transform.Position = V(3, 1, row);
+        blocker.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
+        blocker.Add(new BoxCollider { Size = new Vector3(0.9f) });
+        // Held at the blocker, planned again, held again, and round the other way: about three seconds.
+        Assert.True(arena.App.RunUntil(() =>
+        {
+            var at = bot.PlayerObject!.Transform.Position;
+            return at.X < 2.5f && MathF.Abs(at.Z - row) > 1.5f;
+        }, 5), $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
+    }
+
     [Fact]
     public void A_body_left_below_the_height_of_its_next_point_rises_before_it_walks_on()
     {
