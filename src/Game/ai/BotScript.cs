@@ -382,11 +382,21 @@ public sealed class BotScript : Component
         var aside = new Vector3(lane.Z, 0, -lane.X);
         float reach = speed * Step;
         float mark = float.MaxValue;
-        for (int steps = 0; ; steps++)
+        float walkTime = (next - Here).Length() / speed;
+        for (int steps = 0; ; steps++, walkTime -= Step)
         {
             var d = next - Here;
             float along = Vector3.Dot(d, lane), off = Vector3.Dot(d, aside);
             float left = MathF.Abs(along) + MathF.Abs(off);
+            // Under a push (a whirlwind's pull) the leg is not steered against it and ends when its walking time is
+            // up: the push decides where the body goes.
+            if (_pushed)
+            {
+                if (walkTime < Step) yield break;
+                mark = float.MaxValue;
+                yield return Wait.PhysicsStep;
+                continue;
+            }
             if (left <= reach)
             {
                 var v = new Vector3(d.X, 0, d.Z) / Step;
@@ -405,11 +415,13 @@ public sealed class BotScript : Component
                 }
                 mark = left;
             }
-            float side = Math.Clamp(off / Step, -speed, speed);
-            float ahead = MathF.Abs(off) > LaneSlack ? 0f : Math.Clamp(along / Step, -1f, 1f) * MathF.Sqrt(speed * speed - side * side);
-            // Down to the point's height by the time the body gets there (off something low, such as a bomb).
-            float down = Math.Clamp(d.Y / MathF.Max(left / speed, Step), -speed, speed);
-            SetVelocity(lane * ahead + aside * side + new Vector3(0, down, 0));
+            // A body above its point (on something low, such as a bomb, or lifted) comes down on the way, the
+            // height taking its share of the speed.
+            float level = MathF.Sqrt(d.X * d.X + d.Z * d.Z), dist = d.Length();
+            float flat = speed * level / dist;
+            float side = Math.Clamp(off / Step, -flat, flat);
+            float ahead = MathF.Abs(off) > LaneSlack ? 0f : Math.Clamp(along / Step, -1f, 1f) * MathF.Sqrt(flat * flat - side * side);
+            SetVelocity(lane * ahead + aside * side + new Vector3(0, speed * d.Y / dist, 0));
             yield return Wait.PhysicsStep;
         }
     }
