@@ -24,10 +24,9 @@ public sealed class BotScript : Component
     /// <summary>How far off its lane a body may be and still walk along it: its shoulder then clears the
     /// pillars beside the lane.</summary>
     public const float LaneSlack = 0.1f;
-    /// <summary>Physics steps a level leg gets to make headway before the bot counts itself held.</summary>
-    public const int HeldSteps = 5;
-    /// <summary>The share of its walking distance a body must cover over <see cref="HeldSteps"/> steps.</summary>
-    public const float HeldHeadway = 0.25f;
+    /// <summary>Seconds a level leg may run beyond its walking time before the walk goes on to the next one: a
+    /// body held by something in its lane stands no longer than the old walk did.</summary>
+    public const float LegSlack = 0.1f;
     /// <summary>Characters nearer than this are not chosen as targets.</summary>
     private const float TooNearToFollow = 2f;
 
@@ -258,7 +257,6 @@ public sealed class BotScript : Component
         _deployAtPlan = PlayerObject?.GetComponent<playerSetup_script>()?.LastBombDeployTimer ?? 0;
         finder.SecondsPerCell = moveSpeed > 0f ? 1f / moveSpeed : 0f;
         finder.SecondsPerRise = jumpSpeed > 0f ? 1f / jumpSpeed : 0f;
-        finder.AvoidCell = AvoidingNow ? _avoid : null;
         finder.RestartRouteFind();
         StopTask(FollowTheRouteCoroutineLink);
         StopBody();
@@ -332,40 +330,19 @@ public sealed class BotScript : Component
             {
                 Vector3? after = RouteList.Count > 0 ? RouteList[0] + AdjastRoutePosition : null;
                 yield return WalkLevelLeg(from ?? Here, next, after);
-                if (_legHeld)
-                {
-                    FollowTheRouteCoroutineLink = null;
-                    PlanPastHold(next);
-                    yield break;
-                }
             }
             from = next;
-            // Got where it was held from going: that hold is behind it.
-            if (_heldTowards == next) _heldTowards = null;
         }
-        _heldTowards = null;
-        _avoidUntil = 0;
         StopBody();
         SnapBody();
         var here = Here;
-        bool dropped = (Vector3.Distance(here, LastMovePoint) < 0.00001f || BesideGoalBlock(here)) && DropBomb(0);
+        // A walk begun on the phone that drives the bots can end after that phone has left the room.
+        bool dropped = MatchAuthority.IsMasterClient(App) && (Vector3.Distance(here, LastMovePoint) < 0.00001f || BesideGoalBlock(here)) && DropBomb(0);
         LastMovePoint = here;
         SetLayer(GameLayers.BotIdle);
         FollowTheRouteCoroutineLink = null;
         if (dropped) FollowTheRoute();
     }
-
-    /// <summary>Set when the last level leg was held: it made no headway for <see cref="HeldSteps"/> steps.</summary>
-    private bool _legHeld;
-    /// <summary>The cell the body stood in and the point it was walking to when a leg was last held, until a leg
-    /// is walked to its end.</summary>
-    private Vector3 _heldAt;
-    private Vector3? _heldTowards;
-    /// <summary>Seconds the routes of a bot held twice on the same way keep out of the cell it could not get into.</summary>
-    public const float AvoidSeconds = 2f;
-    private Vector3 _avoid;
-    private double _avoidUntil;
-    private bool AvoidingNow => App.Time.Time < _avoidUntil;
 
     /// <summary>Walks a level leg from <paramref name="from"/> (the route's point before, or the body for the first
     /// leg) to <paramref name="next"/>, steering every physics step. Route points are cell middles and a level leg
@@ -374,16 +351,14 @@ public sealed class BotScript : Component
     /// point its shoulder would meet the corner of a pillar beside the lane, where sliding friction stops it dead.
     /// The leg ends on its point; the rest of that last step's way goes on along the level leg
     /// <paramref name="after"/> it, so the walk keeps the walking speed the route finder times flights with.
-    /// A leg that makes no headway for <see cref="HeldSteps"/> steps ends with <see cref="_legHeld"/> set.</summary>
+    /// A leg still short of its point <see cref="LegSlack"/> after its walking time ends there.</summary>
     private IEnumerator WalkLevelLeg(Vector3 from, Vector3 next, Vector3? after)
     {
-        _legHeld = false;
         var lane = LaneOf(from, next);
         var aside = new Vector3(lane.Z, 0, -lane.X);
         float reach = speed * Step;
-        float mark = float.MaxValue;
         float walkTime = (next - Here).Length() / speed;
-        for (int steps = 0; ; steps++, walkTime -= Step)
+        for (; ; walkTime -= Step)
         {
             var d = next - Here;
             float along = Vector3.Dot(d, lane), off = Vector3.Dot(d, aside);
@@ -393,7 +368,6 @@ public sealed class BotScript : Component
             if (_pushed)
             {
                 if (walkTime < Step) yield break;
-                mark = float.MaxValue;
                 yield return Wait.PhysicsStep;
                 continue;
             }
@@ -406,15 +380,7 @@ public sealed class BotScript : Component
                 yield return Wait.PhysicsStep;
                 yield break;
             }
-            if (steps % HeldSteps == 0)
-            {
-                if (mark - left < HeldHeadway * HeldSteps * reach)
-                {
-                    _legHeld = true;
-                    yield break;
-                }
-                mark = left;
-            }
+            if (walkTime < -LegSlack) yield break;
             // A body above its point (on something low, such as a bomb, or lifted) comes down on the way, the
             // height taking its share of the speed.
             float level = MathF.Sqrt(d.X * d.X + d.Z * d.Z), dist = d.Length();
@@ -433,34 +399,6 @@ public sealed class BotScript : Component
         if (MathF.Abs(d.X) + MathF.Abs(d.Z) < 0.5f) d = next - Here;
         if (MathF.Abs(d.X) >= MathF.Abs(d.Z)) return d.X >= 0f ? Vector3.UnitX : -Vector3.UnitX;
         return d.Z >= 0f ? Vector3.UnitZ : -Vector3.UnitZ;
-    }
-
-    /// <summary>A held leg is planned again at once from where the body really is: a bomb laid on the route since it
-    /// was planned now stands in the search's way, and a body pushed off its route starts from its own cell. What
-    /// holds it may be something the search does not see (a character that does not give way): held a second time
-    /// on the same way, the new route keeps out of the cell it could not get into; held there even so, or with
-    /// nowhere to keep out of, the walk is given up and the bot decides anew after its usual pause.</summary>
-    private void PlanPastHold(Vector3 next)
-    {
-        var finder = RouteFindScriptComp;
-        var at = BotControl.RoundAll(Here);
-        var into = BotControl.RoundAll(next);
-        bool again = _heldTowards == next && _heldAt == at;
-        _heldAt = at;
-        _heldTowards = next;
-        StopBody();
-        SetLayer(GameLayers.BotIdle);
-        if (again)
-        {
-            if (finder == null || into == at || AvoidingNow && _avoid == into)
-            {
-                selfRestartFollowTheRouteFlag = true;
-                return;
-            }
-            _avoid = into;
-            _avoidUntil = App.Time.Time + AvoidSeconds;
-        }
-        FollowTheRoute();
     }
 
     /// <summary>True when the target is an arena goal that fire breaks (a lock, a chest, a house's block) and the

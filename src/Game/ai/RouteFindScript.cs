@@ -33,9 +33,6 @@ public sealed class RouteFindScript : Component
     /// <summary>Expansion tasks begun and not yet ended.</summary>
     public int activeCoroutines;
     public int CollidersMaskForObstacles = GameLayers.ObstacleMask;
-    /// <summary>A cell routes keep out of as if it were solid: one the bot could not get into for something the
-    /// search does not see. Null for none.</summary>
-    public Vector3? AvoidCell;
     public bool startProcessDebug;
 
     /// <summary>Seconds the bot takes from one route point to the next, and per unit it climbs. With these set a
@@ -241,13 +238,13 @@ public sealed class RouteFindScript : Component
         var n = lastPointInRoute + nextPointVector;
         if (!Visit(routePointsListLocal, n)) return;
         // A bomb stands in its cell like a crate: a route through it would run into it.
-        if (Occupied(n) || n == AvoidCell) return;
+        if (Occupied(n)) return;
         if (!StepTo(App.Physics, CollidersMaskForObstacles, lastPointInRoute, nextPointVector, out var to)) return;
         // A climb ends a storey or two up, where a bomb may lie on the block climbed.
         if (to != n)
         {
             Visit(routePointsListLocal, to);
-            if (Occupied(to) || to == AvoidCell) return;
+            if (Occupied(to)) return;
         }
         float time = routePointsListLocal.Time + SecondsPerCell + MathF.Max(0f, to.Y - lastPointInRoute.Y) * SecondsPerRise;
         StartTask(FindRouteCoroutine(routePointsListLocal, to, time, routePointsListLocal.Clear));

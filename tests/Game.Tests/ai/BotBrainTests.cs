@@ -137,30 +137,6 @@ public class BotBrainTests
             $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
     }
 
-    /// <summary>A bot held on its route by something the route finder does not see (a body that does not give way)
-    /// plans again rather than stand against it, and when the same way holds it again, goes round.</summary>
-    [Fact]
-    public void A_bot_held_on_its_route_by_something_it_cannot_pass_goes_another_way()
-    {
-        // Two ways round a wall too high to climb, from one end to the other.
-        const string wall = "  .......\n  .#####.\n  .......\nend\n";
-        var arena = new GridArena(Field(7, 3) + "layer y=1\n" + wall + "layer y=3\n" + wall);
-        var bot = BotIn(arena, V(6, 1, 1));
-        arena.Character(V(0, 1, 1), "human");
-        Assert.True(arena.App.RunUntil(() => bot.RouteList.Count > 3, 10), "the bot never set off");
-        float row = bot.RouteList.First(r => MathF.Abs(r.X - 3) < 0.01f).Z;
-        var blocker = arena.App.CreateObject("Blocker");
-        blocker.Transform.Position = V(3, 1, row);
-        blocker.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
-        blocker.Add(new BoxCollider { Size = new Vector3(0.9f) });
-        // Held at the blocker, planned again, held again, and round the other way: about three seconds.
-        Assert.True(arena.App.RunUntil(() =>
-        {
-            var at = bot.PlayerObject!.Transform.Position;
-            return at.X < 2.5f && MathF.Abs(at.Z - row) > 1.5f;
-        }, 5), $"the bot got no further than {bot.PlayerObject!.Transform.Position}");
-    }
-
     [Fact]
     public void A_body_left_below_the_height_of_its_next_point_rises_before_it_walks_on()
     {
