@@ -485,7 +485,7 @@ public sealed class BotScript : Component
     private void SnapBody()
     {
         var player = PlayerObject;
-        if (player != null) player.Transform.Position = VectorMath.SnapToCell(player.Transform.Position);
+        if (player != null) player.Transform.Position = BotControl.SnapToCell(App.Physics, Mask, player.Transform.Position);
     }
 
     /// <summary>Lifts the character out of what it sank into, unless the place above is solid too: a body
