@@ -28,6 +28,9 @@ public sealed class YokozunThrowObjScript : Component
 
     private readonly HashSet<SceneObject> _thrown = new();
 
+    /// <summary>The blow is over: the stamp throws nothing more.</summary>
+    public bool Blown { get; private set; }
+
     public string MasterPlayerID => GetComponent<UpdateToNetwork_script>()?.MasterPlayerID ?? "";
 
     protected override void Start()
@@ -43,6 +46,7 @@ public sealed class YokozunThrowObjScript : Component
         if (ThrowCollider != null) ThrowCollider.Enabled = true;
         yield return Wait.Seconds(ArmedTime);
         if (ThrowCollider != null) ThrowCollider.Enabled = false;
+        Blown = true;
     }
 
     public override void OnTriggerEnter(Collider other)
