@@ -17,8 +17,10 @@ public sealed class YokozunThrowObjScript : Component
     /// <summary>How long a knocked bomb's collider stays shrunk, and by how much.</summary>
     public const float BombShrinkTime = 0.1f, BombShrink = 0.9f;
     public const float ArmedTime = 0.1f;
+    /// <summary>The stamp's wind-up before its blow, as the template sets it.</summary>
+    public const float StampWindUp = 0.3f;
 
-    public float WaitAnimation = 0.3f;
+    public float WaitAnimation = StampWindUp;
     public float HitPowerBomb = 3f;
     public float HitPowerPlayer = 3f;
     public ParticleSystem? YokozunThrowPartSyst;
