@@ -43,17 +43,50 @@ public class StampThreatTests
         arena.App.RunUntil(() => false, 0.2f);
         foreach (var c in new[] { sumo, other })
             c.GetComponent<playerSetup_script>()!.BotObj!.GetComponent<BotScript>()!.PlayersDetectScriptComp!.readyForBombing = true;
-        var brain = other.GetComponent<playerSetup_script>()!.BotObj!.GetComponent<BotScript>()!;
-        bool thrown = false;
-        arena.App.RunUntil(() =>
-        {
-            Charge(sumo).RechargeStatus = thrown ? Charge(sumo).RechargeStatus : 1f;
-            if (!thrown) Charge(other).RechargeStatus = charged ? 1f : 0f;
-            thrown |= brain.StunTime > 0f;
-            return thrown;
-        }, 6f);
-        Assert.True(thrown, $"the sumo never threw the other bot (at {other.Transform.Position}, sumo at {sumo.Transform.Position})");
+        // Charges stay full until fired; the other bot's own charge fills too slowly to matter here.
+        Charge(sumo).RechargeStatus = 1f;
+        Charge(other).RechargeStatus = charged ? 1f : 0f;
+        var brain = BrainOf(other);
+        Assert.True(arena.App.RunUntil(() => brain.StunTime > 0f, 6f),
+            $"the sumo never threw the other bot (at {other.Transform.Position}, sumo at {sumo.Transform.Position})");
         arena.App.RunUntil(() => false, other.GetComponent<playerSetup_script>()!.BombTimer + 1f);
         Assert.False(other.GetComponent<UpdateToNetwork_script>()!.isBlowned, "the thrown bot died by its own bomb");
     }
+
+    /// <summary>Online the stamp reaches the scene through its creation event, a few frames after the sumo spent its
+    /// charge. A character walking into the bot's detector in that gap finds neither a charged sumo nor a stamp,
+    /// yet the blow comes all the same.</summary>
+    [Fact]
+    public void A_bot_keeps_its_bomb_while_a_stamp_the_sumo_just_made_is_on_its_way()
+    {
+        var arena = new GridArena(Field(16, 3));
+        arena.Match();
+        var other = Bot(arena, "enot", V(4, 1, 1), "BotPlayer1");
+        var sumo = arena.App.Instantiate(CharacterTemplates.PrefabPrefix + "panda_" + CharacterTemplates.DefaultColor, V(5, 1, 1), Quaternion.Identity);
+        sumo.Name = "BotPlayer2";
+        arena.Match().PlayersObjectList.Add(sumo);
+        var passer = arena.Character(V(12, 1, 1), "BotPlayer3");
+        arena.App.RunUntil(() => false, 0.2f);
+        var brain = BrainOf(other);
+        brain.PlayersDetectScriptComp!.readyForBombing = true;
+        brain.StopAllTasks();
+
+        var sender = PhotonSendStatic_scripts.Of(arena.App);
+        var receiver = sender.ObjectManagerScr;
+        sender.ObjectManagerScr = null;
+        Charge(sumo).RechargeStatus = 1f;
+        sumo.GetComponentInChildren<SkillMainSetup>()!.MainStart();
+        sender.ObjectManagerScr = receiver;
+        Assert.Null(arena.App.FindFirst<YokozunThrowObjScript>());
+        Assert.True(Charge(sumo).RechargeStatus < 1f, "the stamp spent no charge");
+
+        passer.Transform.Position = other.Transform.Position + V(0, 0, 1);
+        arena.App.RunUntil(() => false, 3 / 60f);
+        var stamp = arena.App.Instantiate(SkillEffectTemplates.YokozunThrow, sumo.Transform.Position, Quaternion.Identity);
+        stamp.GetComponent<UpdateToNetwork_script>()!.MasterPlayerID = sumo.Name;
+        Assert.True(arena.App.RunUntil(() => brain.StunTime > 0f, 1f), $"the stamp never threw the bot (at {other.Transform.Position})");
+        Assert.Null(arena.App.FindFirst<bomb_setup_script>());
+    }
+
+    private static BotScript BrainOf(SceneObject c) => c.GetComponent<playerSetup_script>()!.BotObj!.GetComponent<BotScript>()!;
 }
