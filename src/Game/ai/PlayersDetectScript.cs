@@ -43,10 +43,12 @@ public sealed class PlayersDetectScript : Component
         var skill = own.LinkToSkillObject?.GetComponent<SkillMainSetup>();
         long before = own.LastBombDeployTimer;
         // Only a blast the bot can get away from: the atomic bomb's reach is checked like a bomb's, and no bomb
-        // at all where a sumo's stamp is about to throw the bot.
-        bool bombSafe = !StampThreat.Near(App, own.SceneObject, own.Transform.Position);
+        // at all where a sumo's stamp may throw the bot before it goes off.
+        var at = own.Transform.Position;
+        bool bombSafe = !StampThreat.Near(App, own.SceneObject, at);
         bool skillReady = setSkills && skill != null && skill.SkillRechargeScr is { RechargeStatus: >= 1f }
-            && (skill.GetComponent<SkillAtomic>() == null || bombSafe && bot.CanEscapeBomb(SkillAtomic.BlastLength));
+            && (skill.GetComponent<SkillAtomic>() == null
+                || !StampThreat.Near(App, own.SceneObject, at, StampThreat.AtomicReach) && bot.CanEscapeBomb(SkillAtomic.BlastLength));
         if (skillReady)
             skill!.MainStart();
         else if (bombSafe && bot.CanEscapeBomb(0))

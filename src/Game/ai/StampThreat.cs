@@ -15,13 +15,18 @@ public static class StampThreat
     /// included) and about the way a bot walks during the stamp's wind-up.</summary>
     public const float Reach = SkillEffectTemplates.ThrowRadius + 1.4f;
 
+    /// <summary>How near a charged sumo counts against an atomic bomb: its blast runs the whole arena's width, so a
+    /// throw anywhere on its lines in the next seconds is as deadly, and a sumo this near walks up well within them.</summary>
+    public const float AtomicReach = 7f;
+
     /// <summary>Whether a stamp may throw a character standing at <paramref name="at"/> before a bomb dropped there
-    /// goes off; <paramref name="self"/> (a sumo itself) is never its own threat.</summary>
-    public static bool Near(App app, SceneObject self, Vector3 at)
+    /// goes off; <paramref name="self"/> (a sumo itself) is never its own threat. <paramref name="chargedReach"/>
+    /// is how near a charged sumo counts.</summary>
+    public static bool Near(App app, SceneObject self, Vector3 at, float chargedReach = Reach)
     {
         // Stamps set down by characters other phones drive: their charge is not kept here.
         foreach (var stamp in app.FindAll<YokozunThrowObjScript>())
-            if (!stamp.Blown && stamp.MasterPlayerID != self.Name && Within(stamp.Transform.Position, at)) return true;
+            if (!stamp.Blown && stamp.MasterPlayerID != self.Name && Within(stamp.Transform.Position, at, Reach)) return true;
         double now = app.Time.Time;
         foreach (var skill in app.FindAll<SkillYokozun>())
         {
@@ -29,16 +34,16 @@ public static class StampThreat
             if (caster == null || caster == self || caster.IsDestroyed) continue;
             if (caster.GetComponent<UpdateToNetwork_script>() is { isBlowned: true }) continue;
             // Stamped a moment ago: the blow lands within its wind-up, though the stamp may not be set down yet.
-            if (now - skill.StampedAt < YokozunThrowObjScript.StampWindUp + YokozunThrowObjScript.ArmedTime && Within(skill.StampedWhere, at)) return true;
-            if (skill.GetComponent<SkillMainSetup>()?.SkillRechargeScr is { RechargeStatus: >= 1f } && Within(caster.Transform.Position, at))
+            if (now - skill.StampedAt < YokozunThrowObjScript.StampWindUp + YokozunThrowObjScript.ArmedTime && Within(skill.StampedWhere, at, Reach)) return true;
+            if (skill.GetComponent<SkillMainSetup>()?.SkillRechargeScr is { RechargeStatus: >= 1f } && Within(caster.Transform.Position, at, chargedReach))
                 return true;
         }
         return false;
     }
 
-    private static bool Within(Vector3 from, Vector3 at)
+    private static bool Within(Vector3 from, Vector3 at, float reach)
     {
         var d = at - from;
-        return MathF.Abs(d.Y) < 1.5f && d.X * d.X + d.Z * d.Z < Reach * Reach;
+        return MathF.Abs(d.Y) < 1.5f && d.X * d.X + d.Z * d.Z < reach * reach;
     }
 }

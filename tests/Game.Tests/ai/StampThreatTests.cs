@@ -88,5 +88,35 @@ public class StampThreatTests
         Assert.Null(arena.App.FindFirst<bomb_setup_script>());
     }
 
+    /// <summary>An atomic bomb's blast runs the arena's width: a charged sumo some cells off walks up and throws the
+    /// bot somewhere on its lines before it goes off. The bot keeps its atomic bomb for later and drops a plain one,
+    /// or none with the sumo near enough to throw it at once; with the sumo far off it fires the atomic bomb.</summary>
+    [Theory]
+    [InlineData(10, 1, "none")]
+    [InlineData(3, 1, "plain")]
+    [InlineData(0, 0, "atomic")]
+    public void A_bot_with_its_atomic_bomb_charged_keeps_it_while_a_charged_sumo_is_near(int sumoX, int sumoZ, string dropped)
+    {
+        // The wall two blocks thick at x = 4 and 5 shelters the cells behind it, so the atomic bomb at x = 8 has an escape.
+        var arena = new GridArena(Field(12, 3) + "layer y=1\n  ....WW......\n  ....WW......\n  ............\nend\n");
+        arena.Match();
+        var other = Bot(arena, "utkonos", V(8, 1, 1), "BotPlayer1");
+        var sumo = arena.App.Instantiate(CharacterTemplates.PrefabPrefix + "panda_" + CharacterTemplates.DefaultColor, V(sumoX, 1, sumoZ), Quaternion.Identity);
+        sumo.Name = "BotPlayer2";
+        arena.Match().PlayersObjectList.Add(sumo);
+        var passer = arena.Character(V(11, 1, 2), "BotPlayer3");
+        arena.App.RunUntil(() => false, 0.2f);
+        var brain = BrainOf(other);
+        brain.PlayersDetectScriptComp!.readyForBombing = true;
+        brain.StopAllTasks();
+        Charge(sumo).RechargeStatus = 1f;
+        Charge(other).RechargeStatus = 1f;
+
+        passer.Transform.Position = other.Transform.Position + V(0, 0, 1);
+        arena.App.RunUntil(() => false, 3 / 60f);
+        var bomb = arena.App.FindFirst<bomb_setup_script>();
+        Assert.Equal(dropped, bomb == null ? "none" : bomb.BlowDistance == SkillAtomic.BlastLength ? "atomic" : "plain");
+    }
+
     private static BotScript BrainOf(SceneObject c) => c.GetComponent<playerSetup_script>()!.BotObj!.GetComponent<BotScript>()!;
 }
