@@ -49,7 +49,8 @@ public sealed class AutopilotRunTests
     public void A_player_left_standing_when_the_last_bot_dies_is_the_winner_though_the_results_take_its_character_away()
     {
         int won = 0;
-        for (int seed = 701; seed <= 706; seed++)
+        // Rounds where the bot dies and the player stands are common but not in every seed: look until two are seen.
+        for (int seed = 701; seed <= 740 && won < 2; seed++)
         {
             var report = AutopilotRound.Play("Lvl1", seed, players: 2, maxSeconds: 150).Report;
             var bot = Assert.Single(report.Players, p => p.Bot);

@@ -414,13 +414,15 @@ public sealed class BotScript : Component
 
     /// <summary>Drops a bomb (<paramref name="blastLength"/> 0: the character's own length); true when one was
     /// placed. A bot drops only a bomb it can escape (<see cref="CanEscapeBomb"/>) unless told
-    /// <paramref name="evenIfTrapped"/>, and never off the ground. A bot that placed a bomb plans
+    /// <paramref name="evenIfTrapped"/>, never off the ground, and never where a sumo's stamp is about to throw it
+    /// (<see cref="StampThreat"/>). A bot that placed a bomb plans
     /// its way out at once (the search sees the bomb and flees), so it is off the bomb before the bomb turns solid
     /// for its owner.</summary>
     public bool DropBomb(int blastLength, bool evenIfTrapped = false)
     {
         var setup = PlayerObject?.GetComponent<playerSetup_script>();
         if (setup == null || !StandsOnGround() || !evenIfTrapped && !CanEscapeBomb(blastLength)) return false;
+        if (StampThreat.Near(App, setup.SceneObject, Here)) return false;
         long before = setup.LastBombDeployTimer;
         setup.BombDeploy(blastLength);
         return setup.LastBombDeployTimer != before;
@@ -560,7 +562,7 @@ public sealed class BotScript : Component
     private void SnapBody()
     {
         var player = PlayerObject;
-        if (player != null) player.Transform.Position = VectorMath.SnapToCell(player.Transform.Position);
+        if (player != null) player.Transform.Position = BotControl.SnapToCell(App.Physics, Mask, player.Transform.Position);
     }
 
     /// <summary>Lifts the character out of what it sank into, unless the place above is solid too: a body

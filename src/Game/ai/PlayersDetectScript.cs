@@ -42,12 +42,16 @@ public sealed class PlayersDetectScript : Component
         if (bot == null || own == null || entering == own.SceneObject) return;
         var skill = own.LinkToSkillObject?.GetComponent<SkillMainSetup>();
         long before = own.LastBombDeployTimer;
-        // Only a blast the bot can get away from: the atomic bomb's reach is checked like a bomb's.
+        // Only a blast the bot can get away from: the atomic bomb's reach is checked like a bomb's, and no bomb
+        // at all where a sumo's stamp may throw the bot before it goes off.
+        var at = own.Transform.Position;
+        bool bombSafe = !StampThreat.Near(App, own.SceneObject, at);
         bool skillReady = setSkills && skill != null && skill.SkillRechargeScr is { RechargeStatus: >= 1f }
-            && (skill.GetComponent<SkillAtomic>() == null || bot.CanEscapeBomb(SkillAtomic.BlastLength));
+            && (skill.GetComponent<SkillAtomic>() == null
+                || !StampThreat.Near(App, own.SceneObject, at, StampThreat.AtomicReach) && bot.CanEscapeBomb(SkillAtomic.BlastLength));
         if (skillReady)
             skill!.MainStart();
-        else if (bot.CanEscapeBomb(0))
+        else if (bombSafe && bot.CanEscapeBomb(0))
             own.BombDeploy(0);
         // A bomb of its own at its feet: the bot plans its way out at once.
         if (own.LastBombDeployTimer != before) bot.FollowTheRoute();

@@ -167,8 +167,11 @@ public sealed class RouteFindScript : Component
 
         // A bomb is solid like a crate: a body pushed up onto one stands on it and walks off sideways.
         bool ground = HasGround(App.Physics, CollidersMaskForObstacles, p) || BombIn(p - Vector3.UnitY);
-        // A flight ends only out of reach: the target may lie in the blast.
-        if (bombRunAway ? !exposed && ground : Vector3.Distance(p, targetPoint) < 1f)
+        // A flight ends only out of reach: the target may lie in the blast. A route may end at the edge above its
+        // target, over the floor it will drop to, but not over a hole with nothing beneath: a target falling down
+        // one is not followed.
+        if (bombRunAway ? !exposed && ground
+            : Vector3.Distance(p, targetPoint) < 1f && (ground || BotControl.AnythingBeneath(App.Physics, CollidersMaskForObstacles, p)))
         {
             if (route.Clear) route.CopyTo(finalRouteList);
             else _crossingEscape ??= route;

@@ -47,6 +47,34 @@ public class BombReachTests
         Assert.True(expected == reach.Exposes(arena.App.Physics, GameLayers.ObstacleMask, V(2, 1, 1), 1f), layout);
     }
 
+    public static TheoryData<string, string, Vector3> Resting => new()
+    {
+        // A bomb rests a little below its cell's middle; its blast starts from the middle itself.
+        { "on the floor among pillars", ".....\n.#.#.\n.....\n.#.#.\n.....", V(2, 0.9f, 2) },
+        { "on top of a pillar two storeys high", ".....\n.#...\n.....\n.....\n.....", V(1, 2.9f, 1) },
+        { "on a raised block beside pillars", ".....\n.#R#.\n.....\n.....\n.....", V(2, 1.9f, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resting))]
+    public void A_resting_bomb_reaches_the_cells_its_blast_will_burn_from_its_cell(string layout, string above, Vector3 restsAt)
+    {
+        var arena = new GridArena("layer y=0\n  _____\n  _____\n  _____\n  _____\n  _____\nend\n"
+            + "layer y=1\n  " + above.Replace("\n", "\n  ") + "\nend\n");
+        var physics = arena.App.Physics;
+        var map = DangerMap.Of(arena.App);
+        var resting = map.ReachOf(arena.Bomb(restsAt, blowDistance: 3));
+        var centred = map.ReachOf(arena.Bomb(BotControl.RoundAll(restsAt), blowDistance: 3));
+        var differ = new List<Vector3>();
+        for (int y = 1; y <= 3; y++)
+        for (int x = 0; x < 5; x++)
+        for (int z = 0; z < 5; z++)
+            foreach (float slack in new[] { 0f, 1f })
+                if (resting.Exposes(physics, GameLayers.ObstacleMask, V(x, y, z), slack) != centred.Exposes(physics, GameLayers.ObstacleMask, V(x, y, z), slack))
+                    differ.Add(V(x, y, z));
+        Assert.True(differ.Count == 0, $"{layout}: judged differently at {string.Join(" ", differ)}");
+    }
+
     [Fact]
     public void A_bomb_burns_from_the_end_of_its_fuse_until_its_fire_has_spread_its_length_at_its_speed()
     {

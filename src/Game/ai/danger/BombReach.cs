@@ -36,10 +36,14 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
 
     public bool Occupies(Vector3 cell) => BotControl.StandsIn(Position, cell);
 
+    /// <summary>The cell the blast starts from: a bomb goes off at its position rounded to the grid, whatever it
+    /// rests on (a bomb lying on a floor or a block rests a little below its cell's middle).</summary>
+    public Vector3 Origin => BotControl.RoundAll(Position);
+
     public bool Exposes(PhysicsWorld physics, int obstacleMask, Vector3 cell, float slack)
     {
         float limit = Bomb.BlowDistance + slack;
-        return InReach(physics, obstacleMask, Position, limit, cell)
+        return InReach(physics, obstacleMask, Origin, limit, cell)
             || FireCells(physics, obstacleMask, Math.Max(0, (int)MathF.Ceiling(limit) - 1)).ContainsKey(cell);
     }
 
@@ -52,7 +56,7 @@ public sealed class BombReach(bomb_setup_script bomb) : ICellHazard
     /// went off now, with only <paramref name="mask"/>'s colliders in the way (characters shelter nobody).</summary>
     private Dictionary<Vector3, int> FireCells(PhysicsWorld physics, int mask, int length)
     {
-        var at = BotControl.RoundAll(Position);
+        var at = Origin;
         double now = Bomb.App.Time.Time;
         if (_spreads.TryGetValue(length, out var s) && s.At == at && now - s.When < SpreadLifetime) return s.Cells;
         var cells = FireSpread.Predict(physics, at, length, Bomb.DistanceDecrease_forZ, mask);

@@ -17,8 +17,10 @@ public sealed class YokozunThrowObjScript : Component
     /// <summary>How long a knocked bomb's collider stays shrunk, and by how much.</summary>
     public const float BombShrinkTime = 0.1f, BombShrink = 0.9f;
     public const float ArmedTime = 0.1f;
+    /// <summary>The stamp's wind-up before its blow, as the template sets it.</summary>
+    public const float StampWindUp = 0.3f;
 
-    public float WaitAnimation = 0.3f;
+    public float WaitAnimation = StampWindUp;
     public float HitPowerBomb = 3f;
     public float HitPowerPlayer = 3f;
     public ParticleSystem? YokozunThrowPartSyst;
@@ -27,6 +29,9 @@ public sealed class YokozunThrowObjScript : Component
     public bool hitPlayers = true, hitBombs = true, hitMobs = true;
 
     private readonly HashSet<SceneObject> _thrown = new();
+
+    /// <summary>The blow is over: the stamp throws nothing more.</summary>
+    public bool Blown { get; private set; }
 
     public string MasterPlayerID => GetComponent<UpdateToNetwork_script>()?.MasterPlayerID ?? "";
 
@@ -43,6 +48,7 @@ public sealed class YokozunThrowObjScript : Component
         if (ThrowCollider != null) ThrowCollider.Enabled = true;
         yield return Wait.Seconds(ArmedTime);
         if (ThrowCollider != null) ThrowCollider.Enabled = false;
+        Blown = true;
     }
 
     public override void OnTriggerEnter(Collider other)
