@@ -12,13 +12,31 @@ public class StampThreatTests
     private static string Field(int width, int depth) =>
         "layer y=0\n" + string.Concat(Enumerable.Repeat("  " + new string('_', width) + "\n", depth)) + "end\n";
 
-    private static SceneObject Bot(GridArena arena, string kind, Vector3 at, string name)
+    /// <summary>A character of <paramref name="kind"/> in the match, its brain off.</summary>
+    private static SceneObject Character(GridArena arena, string kind, Vector3 at, string name)
     {
         var c = arena.App.Instantiate(CharacterTemplates.PrefabPrefix + kind + "_" + CharacterTemplates.DefaultColor, at, Quaternion.Identity);
         c.Name = name;
         arena.Match().PlayersObjectList.Add(c);
+        return c;
+    }
+
+    private static SceneObject Bot(GridArena arena, string kind, Vector3 at, string name)
+    {
+        var c = Character(arena, kind, at, name);
         c.GetComponent<playerSetup_script>()!.BotObj!.SetActive(true);
         return c;
+    }
+
+    /// <summary>Settles the arena and leaves <paramref name="bot"/>'s brain only its detector, ready to bomb: a
+    /// character set beside it then makes it choose at once.</summary>
+    private static BotScript DetectorOnly(GridArena arena, SceneObject bot)
+    {
+        arena.App.RunUntil(() => false, 0.2f);
+        var brain = BrainOf(bot);
+        brain.PlayersDetectScriptComp!.readyForBombing = true;
+        brain.StopAllTasks();
+        return brain;
     }
 
     private static SkillRechargeScript Charge(SceneObject c) => c.GetComponentInChildren<SkillMainSetup>()!.SkillRechargeScr!;
@@ -42,7 +60,7 @@ public class StampThreatTests
         sumo.GetComponent<playerSetup_script>()!.BombCount = 0;
         arena.App.RunUntil(() => false, 0.2f);
         foreach (var c in new[] { sumo, other })
-            c.GetComponent<playerSetup_script>()!.BotObj!.GetComponent<BotScript>()!.PlayersDetectScriptComp!.readyForBombing = true;
+            BrainOf(c).PlayersDetectScriptComp!.readyForBombing = true;
         // Charges stay full until fired; the other bot's own charge fills too slowly to matter here.
         Charge(sumo).RechargeStatus = 1f;
         Charge(other).RechargeStatus = charged ? 1f : 0f;
@@ -62,14 +80,9 @@ public class StampThreatTests
         var arena = new GridArena(Field(16, 3));
         arena.Match();
         var other = Bot(arena, "enot", V(4, 1, 1), "BotPlayer1");
-        var sumo = arena.App.Instantiate(CharacterTemplates.PrefabPrefix + "panda_" + CharacterTemplates.DefaultColor, V(5, 1, 1), Quaternion.Identity);
-        sumo.Name = "BotPlayer2";
-        arena.Match().PlayersObjectList.Add(sumo);
+        var sumo = Character(arena, "panda", V(5, 1, 1), "BotPlayer2");
         var passer = arena.Character(V(12, 1, 1), "BotPlayer3");
-        arena.App.RunUntil(() => false, 0.2f);
-        var brain = BrainOf(other);
-        brain.PlayersDetectScriptComp!.readyForBombing = true;
-        brain.StopAllTasks();
+        var brain = DetectorOnly(arena, other);
 
         var sender = PhotonSendStatic_scripts.Of(arena.App);
         var receiver = sender.ObjectManagerScr;
@@ -101,14 +114,9 @@ public class StampThreatTests
         var arena = new GridArena(Field(12, 3) + "layer y=1\n  ....WW......\n  ....WW......\n  ............\nend\n");
         arena.Match();
         var other = Bot(arena, "utkonos", V(8, 1, 1), "BotPlayer1");
-        var sumo = arena.App.Instantiate(CharacterTemplates.PrefabPrefix + "panda_" + CharacterTemplates.DefaultColor, V(sumoX, 1, sumoZ), Quaternion.Identity);
-        sumo.Name = "BotPlayer2";
-        arena.Match().PlayersObjectList.Add(sumo);
+        var sumo = Character(arena, "panda", V(sumoX, 1, sumoZ), "BotPlayer2");
         var passer = arena.Character(V(11, 1, 2), "BotPlayer3");
-        arena.App.RunUntil(() => false, 0.2f);
-        var brain = BrainOf(other);
-        brain.PlayersDetectScriptComp!.readyForBombing = true;
-        brain.StopAllTasks();
+        DetectorOnly(arena, other);
         Charge(sumo).RechargeStatus = 1f;
         Charge(other).RechargeStatus = 1f;
 
